@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Quillmarsh.Platform;
+
+/// <summary>
+/// A camera on a scene object. Left-handed like the world: it looks along its own +Z. Screen points are in
+/// pixels of the viewport it draws into, (0, 0) at the top left.
+/// </summary>
+public sealed class Camera : SceneObject
+{
+    public bool IsOrthographic;
+    /// <summary>Half the visible height in world units (orthographic).</summary>
+    public float OrthographicSize = 5f;
+    /// <summary>Vertical field of view in degrees (perspective).</summary>
+    public float FieldOfView = 60f;
+    public float NearClip = 0.1f;
+    public float FarClip = 200f;
+    public float ViewportWidth = 1080f;
+    public float ViewportHeight = 1920f;
+    /// <summary>Shifts the projection centre on screen, in viewport fractions (-0.5..0.5), without moving the camera.</summary>
+    public Vector2 LensShift;
+
+    public Camera(World world, string name = "Camera", SceneObject? parent = null) : base(world, name, parent) { }
+
+    public float Aspect => ViewportHeight <= 0 ? 1f : ViewportWidth / ViewportHeight;
+
+    public Matrix4x4 View
+    {
+        get
+        {
+            var pos = Position;
+            var rot = Rotation;
+            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+            var up = Vector3.Transform(Vector3.UnitY, rot);
+            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + fwd, up);
+        }
+    }
+
+    public Matrix4x4 Projection
+    {
+        get
+        {
+            Matrix4x4 p = IsOrthographic
+                ? Matrix4x4.CreateOrthographicLeftHanded(OrthographicSize * 2f * Aspect, OrthographicSize * 2f, NearClip, FarClip)
+                : Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathUtil.Deg2Rad, Aspect, NearClip, FarClip);
+            if (LensShift != Vector2.Zero)
+                p *= Matrix4x4.CreateTranslation(LensShift.X * 2f, -LensShift.Y * 2f, 0f);
+            return p;
+        }
+    }
+
+    public Matrix4x4 ViewProjection => View * Projection;
+
+    /// <summary>World point to screen pixels; Z is the depth in 0..1 (behind the camera when outside).</summary>
+    public Vector3 WorldToScreen(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection);
+        if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(float.NaN);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        return new Vector3((ndc.X * 0.5f + 0.5f) * ViewportWidth, (0.5f - ndc.Y * 0.5f) * ViewportHeight, ndc.Z);
+    }
+
+    /// <summary>The ray from the camera through a screen pixel.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        Matrix4x4.Invert(ViewProjection, out var inv);
+        float nx = screen.X / ViewportWidth * 2f - 1f;
+        float ny = 1f - screen.Y / ViewportHeight * 2f;
+        var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), inv);
+        var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inv);
+        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
+        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
+        return new Ray(a, Vector3.Normalize(b - a));
+    }
+
+    /// <summary>Where the ray through a screen pixel meets the horizontal plane at height y.</summary>
+    public bool ScreenToGround(Vector2 screen, float y, out Vector3 point)
+    {
+        var ray = ScreenPointToRay(screen);
+        point = default;
+        if (MathF.Abs(ray.Direction.Y) < 1e-6f) return false;
+        float t = (y - ray.Origin.Y) / ray.Direction.Y;
+        if (t < 0) return false;
+        point = ray.Origin + ray.Direction * t;
+        return true;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+
+namespace Quillmarsh.Platform;
+
+/// <summary>
+/// Maths the game needs beyond System.Numerics. The world is left-handed like the engine the rules were
+/// written for: +X right, +Y up, +Z away from the player; a positive turn about Y goes from +Z to +X.
+/// </summary>
+public static class MathUtil
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>Euler angles in degrees to a rotation, applied Z first, then X, then Y.</summary>
+    public static Quaternion FromEuler(Vector3 euler)
+    {
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, euler.X * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, euler.Y * Deg2Rad);
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * Deg2Rad);
+        return qy * qx * qz;
+    }
+
+    public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
+
+    /// <summary>The inverse of <see cref="FromEuler(Vector3)"/>, each angle in [0, 360).</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        // rotation matrix entries for R = Ry * Rx * Rz acting on column vectors
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        sinX = Math.Clamp(sinX, -1f, 1f);
+        float x = MathF.Asin(sinX);
+        float y, z;
+        if (MathF.Abs(sinX) < 0.9999f)
+        {
+            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        else
+        {
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
+        }
+        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+    }
+
+    public static float Wrap360(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0) d += 360f;
+        if (d >= 360f - 1e-4f) d = 0f;
+        return d;
+    }
+
+    /// <summary>Rotation that turns +Z towards <paramref name="forward"/> with +Y kept up.</summary>
+    public static Quaternion LookRotation(Vector3 forward)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        float yaw = MathF.Atan2(forward.X, forward.Z);
+        float flat = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        float pitch = -MathF.Atan2(forward.Y, flat);
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch);
+    }
+
+    /// <summary>Rounds half to even, the rounding every balance formula uses.</summary>
+    public static int RoundToInt(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
+
+    public static int RoundToInt(double value) => (int)Math.Round(value, MidpointRounding.ToEven);
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}
+
+/// <summary>A colour with 0..1 channels; parsed from "#RRGGBB" or "#RRGGBBAA".</summary>
+public readonly record struct Rgba(float R, float G, float B, float A = 1f)
+{
+    public static readonly Rgba White = new(1, 1, 1);
+    public static readonly Rgba Black = new(0, 0, 0);
+    public static readonly Rgba Clear = new(0, 0, 0, 0);
+    public static readonly Rgba Grey = new(0.5f, 0.5f, 0.5f);
+
+    public Rgba WithAlpha(float a) => new(R, G, B, a);
+
+    public static Rgba Hex(string hex)
+    {
+        if (!TryParse(hex, out var c)) throw new ArgumentException($"'{hex}' is not a colour", nameof(hex));
+        return c;
+    }
+
+    public static bool TryParse(string? text, out Rgba colour)
+    {
+        colour = White;
+        if (string.IsNullOrEmpty(text)) return false;
+        var s = text.Trim();
+        if (s[0] != '#')
+        {
+            switch (s.ToLowerInvariant())
+            {
+                case "white": colour = White; return true;
+                case "black": colour = Black; return true;
+                case "red": colour = new Rgba(1, 0, 0); return true;
+                case "green": colour = new Rgba(0, 1, 0); return true;
+                case "blue": colour = new Rgba(0, 0, 1); return true;
+                case "yellow": colour = new Rgba(1, 0.92f, 0.016f); return true;
+                case "orange": colour = new Rgba(1, 0.65f, 0); return true;
+                case "grey": case "gray": colour = Grey; return true;
+                case "cyan": colour = new Rgba(0, 1, 1); return true;
+                case "magenta": colour = new Rgba(1, 0, 1); return true;
+                case "purple": colour = new Rgba(0.63f, 0.13f, 0.94f); return true;
+                default: return false;
+            }
+        }
+        s = s[1..];
+        if (s.Length != 6 && s.Length != 8) return false;
+        if (!uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out uint v)) return false;
+        if (s.Length == 6) v = (v << 8) | 0xFF;
+        colour = new Rgba(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
+    }
+
+    public static Rgba Lerp(Rgba a, Rgba b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+}

@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Quillmarsh.Platform;
+
+/// <summary>The simple shapes the head knows how to draw for a scene object.</summary>
+public enum ShapeKind
+{
+    None = 0,
+    Box,
+    Cylinder,
+    Sphere,
+    Cone,
+    Capsule,
+    Quad,       // a flat square in the XZ plane, facing up
+    Disc,       // a flat circle in the XZ plane
+    Ring,       // a flat ring in the XZ plane
+    Wedge,      // a triangular prism, pointing along +Z
+}
+
+/// <summary>How a scene object looks: a shape, a colour and a few switches. The head reads it as it stands.</summary>
+public sealed class Look
+{
+    public ShapeKind Shape;
+    public Rgba Color = Rgba.White;
+    /// <summary>Drawn without shading (glows, rings, portals).</summary>
+    public bool Unlit;
+    /// <summary>Size of the shape before the object's scale; a unit box is 1 x 1 x 1.</summary>
+    public Vector3 Size = Vector3.One;
+    /// <summary>Offset of the shape from the object's origin, in the object's space.</summary>
+    public Vector3 Offset;
+    /// <summary>Thickness of a ring, as a fraction of its radius.</summary>
+    public float RingWidth = 0.2f;
+    /// <summary>Optional text drawn above the object in screen space (grade labels, counters).</summary>
+    public string? Caption;
+    public Rgba CaptionColor = Rgba.White;
+    public float CaptionSize = 28f;
+}
+
+public enum ColliderKind { None, Box, Sphere }
+
+/// <summary>
+/// A node of the scene: a transform with a parent and children, shown or hidden, with a tag, a layer, an
+/// optional look for the head, an optional collider and the routines it owns. Hiding an object stops its
+/// routines and those of its children, as the original engine does.
+/// </summary>
+public class SceneObject
+{
+    public readonly World World;
+    public string Name;
+    public string Tag = "";
+    public int Layer;
+    public Look? Look;
+
+    private SceneObject? parent;
+    private readonly List<SceneObject> children = new();
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private bool worldDirty = true;
+
+    // collider
+    public ColliderKind ColliderKind { get; private set; }
+    public Vector3 ColliderCenter;
+    public Vector3 ColliderSize = Vector3.One;
+    public float ColliderRadius = 0.5f;
+    public bool IsTrigger;
+    /// <summary>Trigger events are only raised between objects whose layers this mask allows (bit per layer).</summary>
+    public int CollidesWithLayers = ~0;
+    internal int PhysicsSlot = -1;
+
+    private readonly bool isRoot;
+
+    public SceneObject(World world, string name = "Object", SceneObject? parent = null)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        Name = name;
+        SetParent(parent ?? world.Root, false);
+    }
+
+    /// <summary>Makes a root of a tree (the scene, or a canvas): always shown unless hidden itself.</summary>
+    protected SceneObject(World world, string name, bool root)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        Name = name;
+        isRoot = root;
+        activeInHierarchy = root;
+    }
+
+    public bool IsRoot => isRoot;
+
+    // ---- hierarchy ----------------------------------------------------------------------------
+
+    public SceneObject? Parent => parent;
+    public IReadOnlyList<SceneObject> Children => children;
+    public int ChildCount => children.Count;
+    public SceneObject GetChild(int i) => children[i];
+
+    public void SetParent(SceneObject? newParent, bool keepWorldPosition = false)
+    {
+        if (isRoot) throw new InvalidOperationException($"{Name} is a root and has no parent");
+        newParent ??= World.Root;
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant");
+        Vector3 wp = keepWorldPosition ? Position : default;
+        parent?.children.Remove(this);
+        parent = newParent;
+        parent?.children.Add(this);
+        if (keepWorldPosition) Position = wp;
+        MarkDirty();
+        RefreshHierarchyActive();
+    }
+
+    public SceneObject? Find(string childName)
+    {
+        foreach (var c in children) if (c.Name == childName) return c;
+        return null;
+    }
+
+    // ---- show / hide --------------------------------------------------------------------------
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        RefreshHierarchyActive();
+    }
+
+    public void Show() => SetActive(true);
+    public void Hide() => SetActive(false);
+
+    private void RefreshHierarchyActive()
+    {
+        bool now = activeSelf && (parent == null ? isRoot : parent.activeInHierarchy);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        if (now)
+        {
+            World.OnObjectShown(this);
+            OnShow();
+        }
+        else
+        {
+            World.Routines.StopAll(this);
+            World.OnObjectHidden(this);
+            OnHide();
+        }
+        for (int i = 0; i < children.Count; i++) children[i].RefreshHierarchyActive();
+    }
+
+    /// <summary>Called when the object becomes visible in the scene.</summary>
+    protected virtual void OnShow() { }
+
+    /// <summary>Called when the object stops being visible; its routines are already stopped.</summary>
+    protected virtual void OnHide() { }
+
+    /// <summary>Removes the object and its children from the scene for good.</summary>
+    public void Destroy()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].Destroy();
+        SetActive(false);
+        World.Physics.Unregister(this);
+        World.Tweens.Kill(this);
+        parent?.children.Remove(this);
+        parent = null;
+        IsDestroyed = true;
+        OnDestroyed();
+    }
+
+    public bool IsDestroyed { get; private set; }
+
+    protected virtual void OnDestroyed() { }
+
+    // ---- routines -----------------------------------------------------------------------------
+
+    /// <summary>Starts a routine by name; a routine of the same name on this object is stopped first.</summary>
+    public Routine StartRoutine(string name, IEnumerator body)
+    {
+        if (!activeInHierarchy)
+            throw new InvalidOperationException($"routine '{name}' cannot start on {Name}, which is hidden");
+        return World.Routines.Start(this, name, body);
+    }
+
+    public void StopRoutine(string name) => World.Routines.Stop(this, name);
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+    public bool IsRoutineRunning(string name) => World.Routines.IsRunning(this, name);
+
+    // ---- transform ----------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Euler angles in degrees, applied Z, then X, then Y (the usual engine order).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEuler(localRotation);
+        set => LocalRotation = MathUtil.FromEuler(value);
+    }
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                worldMatrix = parent == null ? local : local * parent.WorldMatrix;
+                worldDirty = false;
+            }
+            return worldMatrix;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => WorldMatrix.Translation;
+        set
+        {
+            if (parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    private void MarkDirty()
+    {
+        if (worldDirty && children.Count == 0) return;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    // ---- colliders ----------------------------------------------------------------------------
+
+    public void SetBoxCollider(Vector3 size, Vector3 center = default, bool isTrigger = true)
+    {
+        ColliderKind = ColliderKind.Box;
+        ColliderSize = size;
+        ColliderCenter = center;
+        IsTrigger = isTrigger;
+        World.Physics.Register(this);
+    }
+
+    public void SetSphereCollider(float radius, Vector3 center = default, bool isTrigger = true)
+    {
+        ColliderKind = ColliderKind.Sphere;
+        ColliderRadius = radius;
+        ColliderCenter = center;
+        IsTrigger = isTrigger;
+        World.Physics.Register(this);
+    }
+
+    public void RemoveCollider()
+    {
+        World.Physics.Unregister(this);
+        ColliderKind = ColliderKind.None;
+    }
+
+    /// <summary>Another collider started to overlap this trigger (or this collider entered a trigger).</summary>
+    public virtual void OnTriggerEnter(SceneObject other) { }
+
+    /// <summary>An overlap ended: the other moved away, hid or lost its collider.</summary>
+    public virtual void OnTriggerExit(SceneObject other) { }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+
+namespace Quillmarsh.Platform;
+
+public enum Ease
+{
+    Linear,
+    InQuad, OutQuad, InOutQuad,
+    InCubic, OutCubic, InOutCubic,
+    InSine, OutSine, InOutSine,
+    InBack, OutBack,
+    OutElastic, OutBounce,
+}
+
+public static class Easing
+{
+    public static float Evaluate(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: { float u = 1f - t; return 1f - u * u * u; }
+            case Ease.InOutCubic: return t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) / 2f;
+            case Ease.InSine: return 1f - MathF.Cos(t * MathF.PI / 2f);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2f);
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
+            case Ease.InBack: { const float c1 = 1.70158f, c3 = c1 + 1f; return c3 * t * t * t - c1 * t * t; }
+            case Ease.OutBack: { const float c1 = 1.70158f, c3 = c1 + 1f; float u = t - 1f; return 1f + c3 * u * u * u + c1 * u * u; }
+            case Ease.OutElastic:
+                if (t == 0f || t == 1f) return t;
+                return MathF.Pow(2f, -10f * t) * MathF.Sin((t * 10f - 0.75f) * (2f * MathF.PI / 3f)) + 1f;
+            case Ease.OutBounce:
+            {
+                const float n1 = 7.5625f, d1 = 2.75f;
+                if (t < 1f / d1) return n1 * t * t;
+                if (t < 2f / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
+                if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+                t -= 2.625f / d1; return n1 * t * t + 0.984375f;
+            }
+            default: throw new ArgumentOutOfRangeException(nameof(ease), ease, null);
+        }
+    }
+}
+
+internal enum TweenKind { LocalMove, Scale, Rotate, Jump, Shake, Fade, Float, WidgetMove, WidgetScale }
+
+/// <summary>A running tween; kept by the runner and reused once done.</summary>
+public sealed class Tween
+{
+    internal TweenKind Kind;
+    internal SceneObject? Target;
+    internal Widget? TargetWidget;
+    internal Action<float>? Setter;
+    internal Vector3 From, To;
+    internal float Duration, Elapsed, Delay;
+    internal float JumpPower;
+    internal int JumpCount;
+    internal Ease Ease;
+    internal bool Real;
+    internal int Loops;           // 0 = once, -1 = forever
+    internal bool Yoyo;
+    internal int Version;
+    internal bool Active;
+    internal Action? Complete;
+    internal uint ShakeSeed;
+}
+
+/// <summary>A handle on a tween that stays valid after the tween is recycled (it then reads as finished).</summary>
+public readonly struct TweenHandle
+{
+    private readonly Tween? tween;
+    private readonly int version;
+    internal TweenHandle(Tween t) { tween = t; version = t.Version; }
+
+    public bool IsActive => tween != null && tween.Active && tween.Version == version;
+
+    /// <summary>Runs the action when the tween completes (not when it is killed).</summary>
+    public TweenHandle OnComplete(Action action)
+    {
+        if (IsActive) tween!.Complete += action;
+        return this;
+    }
+
+    public TweenHandle SetEase(Ease ease) { if (IsActive) tween!.Ease = ease; return this; }
+    public TweenHandle SetDelay(float seconds) { if (IsActive) tween!.Delay = seconds; return this; }
+
+    /// <summary>Repeat: -1 for ever; with yoyo every other run plays backwards.</summary>
+    public TweenHandle SetLoops(int loops, bool yoyo = false) { if (IsActive) { tween!.Loops = loops; tween.Yoyo = yoyo; } return this; }
+    public TweenHandle SetRealTime(bool real = true) { if (IsActive) tween!.Real = real; return this; }
+
+    public void Kill() { if (IsActive) tween!.Active = false; }
+}
+
+/// <summary>
+/// The tweens of one world: move, scale, rotate, fade, jump and shake over a duration with an ease, on the
+/// game clock unless set to real time. Records are pooled, so a tween in steady state allocates nothing.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly Clock clock;
+    private readonly List<Tween> active = new(256);
+    private readonly Stack<Tween> spare = new();
+
+    public TweenRunner(Clock clock) { this.clock = clock; }
+
+    public int Count
+    {
+        get { int n = 0; foreach (var t in active) if (t.Active) n++; return n; }
+    }
+
+    private Tween New(TweenKind kind, float duration, Ease ease)
+    {
+        var t = spare.Count > 0 ? spare.Pop() : new Tween();
+        t.Version++;
+        t.Kind = kind;
+        t.Duration = MathF.Max(0f, duration);
+        t.Elapsed = 0f;
+        t.Delay = 0f;
+        t.Ease = ease;
+        t.Real = false;
+        t.Loops = 0;
+        t.Yoyo = false;
+        t.Complete = null;
+        t.Target = null;
+        t.TargetWidget = null;
+        t.Setter = null;
+        t.Active = true;
+        active.Add(t);
+        return t;
+    }
+
+    public TweenHandle MoveLocal(SceneObject o, Vector3 to, float duration, Ease ease = Ease.OutQuad)
+    {
+        var t = New(TweenKind.LocalMove, duration, ease);
+        t.Target = o; t.From = o.LocalPosition; t.To = to;
+        return new TweenHandle(t);
+    }
+
+    public TweenHandle Scale(SceneObject o, Vector3 to, float duration, Ease ease = Ease.OutQuad)
+    {
+        var t = New(TweenKind.Scale, duration, ease);
+        t.Target = o; t.From = o.LocalScale; t.To = to;
+        return new TweenHandle(t);
+    }
+
+    /// <summary>Turns the local Euler angles (degrees) to the given values.</summary>
+    public TweenHandle Rotate(SceneObject o, Vector3 toEuler, float duration, Ease ease = Ease.OutQuad)
+    {
+        var t = New(TweenKind.Rotate, duration, ease);
+        t.Target = o; t.From = o.LocalEulerAngles; t.To = toEuler;
+        return new TweenHandle(t);
+    }
+
+    /// <summary>Moves in arcs of the given height, landing on the target after the given number of jumps.</summary>
+    public TweenHandle Jump(SceneObject o, Vector3 to, float power, int jumps, float duration, Ease ease = Ease.Linear)
+    {
+        var t = New(TweenKind.Jump, duration, ease);
+        t.Target = o; t.From = o.LocalPosition; t.To = to; t.JumpPower = power; t.JumpCount = Math.Max(1, jumps);
+        return new TweenHandle(t);
+    }
+
+    /// <summary>Shakes the local position around where it is now, fading out; ends where it began.</summary>
+    public TweenHandle Shake(SceneObject o, float strength, float duration)
+    {
+        var t = New(TweenKind.Shake, duration, Ease.Linear);
+        t.Target = o; t.From = o.LocalPosition; t.To = new Vector3(strength); t.ShakeSeed = (uint)o.GetHashCode() | 1u;
+        return new TweenHandle(t);
+    }
+
+    /// <summary>Fades a widget's alpha.</summary>
+    public TweenHandle Fade(Widget w, float to, float duration, Ease ease = Ease.Linear)
+    {
+        var t = New(TweenKind.Fade, duration, ease);
+        t.TargetWidget = w; t.From = new Vector3(w.Alpha); t.To = new Vector3(to);
+        return new TweenHandle(t);
+    }
+
+    public TweenHandle MoveWidget(Widget w, Vector2 to, float duration, Ease ease = Ease.OutQuad)
+    {
+        var t = New(TweenKind.WidgetMove, duration, ease);
+        t.TargetWidget = w; t.From = new Vector3(w.X, w.Y, 0); t.To = new Vector3(to, 0);
+        return new TweenHandle(t);
+    }
+
+    public TweenHandle ScaleWidget(Widget w, float to, float duration, Ease ease = Ease.OutQuad)
+    {
+        var t = New(TweenKind.WidgetScale, duration, ease);
+        t.TargetWidget = w; t.From = new Vector3(w.Scale); t.To = new Vector3(to);
+        return new TweenHandle(t);
+    }
+
+    /// <summary>Drives any float; the owner (may be null) is what <see cref="Kill(SceneObject)"/> matches.</summary>
+    public TweenHandle Float(SceneObject? owner, float from, float to, float duration, Action<float> setter, Ease ease = Ease.Linear)
+    {
+        var t = New(TweenKind.Float, duration, ease);
+        t.Target = owner; t.From = new Vector3(from); t.To = new Vector3(to); t.Setter = setter;
+        return new TweenHandle(t);
+    }
+
+    /// <summary>Stops every tween on the object (without completing them).</summary>
+    public int Kill(SceneObject o)
+    {
+        int n = 0;
+        foreach (var t in active)
+            if (t.Active && (t.Target == o || t.TargetWidget == o)) { t.Active = false; n++; }
+        return n;
+    }
+
+    public void Tick()
+    {
+        int count = active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = active[i];
+            if (!t.Active) continue;
+            float dt = t.Real ? clock.UnscaledDeltaTime : clock.DeltaTime;
+            if (t.Delay > 0f) { t.Delay -= dt; if (t.Delay > 0f) continue; dt = -t.Delay; t.Delay = 0f; }
+            t.Elapsed += dt;
+            bool done = t.Elapsed >= t.Duration;
+            float p = t.Duration <= 0f ? 1f : MathF.Min(1f, t.Elapsed / t.Duration);
+            Apply(t, p);
+            if (!done) continue;
+            if (t.Loops != 0)
+            {
+                if (t.Loops > 0) t.Loops--;
+                t.Elapsed = 0f;
+                if (t.Yoyo) (t.From, t.To) = (t.To, t.From);
+                continue;
+            }
+            t.Active = false;
+            var complete = t.Complete;
+            t.Complete = null;
+            complete?.Invoke();
+        }
+        int w = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
+            if (t.Active) active[w++] = t;
+            else { t.Target = null; t.TargetWidget = null; t.Setter = null; t.Complete = null; spare.Push(t); }
+        }
+        if (w < active.Count) active.RemoveRange(w, active.Count - w);
+    }
+
+    private static void Apply(Tween t, float p)
+    {
+        float e = Easing.Evaluate(t.Ease, p);
+        switch (t.Kind)
+        {
+            case TweenKind.LocalMove: t.Target!.LocalPosition = Vector3.Lerp(t.From, t.To, e); break;
+            case TweenKind.Scale: t.Target!.LocalScale = Vector3.Lerp(t.From, t.To, e); break;
+            case TweenKind.Rotate: t.Target!.LocalEulerAngles = Vector3.Lerp(t.From, t.To, e); break;
+            case TweenKind.Jump:
+            {
+                var pos = Vector3.Lerp(t.From, t.To, e);
+                float phase = (p * t.JumpCount) % 1f;
+                if (p >= 1f) phase = 0f;
+                pos.Y += t.JumpPower * 4f * phase * (1f - phase);
+                t.Target!.LocalPosition = pos;
+                break;
+            }
+            case TweenKind.Shake:
+            {
+                if (p >= 1f) { t.Target!.LocalPosition = t.From; break; }
+                t.ShakeSeed ^= t.ShakeSeed << 13; t.ShakeSeed ^= t.ShakeSeed >> 17; t.ShakeSeed ^= t.ShakeSeed << 5;
+                float a = (t.ShakeSeed & 0xFFFF) / 65535f * MathF.PI * 2f;
+                float s = t.To.X * (1f - p);
+                t.Target!.LocalPosition = t.From + new Vector3(MathF.Cos(a) * s, MathF.Sin(a * 1.7f) * s * 0.5f, MathF.Sin(a) * s);
+                break;
+            }
+            case TweenKind.Fade: t.TargetWidget!.Alpha = MathUtil.Lerp(t.From.X, t.To.X, e); break;
+            case TweenKind.WidgetMove: { var v = Vector3.Lerp(t.From, t.To, e); t.TargetWidget!.X = v.X; t.TargetWidget.Y = v.Y; break; }
+            case TweenKind.WidgetScale: t.TargetWidget!.Scale = MathUtil.Lerp(t.From.X, t.To.X, e); break;
+            case TweenKind.Float: t.Setter!(MathUtil.Lerp(t.From.X, t.To.X, e)); break;
+        }
+    }
+}
