@@ -16,6 +16,7 @@ public enum ShapeKind
     Disc,       // a flat circle in the XZ plane
     Ring,       // a flat ring in the XZ plane
     Wedge,      // a triangular prism, pointing along +Z
+    Gem,        // an octahedron, for jewels and sparkles
 }
 
 /// <summary>How a scene object looks: a shape, a colour and a few switches. The head reads it as it stands.</summary>

@@ -1,0 +1,126 @@
+using Quillmarsh.Board;
+using Quillmarsh.Economy;
+using Quillmarsh.Enemies;
+using Quillmarsh.Modes;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+using Quillmarsh.Progression;
+using Quillmarsh.Services;
+
+namespace Quillmarsh;
+
+/// <summary>
+/// The registry of one game: one reference to every long-lived manager, made in a fixed order when the
+/// game is created and never changed afterwards. Everything in a game reaches everything else through its
+/// own Binder, so two games can run side by side.
+/// </summary>
+public sealed class Binder
+{
+    public readonly World World;
+    public readonly SceneObject ManagersRoot;
+
+    public readonly GameManager GameManager;
+    public readonly SoundManager SoundManager;
+    public readonly WorldPositionGroup WorldPositionGroup;
+    public readonly UIManager UIManager;
+    public readonly TileManager TileManager;
+    public readonly EnemyManager EnemyManager;
+    public readonly DataManager DataManager;
+    public readonly ArcanaCardManager arcanaCardManager;
+    public readonly CameraGroup CameraGroup;
+    public readonly UnitManager UnitManager;
+    public readonly PlacementManager PlacementManager;
+    public readonly UpgradeManager UpgradeManager;
+    public readonly TestManager TestManager;
+    public readonly TimeManager TimeManager;
+    public readonly FXManager FXManager;
+    public readonly MapManager MapManager;
+    public readonly ShopManager ShopManager;
+    public readonly FBManager FBManager;
+    public readonly LanguageManager LanguageManager;
+    public readonly DPSTestManager DPSTestManager;
+    public readonly ChallengeModeManager ChallengeModeManager;
+    public readonly TutorialManager TutorialManager;
+    public readonly EquipmentManager EquipmentManager;
+    public readonly SurvivorManager SurvivorManager;
+    public readonly GPGSManager GPGSManager;
+
+    /// <summary>The registry's managers in registry order.</summary>
+    public readonly IReadOnlyList<Manager> Managers;
+
+    public Binder(World world, GameOptions? options = null)
+    {
+        World = world;
+        Options = options ?? new GameOptions();
+        ManagersRoot = new SceneObject(world, "Managers");
+
+        // The order matters: later managers may read earlier ones while they are made.
+        GameManager = new GameManager(this);
+        SoundManager = new SoundManager(this);
+        WorldPositionGroup = new WorldPositionGroup(this);
+        UIManager = new UIManager(this);
+        TileManager = new TileManager(this);
+        EnemyManager = new EnemyManager(this);
+        DataManager = new DataManager(this);
+        arcanaCardManager = new ArcanaCardManager(this);
+        CameraGroup = new CameraGroup(this);
+        UnitManager = new UnitManager(this);
+        PlacementManager = new PlacementManager(this);
+        UpgradeManager = new UpgradeManager(this);
+        TestManager = new TestManager(this);
+        TimeManager = new TimeManager(this);
+        FXManager = new FXManager(this);
+        MapManager = new MapManager(this);
+        ShopManager = new ShopManager(this);
+        FBManager = new FBManager(this);
+        LanguageManager = new LanguageManager(this);
+        DPSTestManager = new DPSTestManager(this);
+        ChallengeModeManager = new ChallengeModeManager(this);
+        TutorialManager = new TutorialManager(this);
+        EquipmentManager = new EquipmentManager(this);
+        SurvivorManager = new SurvivorManager(this);
+        GPGSManager = new GPGSManager(this);
+
+        Managers = new Manager[]
+        {
+            GameManager, SoundManager, WorldPositionGroup, UIManager, TileManager, EnemyManager, DataManager,
+            arcanaCardManager, CameraGroup, UnitManager, PlacementManager, UpgradeManager, TestManager, TimeManager,
+            FXManager, MapManager, ShopManager, FBManager, LanguageManager, DPSTestManager, ChallengeModeManager,
+            TutorialManager, EquipmentManager, SurvivorManager, GPGSManager,
+        };
+        foreach (var m in Managers) m.Awake();
+        foreach (var m in Managers) m.Start();
+    }
+
+    public readonly GameOptions Options;
+
+    /// <summary>Makes a game and starts it the way a launch does: the registry, then the stored settings and the title.</summary>
+    public static Binder Boot(World world, GameOptions? options = null)
+    {
+        var b = new Binder(world, options);
+        b.GameManager.OnSceneStarted();
+        return b;
+    }
+
+    /// <summary>The game's shared random generator (seeded by the world).</summary>
+    public Random Random => World.Random;
+
+    /// <summary>Advances the whole game by one fixed step.</summary>
+    public void Step() => World.Step();
+
+    /// <summary>Advances by whole steps until the given real seconds have passed.</summary>
+    public void Run(float realSeconds)
+    {
+        int steps = (int)MathF.Ceiling(realSeconds / Clock.Step - 1e-4f);
+        for (int i = 0; i < steps; i++) World.Step();
+    }
+}
+
+/// <summary>How the game was launched: screen size, developer switches.</summary>
+public sealed class GameOptions
+{
+    public int ScreenWidth = 1080;
+    public int ScreenHeight = 1920;
+    /// <summary>Shows the developer start screen instead of the lobby.</summary>
+    public bool DeveloperStart = true;
+}

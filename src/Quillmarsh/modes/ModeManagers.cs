@@ -1,0 +1,27 @@
+namespace Quillmarsh.Modes;
+
+/// <summary>The challenge ladder's stage and features.</summary>
+public sealed class ChallengeModeManager : Manager
+{
+    public readonly bool[] PositiveFeatures = new bool[9];
+    public readonly bool[] NegativeFeatures = new bool[15];
+
+    public ChallengeModeManager(Binder binder) : base(binder, "ChallengeModeManager") { }
+
+    public bool Has(ChallengePositiveOptionType f) => f != ChallengePositiveOptionType.없음 && PositiveFeatures[(int)EnumCheck.Defined(f, nameof(f))];
+    public bool Has(ChallengeNegativeOptionType f) => f != ChallengeNegativeOptionType.없음 && NegativeFeatures[(int)EnumCheck.Defined(f, nameof(f))];
+
+    /// <summary>The stage being played: the cleared stages plus one.</summary>
+    public int Get_CurrentStage() => Binder.DataManager.Save.ClearedChallengeStage + 1;
+
+    /// <summary>Level of a challenge upgrade by name (none is owned until the challenge upgrades exist).</summary>
+    public int Get_ChallengeUpgradeLevel(string upgradeName) => 0;
+}
+
+/// <summary>Survivor runs: records, unlocks, sacrifice bonuses.</summary>
+public sealed class SurvivorManager : Manager
+{
+    public SurvivorManager(Binder binder) : base(binder, "SurvivorManager") { }
+
+    public void OnGameStart() { }
+}

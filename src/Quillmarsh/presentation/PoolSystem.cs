@@ -1,0 +1,108 @@
+using Quillmarsh.Platform;
+
+namespace Quillmarsh.Presentation;
+
+/// <summary>
+/// A pool of one kind of short-lived scene object. An object is free while hidden and busy while shown;
+/// the pool never marks it, each object hides itself when its job is done. The free search is linear from
+/// the start, so low indices are reused first.
+/// </summary>
+public class PoolSystem : SceneObject
+{
+    private readonly Func<PoolSystem, SceneObject> template;
+    public int InitCreateAmount = 5;
+    public int AddCreateAmount = 1;
+    public bool CreateOnAwake;
+    public bool RecycleUnderLimit;
+    internal int limitAmount = 1000;
+    public readonly List<SceneObject> PoolList = new();
+    internal int newestObjectForLimitIndex;
+    public SceneObject? AddObj;
+
+    /// <param name="template">Makes one new object as a child of the pool (the copy of the template).</param>
+    public PoolSystem(World world, string name, Func<PoolSystem, SceneObject> template, SceneObject? parent = null,
+        int initCreateAmount = 5, int addCreateAmount = 1, bool createOnAwake = false, bool recycleUnderLimit = false)
+        : base(world, name, parent)
+    {
+        this.template = template;
+        InitCreateAmount = initCreateAmount;
+        AddCreateAmount = addCreateAmount;
+        CreateOnAwake = createOnAwake;
+        RecycleUnderLimit = recycleUnderLimit;
+        if (CreateOnAwake) InitCreate();
+    }
+
+    public int LimitAmount => limitAmount;
+    public int NewestObjectForLimitIndex => newestObjectForLimitIndex;
+
+    public void InitCreate()
+    {
+        for (int i = 0; i < InitCreateAmount; i++) Create();
+    }
+
+    private SceneObject Create()
+    {
+        var o = template(this);
+        if (o.Parent != this) o.SetParent(this);
+        o.SetActive(false);
+        PoolList.Add(o);
+        AddObj = o;
+        return o;
+    }
+
+    /// <summary>An object for use, hidden; the caller sets it up and shows it.</summary>
+    public SceneObject Get_ReadyObject()
+    {
+        for (int i = 0; i < PoolList.Count; i++)
+        {
+            if (!PoolList[i].ActiveSelf)
+            {
+                newestObjectForLimitIndex = i;
+                return PoolList[i];
+            }
+        }
+        if (RecycleUnderLimit && PoolList.Count >= limitAmount)
+        {
+            newestObjectForLimitIndex++;
+            if (newestObjectForLimitIndex >= PoolList.Count) newestObjectForLimitIndex = 0;
+            var o = PoolList[newestObjectForLimitIndex];
+            o.SetActive(false); // so that its set-up runs again when it is shown
+            return o;
+        }
+        SceneObject last = null!;
+        for (int i = 0; i < Math.Max(1, AddCreateAmount); i++) last = Create();
+        return last;
+    }
+
+    public T Get_ReadyObject<T>() where T : SceneObject => (T)Get_ReadyObject();
+
+    public int Get_TotalActivePoolObjectCount()
+    {
+        int n = 0;
+        for (int i = 0; i < PoolList.Count; i++) if (PoolList[i].ActiveSelf) n++;
+        return n;
+    }
+
+    public void DeActiveAll()
+    {
+        for (int i = 0; i < PoolList.Count; i++) PoolList[i].SetActive(false);
+    }
+
+    public void DestroyAllPooledObjects()
+    {
+        for (int i = 0; i < PoolList.Count; i++) PoolList[i].Destroy();
+        PoolList.Clear();
+        AddObj = null;
+        newestObjectForLimitIndex = 0;
+    }
+}
+
+/// <summary>A pool whose objects are of one type.</summary>
+public sealed class PoolSystem<T> : PoolSystem where T : SceneObject
+{
+    public PoolSystem(World world, string name, Func<PoolSystem, T> template, SceneObject? parent = null,
+        int initCreateAmount = 5, int addCreateAmount = 1, bool createOnAwake = false, bool recycleUnderLimit = false)
+        : base(world, name, template, parent, initCreateAmount, addCreateAmount, createOnAwake, recycleUnderLimit) { }
+
+    public new T Get_ReadyObject() => (T)base.Get_ReadyObject();
+}

@@ -1,0 +1,94 @@
+using Quillmarsh.Platform;
+
+namespace Quillmarsh.Presentation;
+
+public sealed partial class UIManager
+{
+    public Canvas MainCanvas = null!, LobbyCanvas = null!, GameCanvas = null!, PopupCanvas = null!, TransitionCanvas = null!;
+    public TitleScreen TitleScreen = null!;
+    public DevStartScreen? DevStart;
+    public GameUI GameUI = null!;
+    public UnitCardPanel UnitCardPanel = null!;
+    public SettingsPopupPanel SettingsPopupPanel = null!;
+    public GameOverPanel GameOverPanel = null!;
+    public GameClearPanel GameClearPanel = null!;
+    public ChallengeGameClearPanel ChallengeGameClearPanel = null!;
+    public SurvivorGameClearPanel SurvivorGameClearPanel = null!;
+    public SurvivorModeInfoPanel SurvivorModeInfoPanel = null!;
+    public ArcanaCardPanel ArcanaCardPanel = null!;
+    public BackToLobbyTransition BackToLobbyTransition = null!;
+
+    /// <summary>Builds the canvases once every manager exists (the panels read texts and settings).</summary>
+    public override void Start()
+    {
+        MainCanvas = World.CreateCanvas("MainCanvas", 0);
+        LobbyCanvas = World.CreateCanvas("LobbyCanvas", 1);
+        GameCanvas = World.CreateCanvas("GameCanvas", 2);
+        PopupCanvas = World.CreateCanvas("PopupCanvas", 10);
+        TransitionCanvas = World.CreateCanvas("TransitionCanvas", 20);
+
+        TitleScreen = new TitleScreen(Binder, MainCanvas);
+        DevStart = new DevStartScreen(Binder, LobbyCanvas);
+        GameUI = new GameUI(Binder, GameCanvas);
+        UnitCardPanel = new UnitCardPanel(GameCanvas);
+
+        GameOverPanel = new GameOverPanel(Binder, PopupCanvas);
+        GameClearPanel = new GameClearPanel(Binder, PopupCanvas);
+        ChallengeGameClearPanel = new ChallengeGameClearPanel(Binder, PopupCanvas);
+        SurvivorGameClearPanel = new SurvivorGameClearPanel(Binder, PopupCanvas);
+        SurvivorModeInfoPanel = new SurvivorModeInfoPanel(Binder, PopupCanvas);
+        ArcanaCardPanel = new ArcanaCardPanel(Binder, PopupCanvas);
+        SettingsPopupPanel = new SettingsPopupPanel(Binder, PopupCanvas);
+        BackToLobbyTransition = new BackToLobbyTransition(Binder, TransitionCanvas);
+
+        LobbyCanvas.SetActive(false);
+        GameCanvas.SetActive(false);
+    }
+
+    private void ShowScreen(ScreenType type)
+    {
+        MainCanvas.SetActive(type == ScreenType.Main);
+        LobbyCanvas.SetActive(type == ScreenType.Lobby);
+        GameCanvas.SetActive(type == ScreenType.Game);
+        if (type != ScreenType.Game)
+        {
+            // battle popups never outlive the battle screen
+            GameOverPanel.Close_Immediately();
+            GameClearPanel.Close_Immediately();
+            ChallengeGameClearPanel.Close_Immediately();
+            SurvivorGameClearPanel.Close_Immediately();
+            SurvivorModeInfoPanel.Close_Immediately();
+            ArcanaCardPanel.Close_Immediately();
+        }
+        Binder.CameraGroup.Set_BattleView(type == ScreenType.Game);
+        if (type == ScreenType.Lobby) DevStart?.Refresh();
+    }
+
+    /// <summary>Applies the stored settings at start-up.</summary>
+    public void LoadSettings() => SettingsPopupPanel.LoadData();
+}
+
+/// <summary>The title: the game's name over the board colours, and a press to go on.</summary>
+public sealed class TitleScreen : Widget
+{
+    public readonly Label TitleText;
+    public readonly Button StartButton;
+
+    public TitleScreen(Binder binder, Widget parent) : base(parent, "TitleScreen", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
+    {
+        var lang = binder.LanguageManager;
+        _ = new Image(this, "Background", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Palette.Background };
+        TitleText = UiKit.Label(this, "Title", 90, 520, 900, 200, 120f, "GameTitle", lang);
+        TitleText.Bold = true;
+        TitleText.Color = Palette.Gold;
+        TitleText.Outline = true;
+        var sub = UiKit.Label(this, "Subtitle", 90, 720, 900, 80, 40f, "Title_Subtitle", lang);
+        sub.Color = Palette.TextDim;
+        StartButton = UiKit.Button(this, "StartButton", 240, 1380, 600, 160, Palette.Success, "Title_TouchToStart", lang, 52f);
+        StartButton.Clicked += () =>
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+            binder.UIManager.Set_Screen(ScreenType.Lobby);
+        };
+    }
+}
