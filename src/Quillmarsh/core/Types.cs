@@ -75,3 +75,10 @@ public static class EnumCheck
         return value;
     }
 }
+
+public enum ChallengeUpgradeType
+{
+    BaseDamage = 0, SwordMan = 1, Archer = 2, Magician = 3, YellowJewel = 4, Reroll = 5, Remove = 6, GreenJewel = 7,
+    AxeMan = 8, CannonMan = 9, MagicSwordMan = 10, PurpleJewel = 11, UnitGradeChance = 12, JewelStackChance = 13,
+    RedJewel = 14, Berserker = 15, SpearMan = 16, Wizard = 17, CardToArc = 18, CardToDice = 19,
+}

@@ -14,8 +14,9 @@ public sealed class ChallengeModeManager : Manager
     /// <summary>The stage being played: the cleared stages plus one.</summary>
     public int Get_CurrentStage() => Binder.DataManager.Save.ClearedChallengeStage + 1;
 
-    /// <summary>Level of a challenge upgrade by name (none is owned until the challenge upgrades exist).</summary>
-    public int Get_ChallengeUpgradeLevel(string upgradeName) => 0;
+    /// <summary>The player's level of a challenge upgrade, from the record.</summary>
+    public int Get_ChallengeUpgradeLevel(ChallengeUpgradeType type) =>
+        Binder.DataManager.Save.ChallengeUpgradeLv[(int)EnumCheck.Defined(type, nameof(type))];
 }
 
 /// <summary>Survivor runs: records, unlocks, sacrifice bonuses.</summary>

@@ -6,6 +6,7 @@ namespace Quillmarsh.Progression;
 public sealed class SAVE
 {
     public int[] UpgradeLv = new int[7];
+    public int[] ChallengeUpgradeLv = new int[20];
     public int LastPlayedMapIndex;
     public int LastPlayedSurvivorMapIndex;
     public int ClearedChallengeStage;

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+
+namespace Quillmarsh.Tests;
+
+/// <summary>
+/// A whole game without a window: a seeded world, preferences in memory, silent audio that still keeps
+/// time, and helpers to step, press widgets by name and click at canvas points.
+/// </summary>
+public sealed class TestGame
+{
+    public readonly World World;
+    public readonly Binder B;
+
+    public TestGame(int seed = 1234, IPreferences? prefs = null, Action<IPreferences>? presetPreferences = null)
+    {
+        var p = prefs ?? new MemoryPreferences();
+        presetPreferences?.Invoke(p);
+        World = new World(seed, p);
+        B = Binder.Boot(World);
+    }
+
+    /// <summary>Steps the world by whole fixed steps covering the given real seconds.</summary>
+    public void Run(float realSeconds) => B.Run(realSeconds);
+
+    public void Step(int steps = 1)
+    {
+        for (int i = 0; i < steps; i++) World.Step();
+    }
+
+    /// <summary>Steps until the condition holds or the real-time budget runs out; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxRealSeconds = 60f)
+    {
+        int max = (int)(maxRealSeconds / Clock.Step);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            World.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>The first shown widget of the given name in any canvas.</summary>
+    public T Find<T>(string name) where T : Widget
+    {
+        foreach (var c in World.Canvases)
+        {
+            var w = c.FindWidget<T>(name);
+            if (w != null && w.ActiveInHierarchy) return w;
+        }
+        foreach (var c in World.Canvases)
+        {
+            var w = c.FindWidget<T>(name);
+            if (w != null) return w;
+        }
+        throw new InvalidOperationException($"no widget named {name}");
+    }
+
+    /// <summary>Presses and releases the pointer at a canvas point (as a mouse click would), stepping once for each.</summary>
+    public void ClickCanvas(Vector2 canvasPoint)
+    {
+        var c = World.Canvases[0];
+        c.ScreenWidth = World.ScreenWidth; c.ScreenHeight = World.ScreenHeight;
+        var screen = c.CanvasToScreen(canvasPoint);
+        World.Input.Press(screen);
+        World.Step();
+        World.Input.Release(screen);
+        World.Step();
+    }
+
+    /// <summary>Clicks the middle of a shown widget through the pointer path.</summary>
+    public void Click(string widgetName)
+    {
+        var w = Find<Widget>(widgetName);
+        if (!w.ActiveInHierarchy) throw new InvalidOperationException($"{widgetName} is hidden");
+        var (x, y, width, h) = w.CanvasRect;
+        ClickCanvas(new Vector2(x + width / 2f, y + h / 2f));
+    }
+
+    /// <summary>Starts a normal battle on a map from the developer start screen.</summary>
+    public void StartNormal(MapDifficulty d, int index)
+    {
+        B.UIManager.Set_Screen(ScreenType.Lobby);
+        B.GameManager.Set_Map(d, index);
+        B.UIManager.DevStart!.SelectedMode = MapMode.Normal;
+        B.GameManager.GameStart();
+    }
+}
