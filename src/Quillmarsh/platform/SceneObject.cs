@@ -80,7 +80,12 @@ public class SceneObject
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         Name = name;
-        SetParent(parent ?? world.Root, false);
+        // Joining the tree at construction shows the object without running OnShow: the derived
+        // constructor has not run yet. Objects that must react to their first showing do it themselves.
+        this.parent = parent ?? world.Root;
+        this.parent.children.Add(this);
+        activeInHierarchy = this.parent.activeInHierarchy;
+        if (activeInHierarchy) World.OnObjectShown(this);
     }
 
     /// <summary>Makes a root of a tree (the scene, or a canvas): always shown unless hidden itself.</summary>

@@ -1,0 +1,272 @@
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+
+namespace Quillmarsh.Tests.Core;
+
+public class BattleFlowTests
+{
+    private static TestGame NormalBattle(int lifeLevel = 0, int goldLevel = 0)
+    {
+        var g = new TestGame();
+        g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.LifeUp] = lifeLevel;
+        g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.BasicGoldUp] = goldLevel;
+        g.StartNormal(MapDifficulty.Easy, 0);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(0, 80, 20)]
+    [InlineData(5, 120, 30)]
+    public void Life_and_warning_thresholds_follow_the_life_upgrade(int level, int life, int warning)
+    {
+        var g = NormalBattle(level);
+        Assert.Equal(life, g.B.GameManager.LimitEnemyCountForGameOver);
+        Assert.Equal(warning, g.B.GameManager.LimitEnemyCountForNextRoute);
+    }
+
+    [Theory]
+    [InlineData(0, 50, 12)] // 12.5 rounds to even
+    [InlineData(1, 58, 14)] // 14.5
+    [InlineData(4, 82, 20)] // 20.5
+    public void Life_decrease_lowers_the_challenge_limit_and_rounds_the_warning_half_to_even(int level, int life, int warning)
+    {
+        var g = new TestGame();
+        g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.LifeUp] = level;
+        g.B.ChallengeModeManager.NegativeFeatures[(int)ChallengeNegativeOptionType.생명감소] = true;
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.B.GameManager.ChallengeMapStart();
+        Assert.Equal(life, g.B.GameManager.LimitEnemyCountForGameOver);
+        Assert.Equal(warning, g.B.GameManager.LimitEnemyCountForNextRoute);
+    }
+
+    [Fact]
+    public void Survivor_battles_have_the_fixed_life_of_one_hundred()
+    {
+        var g = new TestGame();
+        g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.LifeUp] = 5;
+        g.B.GameManager.SurvivorMapStart();
+        Assert.Equal(100, g.B.GameManager.LimitEnemyCountForGameOver);
+        Assert.Equal(25, g.B.GameManager.LimitEnemyCountForNextRoute);
+    }
+
+    [Fact]
+    public void The_battle_is_lost_only_above_the_limit_and_only_when_checked()
+    {
+        var g = NormalBattle();
+        var gm = g.B.GameManager;
+        g.B.EnemyManager.LiveEnemyPower = 80;
+        gm.GameOverChecker();
+        Assert.False(gm.IsGameOver);
+        g.B.EnemyManager.LiveEnemyPower = 81;
+        Assert.False(gm.IsGameOver); // only a spawn step's check decides
+        gm.GameOverChecker();
+        Assert.True(gm.IsGameOver);
+        Assert.True(g.B.UIManager.GameOverPanel.IsOpen);
+    }
+
+    [Fact]
+    public void Gold_starts_from_the_base_gold_upgrade_and_ticks_once_a_second()
+    {
+        var g = NormalBattle(goldLevel: 2);
+        Assert.Equal(240f, g.B.DataManager.Gold);
+        g.Step(59);
+        Assert.Equal(240f, g.B.DataManager.Gold);
+        g.Step(1); // one second of game time at 60 steps a second
+        Assert.Equal(241f, g.B.DataManager.Gold);
+        g.Step(180);
+        Assert.Equal(244f, g.B.DataManager.Gold);
+    }
+
+    [Fact]
+    public void Gold_pauses_between_routes_and_resumes_a_full_second_after_the_next_route()
+    {
+        var g = NormalBattle();
+        var gm = g.B.GameManager;
+        g.Run(2.5f);
+        gm.CurWave = 10;
+        gm.isWaitingNextRoute = true;
+        g.Run(0.6f); // the tick due at 3 s is added, then the routine waits
+        float held = g.B.DataManager.Gold;
+        g.Run(10f);
+        Assert.Equal(held, g.B.DataManager.Gold);
+        gm.Set_GameRoute(GameRoute.B);
+        Assert.Equal(11, gm.CurWave);
+        g.Run(0.98f);
+        Assert.Equal(held, g.B.DataManager.Gold);
+        g.Run(0.05f);
+        Assert.Equal(held + 1f, g.B.DataManager.Gold);
+    }
+
+    [Theory]
+    [InlineData(false, false, 2f)]
+    [InlineData(true, false, 4f)]
+    [InlineData(false, true, 1f)]
+    [InlineData(true, true, 3f)]
+    public void Challenge_gold_per_second_follows_the_features(bool more, bool less, float perTick)
+    {
+        var g = new TestGame();
+        g.B.ChallengeModeManager.PositiveFeatures[(int)ChallengePositiveOptionType.자동골드생산량증가] = more;
+        g.B.ChallengeModeManager.NegativeFeatures[(int)ChallengeNegativeOptionType.자동골드생산제한] = less;
+        g.B.GameManager.ChallengeMapStart();
+        float start = g.B.DataManager.Gold;
+        g.Run(3.01f);
+        Assert.Equal(start + 3 * perTick, g.B.DataManager.Gold);
+    }
+
+    [Fact]
+    public void Gold_keeps_coming_after_game_over_until_the_battle_is_left()
+    {
+        var g = NormalBattle();
+        g.B.GameManager.GameOver();
+        float g0 = g.B.DataManager.Gold;
+        g.Run(2.01f);
+        Assert.Equal(g0 + 2f, g.B.DataManager.Gold);
+        g.B.UIManager.BackToLobbyTransition.Open();
+        Assert.True(g.RunUntil(() => !g.B.UIManager.BackToLobbyTransition.IsPlaying, 5f));
+        Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
+        float g1 = g.B.DataManager.Gold;
+        g.Run(3f);
+        Assert.Equal(g1, g.B.DataManager.Gold);
+        Assert.False(g.B.GameManager.HasClickedGameStartButton);
+    }
+
+    [Fact]
+    public void Game_over_is_idempotent()
+    {
+        var g = NormalBattle();
+        var gm = g.B.GameManager;
+        var sm = g.B.SoundManager;
+        gm.GameOver();
+        int overSounds = sm.PlayCounts[(int)SFXType.UI_GameOver];
+        int wave = gm.CurWave;
+        gm.GameOver();
+        gm.OnFinishWave();
+        gm.OnBossDeath();
+        Assert.Equal(overSounds, sm.PlayCounts[(int)SFXType.UI_GameOver]);
+        Assert.Equal(wave, gm.CurWave);
+        Assert.Equal(0, gm.BossDeathCount);
+        Assert.False(sm.IsBGMPlaying);
+    }
+
+    [Fact]
+    public void A_second_start_press_is_ignored()
+    {
+        var g = NormalBattle();
+        g.Run(1.01f);
+        float gold = g.B.DataManager.Gold;
+        int saves = g.B.FBManager.SaveRequests;
+        g.B.GameManager.GameStart();
+        g.B.GameManager.SurvivorMapStart();
+        Assert.Equal(MapMode.Normal, g.B.GameManager.CurMapMode);
+        Assert.Equal(gold, g.B.DataManager.Gold);
+        Assert.Equal(saves, g.B.FBManager.SaveRequests);
+    }
+
+    [Theory]
+    [InlineData(20, 0, false, false)] // wave 20 or earlier: ordinary game over, record untouched
+    [InlineData(21, 25, true, false)] // past wave 20 but not beating the record
+    [InlineData(30, 25, true, true)]
+    [InlineData(26, 25, true, true)]
+    public void Survivor_record_keeps_the_wave_that_was_running(int wave, int record, bool survivorPanel, bool updated)
+    {
+        var g = new TestGame();
+        g.B.GameManager.Set_SurvivorMap(2);
+        g.B.GameManager.SurvivorMapStart();
+        g.B.DataManager.Save.SurvivorRecords[2] = record;
+        g.B.GameManager.CurWave = wave;
+        g.World.Log.Clear();
+        g.B.GameManager.GameOver();
+        Assert.Equal(survivorPanel, g.B.UIManager.SurvivorGameClearPanel.IsOpen);
+        Assert.Equal(!survivorPanel, g.B.UIManager.GameOverPanel.IsOpen);
+        Assert.Equal(updated ? wave : record, g.B.DataManager.Save.SurvivorRecords[2]);
+        Assert.Equal(updated, g.World.Log.Contains("Saved by GameManager/Set_SurvivorRecord()"));
+        if (survivorPanel) Assert.Equal(updated, g.B.UIManager.SurvivorGameClearPanel.LastIsNewRecord);
+    }
+
+    [Theory]
+    [InlineData(MapMode.Normal, GameRoute.A, 10, true)]
+    [InlineData(MapMode.Normal, GameRoute.A, 9, false)]
+    [InlineData(MapMode.Normal, GameRoute.B, 20, true)]
+    [InlineData(MapMode.Normal, GameRoute.C, 30, true)]
+    [InlineData(MapMode.Normal, GameRoute.F, 60, true)]
+    [InlineData(MapMode.Challenge, GameRoute.A, 20, true)]
+    [InlineData(MapMode.Challenge, GameRoute.A, 10, false)]
+    public void Last_wave_of_a_route(MapMode mode, GameRoute route, int wave, bool last)
+    {
+        var g = new TestGame();
+        var gm = g.B.GameManager;
+        gm.CurMapMode = mode;
+        gm.CurGameRoute = route;
+        gm.CurWave = wave;
+        Assert.Equal(last, gm.Get_IsLastWave());
+    }
+
+    [Fact]
+    public void Medals_exist_for_routes_a_to_c_only()
+    {
+        var gm = new TestGame().B.GameManager;
+        var expected = new[] { MedalType.Bronze, MedalType.Silver, MedalType.Gold };
+        for (int r = 0; r < 3; r++)
+        {
+            gm.CurGameRoute = (GameRoute)r;
+            Assert.Equal(expected[r], gm.Get_MapMedalResult());
+        }
+        gm.CurGameRoute = GameRoute.D;
+        Assert.Throws<ArgumentOutOfRangeException>(() => gm.Get_MapMedalResult());
+    }
+
+    [Fact]
+    public void Start_routine_asks_for_the_first_tutorial_steps_then_begins_spawning()
+    {
+        var g = NormalBattle();
+        var tm = g.B.TutorialManager;
+        g.Run(2.9f);
+        Assert.Empty(tm.RequestedSteps);
+        g.Run(0.2f);
+        Assert.Equal(new[] { 0 }, tm.RequestedSteps);
+        Assert.False(g.B.EnemyManager.IsSpawning);
+        g.Run(2f);
+        Assert.Equal(new[] { 0, 1 }, tm.RequestedSteps);
+        Assert.True(g.B.EnemyManager.IsSpawning);
+    }
+
+    [Theory]
+    [InlineData(0, 2, 7)]
+    [InlineData(0, 4, 11)]
+    [InlineData(0, 9, 10)]
+    [InlineData(1, 2, -1)]
+    public void Wave_end_opens_the_tutorial_steps_of_the_first_maps(int mapIndex, int newWave, int step)
+    {
+        var g = new TestGame();
+        g.StartNormal(MapDifficulty.Hard, mapIndex);
+        g.B.GameManager.CurWave = newWave - 1;
+        g.B.TutorialManager.RequestedSteps.Clear();
+        g.B.GameManager.OnFinishWave();
+        Assert.Equal(newWave, g.B.GameManager.CurWave);
+        Assert.Equal(step < 0 ? Array.Empty<int>() : new[] { step }, g.B.TutorialManager.RequestedSteps);
+    }
+
+    [Fact]
+    public void The_normal_start_records_the_last_played_map()
+    {
+        var g = new TestGame();
+        g.StartNormal(MapDifficulty.Hard, 1);
+        Assert.Equal(7, g.B.DataManager.Save.LastPlayedMapIndex);
+        Assert.True(g.World.Log.Contains("Saved by GameManager/GameStart()"));
+    }
+
+    [Fact]
+    public void Boosters_give_gold_dice_and_the_arcana_flag()
+    {
+        var g = new TestGame(presetPreferences: p =>
+        {
+            p.SetInt("IsBoosterSelected_0", 1);
+            p.SetInt("IsBoosterSelected_1", 1);
+            p.SetInt("IsBoosterSelected_2", 0);
+        });
+        g.StartNormal(MapDifficulty.Easy, 0);
+        Assert.Equal(300f, g.B.DataManager.Gold);
+        Assert.Equal(30, g.B.DataManager.Dice);
+        Assert.False(g.B.arcanaCardManager.HasBooster);
+    }
+}
