@@ -56,5 +56,12 @@ public sealed partial class LanguageManager
         yield return ("Title_Subtitle", "Random defenders, endless waves", "무작위 수비대, 끝없는 웨이브");
         yield return ("Title_TouchToStart", "Touch to Start", "터치하여 시작");
         yield return ("InGame_Paused", "PAUSED", "일시정지");
+        yield return ("Shortcut_GameSpeed", "Game speed", "게임 속도");
+        yield return ("Shortcut_Settings", "Settings and pause", "설정 및 일시정지");
+        yield return ("Shortcut_Start", "Start", "시작");
+        yield return ("Shortcut_Mode", "Next mode", "다음 모드");
+        yield return ("Shortcut_Map", "Choose a map", "맵 선택");
+        yield return ("Shortcut_Fullscreen", "Full screen", "전체 화면");
+        yield return ("Shortcut_Screenshot", "Screenshot", "스크린샷");
     }
 }

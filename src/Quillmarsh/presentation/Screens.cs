@@ -17,6 +17,7 @@ public sealed partial class UIManager
     public SurvivorModeInfoPanel SurvivorModeInfoPanel = null!;
     public ArcanaCardPanel ArcanaCardPanel = null!;
     public BackToLobbyTransition BackToLobbyTransition = null!;
+    public KeyboardShortcuts Shortcuts = null!;
 
     /// <summary>Builds the canvases once every manager exists (the panels read texts and settings).</summary>
     public override void Start()
@@ -41,6 +42,7 @@ public sealed partial class UIManager
         SettingsPopupPanel = new SettingsPopupPanel(Binder, PopupCanvas);
         BackToLobbyTransition = new BackToLobbyTransition(Binder, TransitionCanvas);
 
+        Shortcuts = new KeyboardShortcuts(Binder);
         LobbyCanvas.SetActive(false);
         GameCanvas.SetActive(false);
     }
