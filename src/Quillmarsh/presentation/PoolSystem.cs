@@ -18,13 +18,17 @@ public class PoolSystem : SceneObject
     public readonly List<SceneObject> PoolList = new();
     internal int newestObjectForLimitIndex;
     public SceneObject? AddObj;
+    /// <summary>Where new objects are put: the pool itself, or a widget for pools of interface pieces.</summary>
+    public readonly SceneObject Container;
 
     /// <param name="template">Makes one new object as a child of the pool (the copy of the template).</param>
     public PoolSystem(World world, string name, Func<PoolSystem, SceneObject> template, SceneObject? parent = null,
-        int initCreateAmount = 5, int addCreateAmount = 1, bool createOnAwake = false, bool recycleUnderLimit = false)
+        int initCreateAmount = 5, int addCreateAmount = 1, bool createOnAwake = false, bool recycleUnderLimit = false,
+        SceneObject? container = null)
         : base(world, name, parent)
     {
         this.template = template;
+        Container = container ?? this;
         InitCreateAmount = initCreateAmount;
         AddCreateAmount = addCreateAmount;
         CreateOnAwake = createOnAwake;
@@ -43,7 +47,7 @@ public class PoolSystem : SceneObject
     private SceneObject Create()
     {
         var o = template(this);
-        if (o.Parent != this) o.SetParent(this);
+        if (o.Parent != Container) o.SetParent(Container);
         o.SetActive(false);
         PoolList.Add(o);
         AddObj = o;
@@ -101,8 +105,9 @@ public class PoolSystem : SceneObject
 public sealed class PoolSystem<T> : PoolSystem where T : SceneObject
 {
     public PoolSystem(World world, string name, Func<PoolSystem, T> template, SceneObject? parent = null,
-        int initCreateAmount = 5, int addCreateAmount = 1, bool createOnAwake = false, bool recycleUnderLimit = false)
-        : base(world, name, template, parent, initCreateAmount, addCreateAmount, createOnAwake, recycleUnderLimit) { }
+        int initCreateAmount = 5, int addCreateAmount = 1, bool createOnAwake = false, bool recycleUnderLimit = false,
+        SceneObject? container = null)
+        : base(world, name, template, parent, initCreateAmount, addCreateAmount, createOnAwake, recycleUnderLimit, container) { }
 
     public new T Get_ReadyObject() => (T)base.Get_ReadyObject();
 }
