@@ -16,7 +16,7 @@ public sealed class ChallengeModeManager : Manager
 
     /// <summary>The player's level of a challenge upgrade, from the record.</summary>
     public int Get_ChallengeUpgradeLevel(ChallengeUpgradeType type) =>
-        Binder.DataManager.Save.ChallengeUpgradeLv[(int)EnumCheck.Defined(type, nameof(type))];
+        Binder.DataManager.Save.ChallengeUpgrades[(int)EnumCheck.Defined(type, nameof(type))];
 }
 
 /// <summary>Survivor runs: records, unlocks, sacrifice bonuses.</summary>

@@ -6,7 +6,7 @@ namespace Quillmarsh.Progression;
 public sealed class SAVE
 {
     public int[] UpgradeLv = new int[7];
-    public int[] ChallengeUpgradeLv = new int[20];
+    public int[] ChallengeUpgrades = new int[20];
     public int LastPlayedMapIndex;
     public int LastPlayedSurvivorMapIndex;
     public int ClearedChallengeStage;
@@ -14,8 +14,8 @@ public sealed class SAVE
     /// <summary>Unit kinds in the deck; −1 for an empty slot.</summary>
     public int[] UnitDeck = { 0, 1, 2, -1, -1, -1 };
     /// <summary>Unlocked unit kinds by <see cref="UnitType"/>.</summary>
-    public bool[] UnlockedUnits = { true, true, true, false, false, false, false, false, false };
-    public int Diamond;
+    public bool[] UnitUnlocks = { true, true, true, false, false, false, false, false, false };
+    public int Dia;
     public int EnchantStone;
 }
 
@@ -53,7 +53,7 @@ public sealed class DataManager : Manager
         {
             case CurrencyType.Gold: Gold += amount; break;
             case CurrencyType.Dice: Dice += MathUtil.RoundToInt(amount); break;
-            case CurrencyType.Diamond: Save.Diamond += MathUtil.RoundToInt(amount); SaveRecord("DataManager/Add_Currency()"); break;
+            case CurrencyType.Diamond: Save.Dia += MathUtil.RoundToInt(amount); SaveRecord("DataManager/Add_Currency()"); break;
             case CurrencyType.EnchantStone: Save.EnchantStone += MathUtil.RoundToInt(amount); SaveRecord("DataManager/Add_Currency()"); break;
             default: throw new ArgumentOutOfRangeException(nameof(type), type, "not an earnable currency");
         }
