@@ -1,0 +1,506 @@
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Quillmarsh.Desktop.Drawing;
+
+/// <summary>
+/// Everything flat on screen goes through here: anti-aliased convex shapes and strokes (a one-pixel
+/// fringe that fades to nothing, as vector UIs do, so no shape needs a texture), soft shadows (the same
+/// fringe, just wide), textured quads for the glyphs. Vertices are in screen pixels, colours
+/// premultiplied. Nothing is allocated per frame: the buffers grow once and stay.
+/// </summary>
+public sealed class Batch2D : IFontStashRenderer2, IDisposable
+{
+    private const int MaxVertices = 65532;
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
+    private readonly Texture2D white;
+    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[8192];
+    private short[] indices = new short[16384];
+    private int vertexCount, indexCount;
+    private Texture2D? texture;
+    private readonly Vector2[] path = new Vector2[1024];
+    private readonly Vector2[] normals = new Vector2[1024];
+    private int pathCount;
+    private Rectangle scissor;
+    private bool scissorOn;
+    private readonly RasterizerState scissorState = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState plainState = new() { CullMode = CullMode.None };
+    private bool begun;
+    private int targetWidth, targetHeight;
+
+    // a uniform scale and a shift applied to everything drawn (pressed buttons sink and shrink with their children)
+    private float tScale = 1f;
+    private Vector2 tOffset;
+    // synthetic italics: glyph quads lean by this much per pixel above the pivot line
+    private float skew;
+    private float skewPivotY;
+
+    public int DrawCalls { get; private set; }
+
+    public Batch2D(GraphicsDevice device)
+    {
+        this.device = device;
+        effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        white = new Texture2D(device, 1, 1);
+        white.SetData(new[] { Color.White });
+    }
+
+    public GraphicsDevice GraphicsDevice => device;
+
+    public void Begin(int width, int height)
+    {
+        targetWidth = width;
+        targetHeight = height;
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        scissorOn = false;
+        tScale = 1f;
+        tOffset = Vector2.Zero;
+        skew = 0;
+        begun = true;
+        DrawCalls = 0;
+    }
+
+    public void End()
+    {
+        Flush();
+        begun = false;
+        if (scissorOn) device.ScissorRectangle = new Rectangle(0, 0, targetWidth, targetHeight);
+    }
+
+    // ---- state -------------------------------------------------------------------------------
+
+    public (float Scale, Vector2 Offset) Transform
+    {
+        get => (tScale, tOffset);
+        set { tScale = value.Scale; tOffset = value.Offset; }
+    }
+
+    /// <summary>Shrinks or grows what follows about a screen point and shifts it, on top of the current transform.</summary>
+    public void PushScaleAbout(Vector2 centre, float scale, Vector2 shift)
+    {
+        // p' = ((p - c) * k + c + d) then the outer transform
+        var c = centre;
+        var innerOffset = c - c * scale + shift;
+        tOffset = innerOffset * tScale + tOffset;
+        tScale *= scale;
+    }
+
+    public Vector2 Apply(Vector2 p) => p * tScale + tOffset;
+
+    public void SetItalic(bool on, float pivotY)
+    {
+        skew = on ? 0.2f : 0f;
+        skewPivotY = pivotY;
+    }
+
+    /// <summary>Limits drawing to a screen rectangle (already transformed), or lifts the limit with null.</summary>
+    public void SetScissor(Rectangle? rect)
+    {
+        if (rect == null)
+        {
+            if (!scissorOn) return;
+            Flush();
+            scissorOn = false;
+            return;
+        }
+        var r = Rectangle.Intersect(rect.Value, new Rectangle(0, 0, targetWidth, targetHeight));
+        if (scissorOn && r == scissor) return;
+        Flush();
+        scissorOn = true;
+        scissor = r;
+    }
+
+    public Rectangle? CurrentScissor => scissorOn ? scissor : null;
+
+    // ---- primitive output --------------------------------------------------------------------
+
+    private void Reserve(Texture2D tex, int v, int i)
+    {
+        if (!begun) throw new InvalidOperationException("Batch2D.Begin was not called");
+        if (texture != tex)
+        {
+            Flush();
+            texture = tex;
+        }
+        if (vertexCount + v > MaxVertices) Flush();
+        if (vertexCount + v > vertices.Length) Array.Resize(ref vertices, Math.Min(MaxVertices, Math.Max(vertices.Length * 2, vertexCount + v)));
+        if (indexCount + i > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + i));
+    }
+
+    private void Vertex(Vector2 p, Color c, Vector2 uv)
+    {
+        ref var v = ref vertices[vertexCount++];
+        v.Position.X = p.X * tScale + tOffset.X;
+        v.Position.Y = p.Y * tScale + tOffset.Y;
+        v.Position.Z = 0;
+        v.Color = c;
+        v.TextureCoordinate = uv;
+    }
+
+    private void Tri(int a, int b, int c)
+    {
+        indices[indexCount++] = (short)a;
+        indices[indexCount++] = (short)b;
+        indices[indexCount++] = (short)c;
+    }
+
+    public void Flush()
+    {
+        if (indexCount == 0 || texture == null)
+        {
+            vertexCount = indexCount = 0;
+            return;
+        }
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = scissorOn ? scissorState : plainState;
+        if (scissorOn) device.ScissorRectangle = scissor;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        effect.Texture = texture;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+        }
+        DrawCalls++;
+        vertexCount = indexCount = 0;
+    }
+
+    // ---- the font renderer -------------------------------------------------------------------
+
+    public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        Reserve(tex, 4, 6);
+        int b = vertexCount;
+        Glyph(ref topLeft);
+        Glyph(ref topRight);
+        Glyph(ref bottomLeft);
+        Glyph(ref bottomRight);
+        Tri(b, b + 1, b + 2);
+        Tri(b + 1, b + 3, b + 2);
+    }
+
+    private void Glyph(ref VertexPositionColorTexture g)
+    {
+        var p = new Vector2(g.Position.X + (skewPivotY - g.Position.Y) * skew, g.Position.Y);
+        Vertex(p, g.Color, g.TextureCoordinate);
+    }
+
+    // ---- solid shapes ------------------------------------------------------------------------
+
+    private static readonly Vector2 WhiteUv = new(0.5f, 0.5f);
+
+    /// <summary>Premultiplies a straight-alpha colour.</summary>
+    public static Color Pm(float r, float g, float b, float a)
+    {
+        a = Math.Clamp(a, 0f, 1f);
+        return new Color(Math.Clamp(r, 0f, 1f) * a, Math.Clamp(g, 0f, 1f) * a, Math.Clamp(b, 0f, 1f) * a, a);
+    }
+
+    public static Color Pm(Platform.Rgba c, float alpha = 1f) => Pm(c.R, c.G, c.B, c.A * alpha);
+
+    /// <summary>Screen pixels per drawing unit right now: the fringe must stay one real pixel under a transform.</summary>
+    private float PixelFringe(float px) => px / MathF.Max(tScale, 1e-4f);
+
+    public void Rect(float x, float y, float w, float h, Color c)
+    {
+        if (c.A == 0 || w <= 0 || h <= 0) return;
+        Reserve(white, 4, 6);
+        int b = vertexCount;
+        Vertex(new Vector2(x, y), c, WhiteUv);
+        Vertex(new Vector2(x + w, y), c, WhiteUv);
+        Vertex(new Vector2(x, y + h), c, WhiteUv);
+        Vertex(new Vector2(x + w, y + h), c, WhiteUv);
+        Tri(b, b + 1, b + 2);
+        Tri(b + 1, b + 3, b + 2);
+    }
+
+    /// <summary>A rectangle whose colour runs from top to bottom.</summary>
+    public void VerticalGradient(float x, float y, float w, float h, Color top, Color bottom)
+    {
+        Reserve(white, 4, 6);
+        int b = vertexCount;
+        Vertex(new Vector2(x, y), top, WhiteUv);
+        Vertex(new Vector2(x + w, y), top, WhiteUv);
+        Vertex(new Vector2(x, y + h), bottom, WhiteUv);
+        Vertex(new Vector2(x + w, y + h), bottom, WhiteUv);
+        Tri(b, b + 1, b + 2);
+        Tri(b + 1, b + 3, b + 2);
+    }
+
+    // path building: points go clockwise on screen (y down), which the fringe maths expects
+    public void PathClear() => pathCount = 0;
+
+    public void PathAdd(Vector2 p)
+    {
+        if (pathCount >= path.Length) return;
+        if (pathCount > 0 && Vector2.DistanceSquared(path[pathCount - 1], p) < 1e-6f) return;
+        path[pathCount++] = p;
+    }
+
+    public void PathAdd(float x, float y) => PathAdd(new Vector2(x, y));
+
+    public int PathCount => pathCount;
+
+    /// <summary>Adds an arc about a centre from angle a0 to a1 (radians, screen orientation: 0 = right, π/2 = down).</summary>
+    public void PathArc(Vector2 centre, float radius, float a0, float a1, int segments)
+    {
+        segments = Math.Max(1, segments);
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = a0 + (a1 - a0) * i / segments;
+            PathAdd(centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+        }
+    }
+
+    public static int ArcSegments(float radiusPx, float sweep)
+    {
+        int n = (int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPx, 0.5f)) * 2.2f * sweep / (MathF.PI / 2f));
+        return Math.Clamp(n, 2, 48);
+    }
+
+    public void PathRoundedRect(float x, float y, float w, float h, float r)
+    {
+        r = MathF.Max(0, MathF.Min(r, MathF.Min(w, h) / 2f));
+        if (r < 0.5f)
+        {
+            PathAdd(x, y); PathAdd(x + w, y); PathAdd(x + w, y + h); PathAdd(x, y + h);
+            return;
+        }
+        int n = ArcSegments(r * tScale, MathF.PI / 2f);
+        const float H = MathF.PI / 2f;
+        PathArc(new Vector2(x + w - r, y + r), r, -H, 0, n);
+        PathArc(new Vector2(x + w - r, y + h - r), r, 0, H, n);
+        PathArc(new Vector2(x + r, y + h - r), r, H, 2 * H, n);
+        PathArc(new Vector2(x + r, y + r), r, 2 * H, 3 * H, n);
+    }
+
+    public void PathCircle(Vector2 c, float r)
+    {
+        int n = ArcSegments(r * tScale, MathF.PI * 2f);
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * MathF.PI * 2f / n;
+            PathAdd(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+        }
+    }
+
+    private void ComputeNormals(bool closed)
+    {
+        int n = pathCount;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 prev = path[(i - 1 + n) % n], cur = path[i], next = path[(i + 1) % n];
+            if (!closed && i == 0) prev = cur - (next - cur);
+            if (!closed && i == n - 1) next = cur + (cur - prev);
+            var d0 = SafeNormal(cur - prev);
+            var d1 = SafeNormal(next - cur);
+            // outward normals for a clockwise path on a y-down screen are (dy, -dx)
+            var n0 = new Vector2(d0.Y, -d0.X);
+            var n1 = new Vector2(d1.Y, -d1.X);
+            var m = n0 + n1;
+            float len2 = m.LengthSquared();
+            if (len2 < 1e-6f) { normals[i] = n0; continue; }
+            m /= MathF.Sqrt(len2);
+            float cos = Vector2.Dot(m, n0);
+            // miter length 1/cos, limited so sharp corners do not spike
+            normals[i] = m / MathF.Max(cos, 0.35f);
+        }
+    }
+
+    private static Vector2 SafeNormal(Vector2 v)
+    {
+        float l = v.Length();
+        return l < 1e-6f ? Vector2.UnitX : v / l;
+    }
+
+    /// <summary>Fills the current (convex, clockwise) path with a fringe of the given width fading outwards.</summary>
+    public void PathFill(Color c, float fringe = 1f) => PathFillCore(c, fringe, null);
+
+    /// <summary>Fills a path that every point of which can be seen from <paramref name="centre"/> (stars, gears, hearts).</summary>
+    public void PathFillAround(Vector2 centre, Color c) => PathFillCore(c, 1f, centre);
+
+    private void PathFillCore(Color c, float fringe, Vector2? centre)
+    {
+        int n = pathCount;
+        if (n < 3 || c.A == 0) return;
+        if (!IsClockwise()) ReversePath();
+        ComputeNormals(closed: true);
+        float f = PixelFringe(fringe);
+        Reserve(white, n * 2 + 1, n * 3 + n * 6);
+        int b = vertexCount;
+        var clear = Color.Transparent;
+        for (int i = 0; i < n; i++)
+        {
+            Vertex(path[i] - normals[i] * (f * 0.5f), c, WhiteUv);
+            Vertex(path[i] + normals[i] * (f * 0.5f), clear, WhiteUv);
+        }
+        if (centre is { } ctr)
+        {
+            int m = vertexCount;
+            Vertex(ctr, c, WhiteUv);
+            for (int i = 0; i < n; i++) Tri(m, b + i * 2, b + ((i + 1) % n) * 2);
+        }
+        else
+        {
+            for (int i = 1; i < n - 1; i++) Tri(b, b + i * 2, b + (i + 1) * 2);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            int ii = b + i * 2, jj = b + j * 2;
+            Tri(ii, ii + 1, jj + 1);
+            Tri(ii, jj + 1, jj);
+        }
+    }
+
+    /// <summary>Strokes the current path with a line of the given width (drawing units), anti-aliased on both sides.</summary>
+    public void PathStroke(Color c, float width, bool closed)
+    {
+        int n = pathCount;
+        if (n < 2 || c.A == 0 || width <= 0) return;
+        if (closed && n >= 3 && !IsClockwise()) ReversePath();
+        ComputeNormals(closed);
+        float f = PixelFringe(1f);
+        float half = width / 2f;
+        // very thin lines fade instead of vanishing between pixels
+        if (width * tScale < 1f)
+        {
+            c *= width * tScale;
+            half = 0.5f / tScale;
+        }
+        float inner = MathF.Max(half - f * 0.5f, 0f), outer = half + f * 0.5f;
+        Reserve(white, n * 4, n * 18);
+        int b = vertexCount;
+        var clear = Color.Transparent;
+        for (int i = 0; i < n; i++)
+        {
+            Vertex(path[i] + normals[i] * outer, clear, WhiteUv);
+            Vertex(path[i] + normals[i] * inner, c, WhiteUv);
+            Vertex(path[i] - normals[i] * inner, c, WhiteUv);
+            Vertex(path[i] - normals[i] * outer, clear, WhiteUv);
+        }
+        int segs = closed ? n : n - 1;
+        for (int i = 0; i < segs; i++)
+        {
+            int j = (i + 1) % n;
+            int a = b + i * 4, d = b + j * 4;
+            for (int k = 0; k < 3; k++)
+            {
+                Tri(a + k, a + k + 1, d + k + 1);
+                Tri(a + k, d + k + 1, d + k);
+            }
+        }
+    }
+
+    private bool IsClockwise()
+    {
+        float area = 0;
+        for (int i = 0; i < pathCount; i++)
+        {
+            var a = path[i];
+            var b = path[(i + 1) % pathCount];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        return area > 0; // y points down, so a positive shoelace sum turns clockwise on screen
+    }
+
+    private void ReversePath() => Array.Reverse(path, 0, pathCount);
+
+    // ---- convenience shapes ------------------------------------------------------------------
+
+    public void FillRoundedRect(float x, float y, float w, float h, float r, Color c)
+    {
+        if (w <= 0 || h <= 0 || c.A == 0) return;
+        PathClear();
+        PathRoundedRect(x, y, w, h, r);
+        PathFill(c);
+    }
+
+    public void StrokeRoundedRect(float x, float y, float w, float h, float r, float width, Color c)
+    {
+        if (w <= 0 || h <= 0 || c.A == 0) return;
+        float hw = width / 2f;
+        PathClear();
+        PathRoundedRect(x + hw, y + hw, w - width, h - width, MathF.Max(0, r - hw));
+        PathStroke(c, width, closed: true);
+    }
+
+    /// <summary>A soft shadow: the shape shrunk by half the blur, with a fringe as wide as the blur.</summary>
+    public void SoftRoundedRect(float x, float y, float w, float h, float r, float blur, Color c)
+    {
+        if (w <= 0 || h <= 0 || c.A == 0) return;
+        float hb = blur / 2f;
+        PathClear();
+        PathRoundedRect(x + hb, y + hb, MathF.Max(1, w - blur), MathF.Max(1, h - blur), MathF.Max(0, r - hb));
+        PathFill(c, blur * tScale + 1f);
+    }
+
+    public void FillCircle(Vector2 centre, float r, Color c)
+    {
+        if (r <= 0 || c.A == 0) return;
+        PathClear();
+        PathCircle(centre, r);
+        PathFill(c);
+    }
+
+    public void StrokeCircle(Vector2 centre, float r, float width, Color c)
+    {
+        if (r <= 0 || c.A == 0) return;
+        PathClear();
+        PathCircle(centre, r);
+        PathStroke(c, width, closed: true);
+    }
+
+    public void Line(Vector2 a, Vector2 b, float width, Color c)
+    {
+        PathClear();
+        PathAdd(a);
+        PathAdd(b);
+        PathStroke(c, width, closed: false);
+    }
+
+    /// <summary>A line with round ends, for icon strokes.</summary>
+    public void RoundLine(Vector2 a, Vector2 b, float width, Color c)
+    {
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-4f) { FillCircle(a, width / 2f, c); return; }
+        d /= len;
+        float r = width / 2f;
+        int seg = ArcSegments(r * tScale, MathF.PI);
+        float ang = MathF.Atan2(d.Y, d.X);
+        PathClear();
+        PathArc(b, r, ang - MathF.PI / 2f, ang + MathF.PI / 2f, seg);
+        PathArc(a, r, ang + MathF.PI / 2f, ang + MathF.PI * 1.5f, seg);
+        PathFill(c);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color col)
+    {
+        PathClear();
+        PathAdd(a); PathAdd(b); PathAdd(c);
+        PathFill(col);
+    }
+
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color col)
+    {
+        PathClear();
+        PathAdd(a); PathAdd(b); PathAdd(c); PathAdd(d);
+        PathFill(col);
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        white.Dispose();
+        scissorState.Dispose();
+        plainState.Dispose();
+    }
+}

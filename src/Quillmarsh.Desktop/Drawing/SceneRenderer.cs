@@ -1,0 +1,285 @@
+using Microsoft.Xna.Framework.Graphics;
+using Quillmarsh.Platform;
+using Num = System.Numerics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XMatrix = Microsoft.Xna.Framework.Matrix;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Quillmarsh.Desktop.Drawing;
+
+/// <summary>
+/// Our small mesh batch for the board. Each shown object with a look is transformed and lit on the CPU
+/// into one big vertex list (a sky-and-ground ambient plus one sun, computed per vertex), so the whole
+/// opaque scene is a handful of draw calls. See-through looks are kept apart, sorted far to near and
+/// drawn after with depth read but not written. Soft round shadows sit under tall shapes.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const int ChunkVertices = 60000;
+
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
+    private readonly MeshLibrary meshes = new();
+    private VertexPositionColor[] opaque = new VertexPositionColor[16384];
+    private int[] opaqueIdx = new int[32768];
+    private int opaqueV, opaqueI;
+    private VertexPositionColor[] clear = new VertexPositionColor[4096];
+    private int[] clearIdx = new int[8192];
+    private int clearV, clearI;
+    private short[] chunkIdx = new short[ChunkVertices * 3];
+
+    private Item[] items = new Item[512];
+    private int itemCount;
+    private int[] order = new int[512];
+    private readonly DepthComparer comparer;
+
+    private readonly List<(SceneObject Obj, string Text)> captions = new(32);
+
+    private static readonly Num.Vector3 Sun = Num.Vector3.Normalize(new Num.Vector3(-0.45f, -1f, 0.55f));
+    private static readonly Num.Vector3 Sky = new(0.50f, 0.54f, 0.62f);
+    private static readonly Num.Vector3 Ground = new(0.30f, 0.28f, 0.27f);
+    private const float SunStrength = 0.62f;
+
+    private readonly DepthStencilState depthRead = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false };
+    private readonly RasterizerState solid = new() { CullMode = CullMode.None };
+
+    public int ObjectsDrawn { get; private set; }
+
+    private struct Item
+    {
+        public SceneObject Obj;
+        public Mesh Mesh;
+        public Num.Matrix4x4 Model;
+        public float Depth;
+    }
+
+    private sealed class DepthComparer(SceneRenderer r) : IComparer<int>
+    {
+        public int Compare(int a, int b) => r.items[b].Depth.CompareTo(r.items[a].Depth);
+    }
+
+    public SceneRenderer(GraphicsDevice device)
+    {
+        this.device = device;
+        effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+        comparer = new DepthComparer(this);
+    }
+
+    public IReadOnlyList<(SceneObject Obj, string Text)> Captions => captions;
+
+    /// <summary>Row-vector matrices on both sides, so the fields copy across one for one.</summary>
+    public static XMatrix ToXna(in Num.Matrix4x4 m) => new(
+        m.M11, m.M12, m.M13, m.M14,
+        m.M21, m.M22, m.M23, m.M24,
+        m.M31, m.M32, m.M33, m.M34,
+        m.M41, m.M42, m.M43, m.M44);
+
+    /// <summary>Draws the scene seen by the camera into the viewport (the letterboxed canvas rectangle).</summary>
+    public void Draw(World world, Camera camera, Viewport viewport)
+    {
+        opaqueV = opaqueI = clearV = clearI = shadowV = shadowI = 0;
+        itemCount = 0;
+        captions.Clear();
+        var viewProj = camera.ViewProjection;
+        var view = camera.View;
+        Collect(world.Root, ref view);
+
+        ObjectsDrawn = itemCount;
+        int clearCount = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            var look = it.Obj.Look!;
+            if (look.Color.A < 0.999f) { if (clearCount >= order.Length) Array.Resize(ref order, order.Length * 2); order[clearCount++] = i; continue; }
+            Emit(ref it, look, ref opaque, ref opaqueIdx, ref opaqueV, ref opaqueI);
+            if (!look.Unlit && IsTall(look)) Shadow(ref it);
+        }
+        Array.Sort(order, 0, clearCount, comparer);
+        for (int n = 0; n < clearCount; n++)
+        {
+            ref var it = ref items[order[n]];
+            Emit(ref it, it.Obj.Look!, ref clear, ref clearIdx, ref clearV, ref clearI);
+        }
+
+        var old = device.Viewport;
+        device.Viewport = viewport;
+        effect.World = XMatrix.Identity;
+        effect.View = XMatrix.Identity;
+        effect.Projection = ToXna(viewProj);
+        device.RasterizerState = solid;
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        Submit(opaque, opaqueIdx, opaqueV, opaqueI);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = depthRead;
+        Submit(shadow, shadowIdx, shadowV, shadowI);
+        Submit(clear, clearIdx, clearV, clearI);
+        device.DepthStencilState = DepthStencilState.None;
+        device.Viewport = old;
+    }
+
+    private static bool IsTall(Look look) => look.Shape is ShapeKind.Box or ShapeKind.Cylinder or ShapeKind.Sphere or ShapeKind.Cone
+        or ShapeKind.Capsule or ShapeKind.Wedge or ShapeKind.Gem;
+
+    private void Collect(SceneObject o, ref Num.Matrix4x4 view)
+    {
+        int n = o.ChildCount;
+        for (int i = 0; i < n; i++)
+        {
+            var c = o.GetChild(i);
+            if (!c.ActiveSelf || c is Widget) continue;
+            var look = c.Look;
+            if (look != null && look.Shape != ShapeKind.None && look.Color.A > 0.001f)
+            {
+                var mesh = meshes.Get(look);
+                if (mesh != null)
+                {
+                    if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+                    ref var it = ref items[itemCount++];
+                    it.Obj = c;
+                    it.Mesh = mesh;
+                    it.Model = Num.Matrix4x4.CreateScale(look.Size) * Num.Matrix4x4.CreateTranslation(look.Offset) * c.WorldMatrix;
+                    var centre = Num.Vector3.Transform(it.Model.Translation, view);
+                    it.Depth = centre.Z;
+                }
+            }
+            if (look?.Caption is { Length: > 0 } text) captions.Add((c, text));
+            if (c.ChildCount > 0) Collect(c, ref view);
+        }
+    }
+
+    private static void Grow<T>(ref T[] a, int need)
+    {
+        if (need > a.Length) Array.Resize(ref a, Math.Max(need, a.Length * 2));
+    }
+
+    private void Emit(ref Item it, Look look, ref VertexPositionColor[] vb, ref int[] ib, ref int v, ref int i)
+    {
+        var mesh = it.Mesh;
+        Grow(ref vb, v + mesh.Positions.Length);
+        Grow(ref ib, i + mesh.Indices.Length);
+        var m = it.Model;
+        Num.Matrix4x4.Invert(m, out var inv);
+        var normalM = Num.Matrix4x4.Transpose(inv);
+        var col = look.Color;
+        var baseCol = new Num.Vector3(col.R, col.G, col.B);
+        float a = Math.Clamp(col.A, 0f, 1f);
+        bool lit = !look.Unlit;
+        var pos = mesh.Positions;
+        var nor = mesh.Normals;
+        int start = v;
+        for (int k = 0; k < pos.Length; k++)
+        {
+            var p = Num.Vector3.Transform(pos[k], m);
+            Num.Vector3 c;
+            if (lit)
+            {
+                var n = Num.Vector3.TransformNormal(nor[k], normalM);
+                float len = n.Length();
+                n = len > 1e-8f ? n / len : Num.Vector3.UnitY;
+                float up = n.Y * 0.5f + 0.5f;
+                var ambient = Num.Vector3.Lerp(Ground, Sky, up);
+                float diffuse = MathF.Max(0f, -Num.Vector3.Dot(n, Sun)) * SunStrength;
+                c = baseCol * (ambient + new Num.Vector3(diffuse));
+            }
+            else c = baseCol;
+            ref var o = ref vb[v++];
+            o.Position = new XVector3(p.X, p.Y, p.Z);
+            o.Color = new XColor(Math.Clamp(c.X, 0, 1) * a, Math.Clamp(c.Y, 0, 1) * a, Math.Clamp(c.Z, 0, 1) * a, a);
+        }
+        var idx = mesh.Indices;
+        for (int k = 0; k < idx.Length; k++) ib[i++] = start + idx[k];
+    }
+
+    // ---- soft shadows: a dark disc whose edge fades, flat under the shape's base -------------------
+
+    private VertexPositionColor[] shadow = new VertexPositionColor[4096];
+    private int[] shadowIdx = new int[8192];
+    private int shadowV, shadowI;
+    private const int ShadowSegments = 20;
+
+    private void Shadow(ref Item it)
+    {
+        var m = it.Model;
+        var centre = Num.Vector3.Transform(new Num.Vector3(0, it.Mesh.MinY, 0), m);
+        // footprint from the shape's size across, as the world scale leaves it
+        float rx = new Num.Vector3(m.M11, m.M12, m.M13).Length() * 0.5f;
+        float rz = new Num.Vector3(m.M31, m.M32, m.M33).Length() * 0.5f;
+        float r = MathF.Max(rx, rz) * 1.15f;
+        if (r < 1e-3f) return;
+        float y = centre.Y + 0.004f;
+        Grow(ref shadow, shadowV + ShadowSegments * 2 + 1);
+        Grow(ref shadowIdx, shadowI + ShadowSegments * 9);
+        int c0 = shadowV;
+        var dark = new XColor(0f, 0f, 0f, 0.30f);
+        shadow[shadowV++] = new VertexPositionColor(new XVector3(centre.X, y, centre.Z), dark);
+        for (int s = 0; s < ShadowSegments; s++)
+        {
+            float ang = s * MathF.Tau / ShadowSegments;
+            float cx = MathF.Cos(ang), cz = MathF.Sin(ang);
+            shadow[shadowV++] = new VertexPositionColor(new XVector3(centre.X + cx * r * 0.55f, y, centre.Z + cz * r * 0.55f), new XColor(0f, 0f, 0f, 0.22f));
+            shadow[shadowV++] = new VertexPositionColor(new XVector3(centre.X + cx * r, y, centre.Z + cz * r), XColor.Transparent);
+        }
+        for (int s = 0; s < ShadowSegments; s++)
+        {
+            int a = c0 + 1 + s * 2, b = c0 + 1 + ((s + 1) % ShadowSegments) * 2;
+            shadowIdx[shadowI++] = c0; shadowIdx[shadowI++] = a; shadowIdx[shadowI++] = b;
+            shadowIdx[shadowI++] = a; shadowIdx[shadowI++] = a + 1; shadowIdx[shadowI++] = b + 1;
+            shadowIdx[shadowI++] = a; shadowIdx[shadowI++] = b + 1; shadowIdx[shadowI++] = b;
+        }
+    }
+
+    /// <summary>Draws a big vertex list in pieces that fit 16-bit indices.</summary>
+    private void Submit(VertexPositionColor[] vb, int[] ib, int vCount, int iCount)
+    {
+        if (iCount == 0) return;
+        int iStart = 0;
+        while (iStart < iCount)
+        {
+            // take whole triangles while their vertices stay within one window of the list
+            int baseV = int.MaxValue, maxV = 0;
+            int iEnd = iStart;
+            while (iEnd < iCount)
+            {
+                int lo = Math.Min(ib[iEnd], Math.Min(ib[iEnd + 1], ib[iEnd + 2]));
+                int hi = Math.Max(ib[iEnd], Math.Max(ib[iEnd + 1], ib[iEnd + 2]));
+                int nb = Math.Min(baseV, lo), nm = Math.Max(maxV, hi);
+                if (nm - nb >= ChunkVertices || iEnd - iStart >= chunkIdx.Length - 3) break;
+                baseV = nb;
+                maxV = nm;
+                iEnd += 3;
+            }
+            for (int k = iStart; k < iEnd; k++) chunkIdx[k - iStart] = (short)(ib[k] - baseV);
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vb, baseV, maxV - baseV + 1, chunkIdx, 0, (iEnd - iStart) / 3);
+            }
+            iStart = iEnd;
+        }
+    }
+
+    /// <summary>Captions in screen pixels: the object's point projected by the camera, then canvas units to the window.</summary>
+    public void DrawCaptions(Batch2D batch, TextRenderer text, Camera camera, float canvasScale, XVector2 canvasOffset)
+    {
+        for (int i = 0; i < captions.Count; i++)
+        {
+            var (obj, caption) = captions[i];
+            var look = obj.Look!;
+            var top = Num.Vector3.Transform(new Num.Vector3(0, 0.5f, 0), Num.Matrix4x4.CreateScale(look.Size) * Num.Matrix4x4.CreateTranslation(look.Offset) * obj.WorldMatrix);
+            var p = camera.WorldToScreen(top);
+            if (float.IsNaN(p.X) || p.Z < 0 || p.Z > 1) continue;
+            float px = canvasOffset.X + p.X * canvasScale;
+            float py = canvasOffset.Y + (p.Y - look.CaptionSize * 0.8f) * canvasScale;
+            text.DrawCentred(batch, caption, new XVector2(px, py), look.CaptionSize * canvasScale, look.CaptionColor, outline: true);
+        }
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        depthRead.Dispose();
+        solid.Dispose();
+    }
+}

@@ -1,0 +1,210 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Quillmarsh.Platform;
+using Vector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Quillmarsh.Desktop.Drawing;
+
+/// <summary>
+/// The two NanumGothic weights with glyphs made at run time, so every Hangul syllable works without a
+/// prepared atlas. Sizes are rounded to whole pixels before a font is asked for (and the rest is made up
+/// by scaling the quads), so a scale tween does not fill the atlas with a font per frame.
+/// </summary>
+public sealed class Fonts : IDisposable
+{
+    private readonly FontSystem regular, bold;
+    private readonly Dictionary<int, DynamicSpriteFont> regularBySize = new(), boldBySize = new();
+    public readonly float LineFactor;
+    public readonly float AscentFactor;
+
+    public const int MinPixelSize = 6, MaxPixelSize = 220;
+
+    public Fonts(string fontDirectory)
+    {
+        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true, FontResolutionFactor = 1f };
+        regular = new FontSystem(settings);
+        regular.AddFont(File.ReadAllBytes(Path.Combine(fontDirectory, "NanumGothic.ttf")));
+        bold = new FontSystem(settings.Clone());
+        bold.AddFont(File.ReadAllBytes(Path.Combine(fontDirectory, "NanumGothicBold.ttf")));
+        var probe = Get(100, false);
+        LineFactor = probe.LineHeight / 100f;
+        AscentFactor = 0.8f;
+    }
+
+    /// <summary>Where the fonts ship beside the program.</summary>
+    public static string DefaultDirectory()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        if (Directory.Exists(beside)) return beside;
+        // running from a source tree without a copy step
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var p = Path.Combine(d.FullName, "assets", "fonts");
+            if (File.Exists(Path.Combine(p, "NanumGothic.ttf"))) return p;
+        }
+        return beside;
+    }
+
+    public DynamicSpriteFont Get(int pixelSize, bool isBold)
+    {
+        pixelSize = Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize);
+        var table = isBold ? boldBySize : regularBySize;
+        if (!table.TryGetValue(pixelSize, out var f))
+        {
+            f = (isBold ? bold : regular).GetFont(pixelSize);
+            table[pixelSize] = f;
+        }
+        return f;
+    }
+
+    /// <summary>The font for a size in pixels and the scale that makes up for rounding the size.</summary>
+    public DynamicSpriteFont For(float pixelSize, bool isBold, out float scale)
+    {
+        int px = (int)MathF.Round(Math.Clamp(pixelSize, MinPixelSize, MaxPixelSize));
+        scale = pixelSize / px;
+        return Get(px, isBold);
+    }
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold.Dispose();
+    }
+}
+
+/// <summary>Measures in canvas units with the real fonts at the current screen scale.</summary>
+internal sealed class FontMeasurer(Fonts fonts) : ITextMeasurer
+{
+    public float ScreenScale = 1f;
+
+    public float Width(string text, float size, bool bold)
+    {
+        if (text.Length == 0) return 0;
+        var f = fonts.For(size * ScreenScale, bold, out float k);
+        return f.MeasureString(text).X * k / ScreenScale;
+    }
+
+    public float LineHeight(float size) => size * fonts.LineFactor;
+}
+
+/// <summary>
+/// Lays labels out once per change of text, size or box and keeps the result, so a steady frame only
+/// walks the kept runs. Entries of labels that are no longer drawn are dropped now and then.
+/// </summary>
+public sealed class TextRenderer
+{
+    private readonly Fonts fonts;
+    private readonly FontMeasurer measurer;
+    private readonly Dictionary<Label, Entry> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> stale = new();
+    private readonly List<RichRun> runs = new();
+    private int frame;
+
+    private static readonly Color OutlineColour = new(8, 11, 20, 235);
+    private static readonly Vector2[] OutlineOffsets =
+    {
+        new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f),
+    };
+
+    private sealed class Entry
+    {
+        public int Revision = -1;
+        public float FontSize, Width, Height, ScreenScale;
+        public bool Bold, Wrap, VCentre;
+        public TextAlign Align;
+        public readonly RichTextLayout Layout = new();
+        public int LastFrame;
+    }
+
+    public TextRenderer(Fonts fonts)
+    {
+        this.fonts = fonts;
+        measurer = new FontMeasurer(fonts);
+    }
+
+    public Fonts Fonts => fonts;
+
+    public void BeginFrame()
+    {
+        frame++;
+        if (frame % 600 != 0) return;
+        stale.Clear();
+        foreach (var (label, e) in cache)
+            if (frame - e.LastFrame > 600) stale.Add(label);
+        foreach (var l in stale) cache.Remove(l);
+    }
+
+    public int CachedLabels => cache.Count;
+
+    /// <summary>
+    /// Draws a label whose unscaled top-left is at <paramref name="origin"/> in screen pixels, with the
+    /// canvas-to-screen factor <paramref name="screenScale"/> and the widgets' own scale <paramref name="widgetScale"/>.
+    /// </summary>
+    public void DrawLabel(Batch2D batch, Label label, Vector2 origin, float screenScale, float widgetScale, float alpha)
+    {
+        if (label.Text.Length == 0 || alpha <= 0.001f) return;
+        if (!cache.TryGetValue(label, out var e))
+        {
+            e = new Entry();
+            cache[label] = e;
+        }
+        e.LastFrame = frame;
+        if (e.Revision != label.Revision || e.FontSize != label.FontSize || e.Width != label.Width || e.Height != label.Height
+            || e.Bold != label.Bold || e.Wrap != label.Wrap || e.Align != label.Align || e.VCentre != label.VerticalCentre
+            || MathF.Abs(e.ScreenScale - screenScale) > 1e-4f)
+        {
+            e.Revision = label.Revision;
+            e.FontSize = label.FontSize;
+            e.Width = label.Width;
+            e.Height = label.Height;
+            e.Bold = label.Bold;
+            e.Wrap = label.Wrap;
+            e.Align = label.Align;
+            e.VCentre = label.VerticalCentre;
+            e.ScreenScale = screenScale;
+            RichText.Parse(label.Text, label.FontSize, label.Bold, null, runs);
+            measurer.ScreenScale = screenScale;
+            e.Layout.Layout(runs, label.Width, label.Height, label.Align, label.VerticalCentre, label.Wrap, measurer);
+        }
+        float k = screenScale * widgetScale;
+        var baseColour = label.Color;
+        var list = e.Layout.Runs;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var colour = r.Color ?? baseColour;
+            var c = Batch2D.Pm(colour, alpha);
+            var pos = origin + new Vector2(r.X, r.Y) * k;
+            var font = fonts.For(r.Size * k, r.Bold, out float fs);
+            var scale = new Vector2(fs, fs);
+            batch.SetItalic(r.Italic, pos.Y + r.Size * k * 0.5f);
+            if (label.Outline)
+            {
+                var oc = OutlineColour * (alpha * colour.A);
+                float o = MathF.Max(1.5f, 2f * k * 0.9f) / batch.Transform.Scale;
+                o = MathF.Min(o, 3f);
+                for (int j = 0; j < OutlineOffsets.Length; j++)
+                    font.DrawText(batch, r.Text, pos + OutlineOffsets[j] * o, oc, 0f, Vector2.Zero, scale);
+            }
+            font.DrawText(batch, r.Text, pos, c, 0f, Vector2.Zero, scale);
+        }
+        batch.SetItalic(false, 0);
+    }
+
+    /// <summary>A single line centred on a point (captions over scene objects), outlined for contrast.</summary>
+    public void DrawCentred(Batch2D batch, string text, Vector2 centre, float pixelSize, Rgba colour, bool outline)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var font = fonts.For(pixelSize, true, out float fs);
+        var size = font.MeasureString(text) * fs;
+        var pos = centre - size / 2f;
+        var scale = new Vector2(fs, fs);
+        if (outline)
+        {
+            var oc = OutlineColour * colour.A;
+            for (int j = 0; j < OutlineOffsets.Length; j++)
+                font.DrawText(batch, text, pos + OutlineOffsets[j] * 2f, oc, 0f, Vector2.Zero, scale);
+        }
+        font.DrawText(batch, text, pos, Batch2D.Pm(colour), 0f, Vector2.Zero, scale);
+    }
+}

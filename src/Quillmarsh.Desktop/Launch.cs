@@ -1,0 +1,71 @@
+using Quillmarsh.Platform;
+
+namespace Quillmarsh.Desktop;
+
+/// <summary>Takes a freshly booted game to the screen the command line asks for.</summary>
+public static class Launch
+{
+    /// <summary>The settings a screenshot or a benchmark starts from: in memory, never the player's file.</summary>
+    public static MemoryPreferences ScratchPreferences(LaunchOptions o)
+    {
+        var p = new MemoryPreferences();
+        Apply(p, o);
+        return p;
+    }
+
+    /// <summary>Writes the camera and language chosen on the command line into the settings before the game reads them.</summary>
+    public static void Apply(IPreferences p, LaunchOptions o)
+    {
+        if (o.Camera != null) p.SetInt("Settings_CameraType", o.Camera == LaunchCamera.Perspective ? 1 : 0);
+        if (o.Language != null) p.SetInt("Settings_Language", o.Language == LaunchLanguage.Korean ? 1 : 0);
+    }
+
+    public static void Enter(Binder b, LaunchOptions o)
+    {
+        switch (o.Screen)
+        {
+            case LaunchScreen.Title:
+                return;
+            case LaunchScreen.Lobby:
+                b.UIManager.Set_Screen(ScreenType.Lobby);
+                return;
+        }
+        b.UIManager.Set_Screen(ScreenType.Lobby);
+        var gm = b.GameManager;
+        var dev = b.UIManager.DevStart;
+        if (dev != null) dev.SelectedMode = o.Mode;
+        switch (o.Mode)
+        {
+            case MapMode.Normal:
+                gm.Set_Map(o.Difficulty, o.MapIndex);
+                gm.GameStart();
+                break;
+            case MapMode.Challenge:
+                b.DataManager.Save.ClearedChallengeStage = o.Stage - 1;
+                gm.ChallengeMapStart();
+                break;
+            default:
+                gm.Set_SurvivorMap(o.SurvivorMapIndex);
+                gm.SurvivorMapStart();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Steps until the game clock has moved on by the given seconds. A panel that freezes the battle stops
+    /// the game clock, so real time is capped too (ten seconds past the ask) and the frame shows the panel.
+    /// </summary>
+    public static void Advance(World world, float seconds)
+    {
+        double target = world.Clock.Time + seconds;
+        int maxSteps = (int)MathF.Ceiling(seconds / Clock.Step) + 600;
+        int steps = 0;
+        while (world.Clock.Time < target - 1e-6 && steps < maxSteps)
+        {
+            world.Step();
+            steps++;
+        }
+        if (world.Clock.Time < target - 1e-6)
+            world.Log.Info($"The game clock stood still (a panel froze it); the frame is taken at {world.Clock.Time:0.##} s of game time.");
+    }
+}

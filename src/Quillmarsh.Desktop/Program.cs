@@ -1,0 +1,92 @@
+using Quillmarsh.Desktop;
+using Quillmarsh.Platform;
+
+namespace Quillmarsh.Desktop;
+
+public static class Program
+{
+    [STAThread]
+    public static int Main(string[] args)
+    {
+        var parsed = LaunchOptions.Parse(args);
+        if (!parsed.Ok)
+        {
+            Console.Error.WriteLine($"quillmarsh: {parsed.Error}");
+            return 2;
+        }
+        var options = parsed.Options!;
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        bool noDisplay = OperatingSystem.IsLinux()
+                         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        // SDL picks its video driver when the game is made, so this must come first
+        if (options.IsHeadless || (noDisplay && options.BenchFrames != null))
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+                Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+            Environment.SetEnvironmentVariable("SDL_AUDIODRIVER", "dummy");
+        }
+        else if (noDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+        {
+            Console.Error.WriteLine("quillmarsh: there is no display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset). " +
+                                    "Use --screenshot FILE to render a frame without one.");
+            return 1;
+        }
+
+        var log = new DevLog { EchoToConsole = options.Verbose };
+        IPreferences prefs;
+        if (options.IsHeadless || options.BenchFrames != null) prefs = Launch.ScratchPreferences(options);
+        else
+        {
+            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath(), log);
+            Launch.Apply(prefs, options);
+        }
+
+        QuillmarshGame? game = null;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            // a thread other than ours went down: the report and the settings still come first
+            if (e.ExceptionObject is Exception ex) ReportCrash(ex, game, prefs, log, args);
+        };
+        try
+        {
+            game = new QuillmarshGame(options, prefs, log);
+            game.Run();
+            game.SavePreferences();
+            int code = game.ExitCode;
+            game.Dispose();
+            return code;
+        }
+        catch (Exception e)
+        {
+            ReportCrash(e, game, prefs, log, args);
+            return 1;
+        }
+    }
+
+    private static int reported;
+
+    private static void ReportCrash(Exception e, QuillmarshGame? game, IPreferences prefs, DevLog log, string[] args)
+    {
+        if (Interlocked.Exchange(ref reported, 1) == 1) return;
+        string? path = Crash.WriteReport(e, log, args);
+        bool saved = true;
+        try
+        {
+            if (game != null) game.SavePreferences();
+            else prefs.Save();
+        }
+        catch (Exception)
+        {
+            saved = false;
+        }
+        Console.Error.WriteLine($"quillmarsh: the game stopped because of an unexpected error: {e.GetBaseException().Message}");
+        Console.Error.WriteLine(path != null ? $"quillmarsh: a report was written to {path}" : "quillmarsh: the crash report could not be written.");
+        Console.Error.WriteLine(saved ? "quillmarsh: your settings were saved." : "quillmarsh: your settings could not be saved.");
+    }
+}

@@ -1,0 +1,369 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Quillmarsh.Desktop.Audio;
+using Quillmarsh.Desktop.Drawing;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Quillmarsh.Desktop;
+
+/// <summary>
+/// The window around the game: it advances the library in fixed 1/60 s steps of real time, feeds it the
+/// mouse and keys, draws its scene and widgets, plays its sounds, and keeps the frame rate it asks for.
+/// The same class renders the one-frame screenshots and runs the frame benchmark.
+/// </summary>
+public sealed class QuillmarshGame : Game
+{
+    /// <summary>At most this many steps per frame: after a stall the game slows down instead of spiralling.</summary>
+    public const int MaxStepsPerFrame = 4;
+
+    private readonly LaunchOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DevLog log;
+    private readonly IPreferences prefs;
+    private World world = null!;
+    private Binder binder = null!;
+    private SynthAudioDevice? audio;
+    private Batch2D batch = null!;
+    private Fonts fonts = null!;
+    private TextRenderer text = null!;
+    private UiRenderer ui = null!;
+    private SceneRenderer scene = null!;
+    private readonly InputFeeder input = new();
+
+    private readonly Stopwatch realClock = Stopwatch.StartNew();
+    private long lastTicks;
+    private double accumulator;
+    private long nextFrameDeadline;
+    private bool screenshotRequested;
+    private bool resizing;
+    private Point windowedSize;
+    private bool? screenAwake;
+    private bool prefsSaved;
+    private BenchRecorder? bench;
+
+    /// <summary>0 when all went well; set before the window closes.</summary>
+    public int ExitCode { get; private set; }
+
+    public IPreferences Preferences => prefs;
+    public DevLog Log => log;
+
+    public QuillmarshGame(LaunchOptions options, IPreferences prefs, DevLog log)
+    {
+        this.options = options;
+        this.prefs = prefs;
+        this.log = log;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            SynchronizeWithVerticalRetrace = false, // we keep the frame rate ourselves
+            PreferMultiSampling = false,
+            HardwareModeSwitch = false,
+        };
+        var size = options.IsHeadless ? new Point(Math.Min(options.Width ?? 1080, 1080), Math.Min(options.Height ?? 1920, 1920)) : DefaultWindowSize();
+        graphics.PreferredBackBufferWidth = size.X;
+        graphics.PreferredBackBufferHeight = size.Y;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Quillmarsh";
+        Window.AllowUserResizing = true;
+        if (options.BenchFrames != null) bench = new BenchRecorder(options.BenchFrames.Value);
+    }
+
+    /// <summary>Portrait, 9:16, most of the display's height.</summary>
+    private static Point DefaultWindowSize()
+    {
+        int h = 1000;
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            if (mode.Height > 200) h = (int)(mode.Height * 0.85f);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException)
+        {
+            // no adapter information: the fallback size will do
+        }
+        h = Math.Clamp(h, 480, 2000);
+        return new Point((int)MathF.Round(h * 9f / 16f), h);
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Sdl.SetMinimumWindowSize(Window.Handle, 270, 480);
+
+        if (!options.IsHeadless) audio = SynthAudioDevice.TryCreate(log);
+        int seed = options.Seed ?? Environment.TickCount;
+        world = new World(seed, prefs, audio, log);
+        if (audio == null)
+            world.Audio = new SilentAudioDevice(() => world.Clock.RealTime,
+                name => name == SoundManager.MusicClip ? Synth.MusicLength : Math.Max(Synth.LengthOf(name), 0.05f));
+        world.SetClipboard = t =>
+        {
+            if (!Sdl.SetClipboard(t)) log.Warning("The clipboard could not be set.");
+        };
+        var (w, h) = RenderSize();
+        world.ScreenWidth = w;
+        world.ScreenHeight = h;
+        binder = Binder.Boot(world, new GameOptions { ScreenWidth = w, ScreenHeight = h });
+        Launch.Enter(binder, options);
+        if (options.IsHeadless || bench != null) Launch.Advance(world, options.Seconds);
+
+        batch = new Batch2D(GraphicsDevice);
+        fonts = new Fonts(Fonts.DefaultDirectory());
+        text = new TextRenderer(fonts);
+        ui = new UiRenderer(batch, text);
+        scene = new SceneRenderer(GraphicsDevice);
+        lastTicks = realClock.ElapsedTicks;
+    }
+
+    private (int W, int H) RenderSize() => options.IsHeadless
+        ? (options.Width ?? 1080, options.Height ?? 1920)
+        : (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        graphics.PreferredBackBufferWidth = b.Width;
+        graphics.PreferredBackBufferHeight = b.Height;
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+
+    private void ToggleFullscreen()
+    {
+        resizing = true;
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(graphics.PreferredBackBufferWidth, graphics.PreferredBackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        graphics.ApplyChanges();
+        resizing = false;
+        log.Info(graphics.IsFullScreen ? "Full screen" : "Windowed");
+    }
+
+    protected override void Update(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        if (options.IsHeadless) return; // the first draw takes the picture
+        if (bench == null) WaitForFrameSlot();
+        bench?.BeginFrame();
+
+        var (w, h) = RenderSize();
+        world.ScreenWidth = w;
+        world.ScreenHeight = h;
+        var bounds = Window.ClientBounds;
+        float sx = bounds.Width > 0 ? w / (float)bounds.Width : 1f, sy = bounds.Height > 0 ? h / (float)bounds.Height : 1f;
+        var action = input.Feed(world, IsActive, sx, sy);
+        if ((action & HeadAction.ToggleFullscreen) != 0) ToggleFullscreen();
+        if ((action & HeadAction.Screenshot) != 0) screenshotRequested = true;
+
+        long now = realClock.ElapsedTicks;
+        double elapsed = (now - lastTicks) / (double)Stopwatch.Frequency;
+        lastTicks = now;
+        long stepStart = Stopwatch.GetTimestamp();
+        if (bench != null)
+        {
+            // the benchmark measures one game step per frame, as at 60 frames a second
+            world.Step();
+        }
+        else
+        {
+            accumulator = Math.Min(accumulator + elapsed, Clock.Step * MaxStepsPerFrame);
+            int steps = 0;
+            while (accumulator >= Clock.Step - 1e-6 && steps < MaxStepsPerFrame)
+            {
+                world.Step();
+                accumulator -= Clock.Step;
+                steps++;
+            }
+        }
+        bench?.StepDone(stepStart);
+
+        audio?.Update();
+        bool awake = binder.GameManager.KeepScreenOn;
+        if (screenAwake != awake)
+        {
+            Sdl.KeepScreenAwake(awake);
+            screenAwake = awake;
+        }
+        if (world.QuitRequested) Exit();
+        base.Update(gameTime);
+    }
+
+    /// <summary>Sleeps until the next frame of the rate the game asks for (60 or 30), then spins the last bit.</summary>
+    private void WaitForFrameSlot()
+    {
+        int fps = world.TargetFrameRate > 0 ? world.TargetFrameRate : 60;
+        long frame = Stopwatch.Frequency / fps;
+        long now = Stopwatch.GetTimestamp();
+        if (nextFrameDeadline == 0 || now - nextFrameDeadline > frame * 2) nextFrameDeadline = now;
+        while (true)
+        {
+            now = Stopwatch.GetTimestamp();
+            long left = nextFrameDeadline - now;
+            if (left <= 0) break;
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            else Thread.SpinWait(64);
+        }
+        nextFrameDeadline += frame;
+    }
+
+    protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+    {
+        if (options.IsHeadless)
+        {
+            var (w, h) = RenderSize();
+            try
+            {
+                SaveFrame(options.ScreenshotPath!, w, h);
+                Console.WriteLine($"screenshot={Path.GetFullPath(options.ScreenshotPath!)} size={w}x{h} seconds={world.Clock.Time:0.##}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"quillmarsh: the screenshot could not be written to {options.ScreenshotPath}: {e.Message}");
+                ExitCode = 1;
+            }
+            Exit();
+            return;
+        }
+
+        var (bw, bh) = RenderSize();
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            TakeScreenshot(bw, bh);
+        }
+        RenderFrame(bw, bh);
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        long t = Stopwatch.GetTimestamp();
+        base.EndDraw();
+        bench?.PresentDone(t);
+        if (bench is { Done: true })
+        {
+            bench.Print(Console.Out, options, RenderSize());
+            bench = null;
+            Exit();
+        }
+    }
+
+    /// <summary>One whole frame into the current target: background, board, captions, interface.</summary>
+    private void RenderFrame(int w, int h)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, new Color(0x10, 0x15, 0x1F), 1f, 0);
+        text.BeginFrame();
+        batch.Begin(w, h);
+        ui.DrawBackground(w, h);
+        batch.Flush();
+
+        float k = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
+        var off = new XVector2((w - Canvas.ReferenceWidth * k) / 2f, (h - Canvas.ReferenceHeight * k) / 2f);
+        var camera = world.ActiveCamera;
+        if (camera != null && camera.ActiveInHierarchy)
+        {
+            var vp = new Viewport((int)MathF.Round(off.X), (int)MathF.Round(off.Y),
+                Math.Max(1, (int)MathF.Round(Canvas.ReferenceWidth * k)), Math.Max(1, (int)MathF.Round(Canvas.ReferenceHeight * k)), 0f, 1f);
+            scene.Draw(world, camera, vp);
+            scene.DrawCaptions(batch, text, camera, k, off);
+            batch.Flush();
+        }
+        long t1 = Stopwatch.GetTimestamp();
+        ui.DrawCanvases(world, w, h);
+        batch.End();
+        long t2 = Stopwatch.GetTimestamp();
+        bench?.DrawDone(t0, t1, t2);
+    }
+
+    private void SaveFrame(string path, int w, int h)
+    {
+        using var rt = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.Depth24);
+        GraphicsDevice.SetRenderTarget(rt);
+        world.ScreenWidth = w;
+        world.ScreenHeight = h;
+        RenderFrame(w, h);
+        GraphicsDevice.SetRenderTarget(null);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // write beside and rename, so a failed write never leaves half a picture under the name
+        var tmp = path + ".part";
+        using (var fs = File.Create(tmp)) rt.SaveAsPng(fs, w, h);
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    private void TakeScreenshot(int w, int h)
+    {
+        var dir = ScreenshotFolder();
+        var path = Path.Combine(dir, $"Quillmarsh-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            SaveFrame(path, w, h);
+            log.Info($"Screenshot saved to {path}");
+            Console.WriteLine($"Screenshot saved to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The screenshot could not be saved to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The player's Pictures folder when there is one, else our data folder.</summary>
+    public static string ScreenshotFolder()
+    {
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures, Environment.SpecialFolderOption.DoNotVerify);
+        if (!string.IsNullOrEmpty(pictures) && Directory.Exists(pictures)) return Path.Combine(pictures, "Quillmarsh");
+        return Path.Combine(Crash.DataFolder(), "screenshots");
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        SavePreferences();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Writes the settings once on the way out (window closed, quit asked, or a crash).</summary>
+    public void SavePreferences()
+    {
+        if (prefsSaved) return;
+        prefsSaved = true;
+        try
+        {
+            prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"quillmarsh: the settings could not be saved: {e.Message}");
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        scene?.Dispose();
+        batch?.Dispose();
+        fonts?.Dispose();
+        audio?.Dispose();
+        base.UnloadContent();
+    }
+}
