@@ -1,11 +1,25 @@
+using System.Text;
+
 namespace Quillmarsh.Presentation;
 
-/// <summary>Every visible text by key, in English and Korean.</summary>
+/// <summary>
+/// Every visible text by key, in English and Korean, and the builders that compose texts from live values.
+/// Labels that carry a <see cref="TextUpdator"/> are kept in the current language.
+/// </summary>
 public sealed partial class LanguageManager : Manager
 {
+    /// <summary>0 English, 1 Korean: the value stored under "Settings_Language".</summary>
     public int CurrentLanguageTypeIndex;
+
+    /// <summary>Key to texts, index 0 English and 1 Korean.</summary>
     public readonly Dictionary<string, string[]> TextContainerDic = new(StringComparer.Ordinal);
+
+    /// <summary>Every label that has asked for its text, in order of first request. It only grows, so a
+    /// label hidden during a language switch is still re-texted.</summary>
     public readonly List<TextUpdator> TextUpdatorsList = new();
+
+    /// <summary>Reused by the builders that append lines, so building a description allocates one string.</summary>
+    public readonly StringBuilder SB = new();
 
     public LanguageManager(Binder binder) : base(binder, "LanguageManager")
     {
@@ -16,10 +30,11 @@ public sealed partial class LanguageManager : Manager
         }
     }
 
-    public override void Start()
-    {
+    // Read after every manager has been made: the record manager writes the first-start default in its Awake.
+    public override void Start() => ReadLanguageSetting();
+
+    private void ReadLanguageSetting() =>
         CurrentLanguageTypeIndex = Math.Clamp(World.Preferences.GetInt("Settings_Language"), 0, 1);
-    }
 
     public bool IsKorean => CurrentLanguageTypeIndex == 1;
 
@@ -33,17 +48,21 @@ public sealed partial class LanguageManager : Manager
         return CurrentLanguageTypeIndex == 1 ? "<b>" + texts[1] + "</b>" : texts[0];
     }
 
+    /// <summary>A label's text. The label is remembered for language switches; a key the table lacks shows
+    /// as "Error : " and the key, so a missing row is visible on screen rather than fatal.</summary>
     public string Get_ByTextUpdator(TextUpdator label)
     {
         if (!TextUpdatorsList.Contains(label)) TextUpdatorsList.Add(label);
         return TextContainerDic.ContainsKey(label.Key) ? Get_ByKey(label.Key) : "Error : " + label.Key;
     }
 
+    /// <summary>Raised after a language switch, for panels that compose their texts themselves.</summary>
     public event Action? LanguageChanged;
 
+    /// <summary>Called by the settings panel after it stored the new language.</summary>
     public void OnLanguageChange()
     {
-        CurrentLanguageTypeIndex = Math.Clamp(World.Preferences.GetInt("Settings_Language"), 0, 1);
+        ReadLanguageSetting();
         foreach (var t in TextUpdatorsList) t.Update_Text();
         LanguageChanged?.Invoke();
     }

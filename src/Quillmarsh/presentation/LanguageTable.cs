@@ -2,55 +2,392 @@ namespace Quillmarsh.Presentation;
 
 public sealed partial class LanguageManager
 {
-    /// <summary>The rows of the text table, in their fixed order.</summary>
-    private static IEnumerable<(string Key, string En, string Ko)> Rows()
+    /// <summary>
+    /// The game's text table: key, English, Korean, in its fixed order. Korean texts are written without
+    /// an outer bold pair (<see cref="Get_ByKey"/> adds it); a Korean text that carries its own pair shows
+    /// doubly bold, which the renderer treats as bold.
+    /// </summary>
+    internal static IEnumerable<(string Key, string En, string Ko)> Rows()
     {
+        // Title, lobby buttons and map difficulties
         yield return ("GameTitle", "Quillmarsh", "Quillmarsh");
+        yield return ("MainButton_Upgrades", "Upgrades", "업그레이드");
+        yield return ("MainButton_ChallengeUpgrades", "Challenge Upgrades", "도전 모드 업그레이드");
+        yield return ("MainButton_UnitCards", "Unit Cards", "유닛 카드");
+        yield return ("MainButton_Challenge", "Challenge", "도전 모드");
         yield return ("MapDifficulty_Easy", "Easy", "쉬움");
         yield return ("MapDifficulty_Normal", "Normal", "보통");
         yield return ("MapDifficulty_Hard", "Hard", "어려움");
         yield return ("MapDifficulty_Crazy", "Crazy", "극악");
         yield return ("MapStartButtonTitle", "START", "시작");
+        yield return ("UnitDeckTitle", "Unit Deck", "유닛 덱");
+
+        // Unit kinds: names, groups and catalogue descriptions
+        yield return ("UnitType_Swordsman", "SwordMan", "검사");
+        yield return ("UnitType_Archer", "Archer", "궁수");
+        yield return ("UnitType_Magician", "Magician", "마법사");
+        yield return ("UnitType_AxeMan", "AxeMan", "도끼전사");
+        yield return ("UnitType_CannonMan", "CannonMan", "캐논맨");
+        yield return ("UnitType_MagicSwordMan", "MagicSwordMan", "마검사");
+        yield return ("UnitType_Berserker", "Berserker", "광전사");
+        yield return ("UnitType_SpearMan", "SpearMan", "투창사");
+        yield return ("UnitType_Wizard", "Wizard", "위자드");
+        yield return ("UnitType_AllUnits", "All Units", "모든 유닛");
+        yield return ("UnitType_MeleeUnits", "Melee Units", "근거리 유닛");
+        yield return ("UnitType_RangeUnits", "Ranged Units", "원거리 유닛");
+        yield return ("UnitType_MagicUnits", "Magic Units", "마법 유닛");
+        yield return ("UnitDescription_Swordsman",
+            "A steady blade who cuts down the enemies in front of him. Learns to bash and to make enemies bleed.",
+            "눈앞의 적을 베어 넘기는 든든한 검사입니다. 강타와 출혈을 익힐 수 있습니다.");
+        yield return ("UnitDescription_Archer",
+            "Shoots arrows from afar. Learns to loose several arrows at once and to shoot faster.",
+            "멀리서 화살을 쏘는 궁수입니다. 여러 발을 한번에 쏘거나 더 빠르게 쏠 수 있습니다.");
+        yield return ("UnitDescription_Magician",
+            "Casts fire balls that explode on impact. Learns to split them and to leave lava behind.",
+            "부딪히면 폭발하는 파이어 볼을 날립니다. 파이어 볼을 분열시키거나 용암지대를 남길 수 있습니다.");
+        yield return ("UnitDescription_AxeMan",
+            "Throws axes that bounce from enemy to enemy. His reach grows with every attack.",
+            "적에게서 적으로 튕겨 다니는 도끼를 던집니다. 공격할수록 사거리가 늘어납니다.");
+        yield return ("UnitDescription_CannonMan",
+            "Fires cannon balls that blast a whole area. Learns to plant time bombs on enemies.",
+            "넓은 범위를 폭발시키는 포탄을 쏩니다. 적에게 시한폭탄을 심을 수 있습니다.");
+        yield return ("UnitDescription_MagicSwordMan",
+            "Casts, then slashes ten times with rings of fire. Gets faster while striking the same enemy.",
+            "주문을 외운 뒤 불의 고리로 열 번 벱니다. 같은 적을 공격할수록 빨라집니다.");
+        yield return ("UnitDescription_Berserker",
+            "Builds up rage with every attack and unleashes a Rage Strike at full rage.",
+            "공격할 때마다 분노를 쌓고, 분노가 가득 차면 분노의 일격을 날립니다.");
+        yield return ("UnitDescription_SpearMan", "Throws spears that pierce through every enemy in their path.", "날아가는 길의 모든 적을 꿰뚫는 창을 던집니다.");
+        yield return ("UnitDescription_Wizard", "Calls down burning meteors on the enemies in sight.", "시야 안의 적들에게 불타는 운석을 떨어뜨립니다.");
+
+        // Permanent upgrades
+        yield return ("Upgrades_UnitHigherRankChance", "Higher Rank Chance", "높은 등급 확률");
+        yield return ("Upgrades_BaseDamage", "Base Damage", "기본 데미지");
+        yield return ("Upgrades_Range", "Range", "사거리");
+        yield return ("Upgrades_Life", "Life", "라이프");
+        yield return ("Upgrades_OnFire", "On Fire Damage", "온 파이어 데미지");
+        yield return ("Upgrades_KillGold", "Kill Gold", "처치 골드");
+        yield return ("Upgrades_BaseGold", "Starting Gold", "시작 골드");
+
+        // Attack types and unit stats
+        yield return ("AttackType_Title", "Attack Type", "공격 타입");
+        yield return ("AttackType_Melee", "Melee", "근거리");
+        yield return ("AttackType_Range", "Ranged", "원거리");
+        yield return ("AttackType_Magic", "Magic", "마법");
+        yield return ("UnitStats_AttackType", "Attack Type", "공격 타입");
+        yield return ("UnitStats_Damage", "Damage", "데미지");
+        yield return ("UnitStats_Range", "Range", "사거리");
+        yield return ("UnitStats_AttackSpeed", "Attack Speed", "공격속도");
+        yield return ("UnitStats_Crit", "Crit Chance", "치명타 확률");
+        yield return ("UnitStats_MaxRank", "Max Rank", "최대 등급");
+        yield return ("UnitStats_KillCount", "Kills", "처치 수");
+        yield return ("UnitStats_CastingTime", "Casting Time", "주문 시간");
+
+        // Shop item names
+        yield return ("ShopItem_ES100", "Enchant Stone Bundle", "강화석 묶음");
+        yield return ("ShopItem_GoldBooster", "Gold Booster", "골드 부스터");
+        yield return ("ShopItem_DiceBooster", "Dice Booster", "주사위 부스터");
+        yield return ("ShopItem_ArcanaEXPBooster", "Arcana XP Booster", "아르카나 경험치 부스터");
+
+        // Settings
         yield return ("Settings_Title", "Settings", "설정");
         yield return ("Settings_BGM", "Music", "배경음");
         yield return ("Settings_SFX", "Sound", "효과음");
         yield return ("Settings_DamageShow", "Damage Numbers", "데미지 표시");
-        yield return ("Settings_TimeFreeze", "Pause on Panels", "패널 일시정지");
+        yield return ("Settings_TimeFreeze", "Pause on Panels", "팝업 시 일시정지");
         yield return ("Settings_ShowFPS", "Show FPS", "FPS 표시");
+        yield return ("Settings_ChallengeAutoAccept", "Auto-Accept Next Route", "다음 루트 자동 도전");
+        yield return ("Settings_KeepArcanaCards", "Keep Arcana Picks", "아르카나 카드 모아두기");
         yield return ("Settings_Camera", "Camera", "카메라");
         yield return ("Settings_FPSLimit", "Frame Rate", "프레임");
         yield return ("Settings_Language", "Language", "언어");
+        yield return ("Settings_VisitStore", "Visit Store", "스토어 방문");
         yield return ("Settings_GiveUp", "Give Up", "포기하기");
         yield return ("Settings_GameQuit", "Quit Game", "게임 종료");
+
+        // Words shared by many screens
+        yield return ("Common_Purchase", "Purchase", "구매");
         yield return ("Common_Take", "Take", "받기");
         yield return ("Common_Wave", "Wave", "웨이브");
+        yield return ("Common_Unit", "Unit", "유닛");
+        yield return ("Common_TileBuff", "Tile Buff", "타일 버프");
+        yield return ("Common_Promote", "Promote", "승급");
         yield return ("Common_Stage", "Stage", "스테이지");
         yield return ("Common_StageFailed", "Stage Failed", "스테이지 실패");
         yield return ("Common_StageClear", "Stage Clear", "스테이지 클리어");
+        yield return ("Common_Selected", "Selected", "선택됨");
+        yield return ("Common_UnitPurchased", "Owned", "보유 중");
         yield return ("Common_Confirm", "OK", "확인");
+        yield return ("Common_Diamond", "Diamond", "다이아");
+        yield return ("Common_Crown", "Crown", "왕관");
+        yield return ("Common_Booster", "Booster", "부스터");
+        yield return ("Common_HighUnitCard", "Advanced Pick", "고급 뽑기");
+        yield return ("Common_OnFireBuffName", "On Fire", "온 파이어");
+        yield return ("Common_BasicUnit", "Unit Pick", "유닛 뽑기");
+        yield return ("Common_Reset", "Reset", "초기화");
+        yield return ("Common_Sacrifice", "Sacrifice", "희생");
         yield return ("Common_Back", "Back", "뒤로");
-        yield return ("Common_HighestRecord", "New Record!", "최고 기록!");
+        yield return ("Common_Cancel", "Cancel", "취소");
+        yield return ("Common_Caution", "Caution", "주의");
+        yield return ("Common_HighestRecord", "Best Record", "최고 기록");
+        yield return ("Common_EnchantStone", "Enchant Stone", "강화석");
+        yield return ("Common_Enchant", "Enchant", "강화");
+        yield return ("Common_Detail", "Details", "자세히");
+        yield return ("Common_DealMeter", "Damage Meter", "딜 미터기");
+
+        // Tutorial steps of the first battle
+        yield return ("TutorialDescription_01", "Monsters are coming soon.", "<b>곧 있으면 포탈에서 적들이 쏟아져 나올꺼에요.</b>");
+        yield return ("TutorialDescription_02", "Let's buy Unit cards before they come too many.", "<b>적들이 쌓이기 전에 골드로 유닛 카드를 모두 뽑아봅시다.</b>");
+        yield return ("TutorialDescription_03",
+            "Unit cards Rank could be <color=grey>D</color>, <color=green>C</color>, <color=blue>B</color>, <color=yellow>A</color>, <color=yellow>S</color>, <color=yellow>SS</color>, <color=yellow>SSS</color>, <color=red>R</color>, <color=red>RR</color>, <color=red>RRR</color> and <color=purple>L</color>.",
+            "<b>유닛 카드는 <color=grey>D</color>, <color=green>C</color>, <color=blue>B</color>, <color=yellow>A</color>, <color=yellow>S</color>, <color=yellow>SS</color>, <color=yellow>SSS</color>, <color=red>R</color>, <color=red>RR</color>, <color=red>RRR</color> <color=purple>L</color> 등급까지 있어요.</b>");
+        yield return ("TutorialDescription_04",
+            "Drag your unit card with your finger and place it on a gray tile.",
+            "<b>뽑은 유닛카드를 손가락으로 드래그하여 타일 위에 모두 배치해봅시다.</b>");
+        yield return ("TutorialDescription_05", "You can get Arcana XP on enemy killed.", "<b>유닛들이 적을 처치하면 아르카나 경험치를 얻을 수 있어요.</b>");
+        yield return ("TutorialDescription_06", "Also, put a unit card into here to get Arcana XP.", "<b>유닛 카드를 이곳에 넣어도 아르카나 경험치를 얻을 수 있어요.</b>");
+        yield return ("TutorialDescription_07",
+            "If Arcana level up, you can choose a card that strengthens the unit.",
+            "<b>아르카나 경험치를 모아 레벨업을 하면, 유닛을 강력하게 해주는 카드를 고를 수 있게 되요.</b>");
+        yield return ("TutorialDescription_08", "Touch the unit placed on the tile.", "<b>타일에 배치된 유닛을 터치해보세요.</b>");
+        yield return ("TutorialDescription_09",
+            "You can try Promotion the unit with some dices. Higher grade, lower chance of promotion.",
+            "<b>주사위를 사용해서 유닛의 등급을 올릴 수 있어요. 등급이 높을수록 승급의 확률이 낮아진다는걸 잊지마세요.</b>");
+        yield return ("TutorialDescription_10", "Put a unit card into here to get Dices.", "<b>주사위는 유닛 카드를 이곳에 넣으면 교환할 수 있어요.</b>");
+        yield return ("TutorialDescription_11",
+            "Unlock [Advanced Pick] with 20 dices. It gives a card +2 than the original rank.",
+            "<b>주사위 20개를 모아 [고급 뽑기]를 해제 할 수 있어요. [고급 뽑기]는 원래 나와야할 등급보다 +2가 되어 나와요.</b>");
+        yield return ("TutorialDescription_12",
+            "If you think the game is slow, increase game speed. You can make it up to three times faster.",
+            "<b>게임 진행이 느리다 생각이 든다면, 배속을 올려보세요. 최대 3배속까지 올릴 수 있어요.</b>");
+
+        // Promotion, deck slots and the next-route offer
+        yield return ("Promo_Success", "Success!", "승급 성공!");
+        yield return ("Promo_Fail", "Failed", "승급 실패");
+        yield return ("UnitDeckSlotInteractionButtonText_Equip", "Add", "추가");
+        yield return ("UnitDeckSlotInteractionButtonText_Remove", "Remove", "제외");
+        yield return ("UnitDeckSlotInteractionButtonText_Exchange", "Swap", "교체");
+        yield return ("UnitDeckAlert", "Set unit deck with at least 3 type of units.", "<b>최소 3종의 유닛을 채워야 합니다.</b>");
+        yield return ("FirstTimeClearDescription", "First Victory Bonus Rewards", "첫 승리 보너스 보상");
+        yield return ("Challenge", "Challenge", "도전");
+        yield return ("ChallengeRouteBDescription",
+            "◆ Add 10 waves.\n◆ Enemies become stronger.\n◆ 2 Bosses appear in the 20th wave.",
+            "◆ 10 웨이브 추가.\n◆ 적 들이 더 강해집니다.\n◆ 20번째 웨이브에서 두마리의 보스가 등장합니다.");
+        yield return ("ChallengeRouteCDescription",
+            "◆ Add 10 waves.\n◆ Enemies become stronger.\n◆ 4 Bosses appear in the 30th wave.",
+            "◆ 10 웨이브 추가.\n◆ 적 들이 더 강해집니다.\n◆ 30번째 웨이브에서 네마리의 보스가 등장합니다.");
+
+        // Arcana cards
+        yield return ("Arcana_Panel_PickDescription", "Pick a card", "카드를 선택하세요");
+        yield return ("Arcana_CardName_Melee_CritChance", "Melee Critical", "근거리 치명타");
+        yield return ("Arcana_CardName_Range_CritChance", "Ranged Critical", "원거리 치명타");
+        yield return ("Arcana_CardName_Magic_CastCD", "Arcane Haste", "마법 가속");
+        yield return ("Arcana_CardName_All_KillGoldBoost", "Gold Rush", "골드 러시");
+        yield return ("Arcana_CardName_Swordsman_Bash", "Bash", "강타");
+        yield return ("Arcana_CardName_Swordsman_Bleeding", "Bleeding", "출혈");
+        yield return ("Arcana_CardName_Archer_MultiShot", "Multishot", "멀티샷");
+        yield return ("Arcana_CardName_Archer_ASPD", "Rapid Fire", "속사");
+        yield return ("Arcana_CardName_Magician_Split", "Split Fire Ball", "분열 파이어 볼");
+        yield return ("Arcana_CardName_Magician_Burning", "Lava Zone", "용암지대");
+        yield return ("Arcana_CardName_AxeMan_Radius", "Conviction", "신념");
+        yield return ("Arcana_CardName_AxeMan_Bounce", "Bouncing Axe", "튕기는 도끼");
+        yield return ("Arcana_CardName_CannonMan_ExplosiveCharge", "Time Bomb", "시한폭탄");
+        yield return ("Arcana_CardName_CannonMan_SplashScaleChance", "Big Blast", "대폭발");
+        yield return ("Arcana_CardName_MagicSwordMan_SameTargetASPD", "Magic Gatling", "매직 개틀링");
+        yield return ("Arcana_CardName_MagicSwordMan_AttackNTimes", "Mana Overflow", "마나 폭주");
+        yield return ("Arcana_CardName_Berserker_RageASPD", "Frenzy", "광란");
+        yield return ("Arcana_CardName_Berserker_RageDMG", "Berserk", "폭주");
+        yield return ("Arcana_CardName_SpearMan_SpearLifeTime", "Giant Spear", "거대한 창");
+        yield return ("Arcana_CardName_SpearMan_SpearBounce", "Returning Spear", "되돌아오는 창");
+        yield return ("Arcana_CardName_Wizard_SummonDouble", "Double Call", "이중 소환");
+        yield return ("Arcana_CardName_Wizard_Casting", "Meteor Shower", "유성우");
+
+        // Tile jewels and card conversion
+        yield return ("InGame_Tile_Description",
+            "Sacrifice 3 units of the indicated rank to buff any tile.\nThe buff will affects on a random tile.",
+            "표시된 등급의 유닛 3마리를 희생하여 임의의 타일에 버프를 적용할 수 있습니다.");
         yield return ("TileBuff_Title0", "<b>Kill Gold</b>", "<b>처치 골드</b>");
         yield return ("TileBuff_Title1", "<b>Arcana XP</b>", "<b>아르카나 경험치</b>");
         yield return ("TileBuff_Title2", "<b>Range</b>", "<b>사거리</b>");
         yield return ("TileBuff_Title3", "<b>Damage</b>", "<b>데미지</b>");
         yield return ("TileBuff_PerStack", "per stack", "스택당");
-        yield return ("Button_BackToLobby", "Back to Lobby", "로비로");
-        yield return ("Arcana_Panel_PickDescription", "Pick a card", "카드를 선택하세요");
-        yield return ("SurvivorModeAlert", "Every unit kind must be unlocked to play this mode.", "모든 유닛을 보유해야 플레이할 수 있습니다.");
+        yield return ("InGame_CardToArcanaEXP", "Arcana XP", "아르카나 경험치");
+        yield return ("InGame_CardToDice", "Dice", "주사위");
+        yield return ("InGame_Tile_Cost", "Cost", "비용");
+        yield return ("InGame_Tile_Exchange", "Exchange", "교환");
+
+        // Network and version
+        yield return ("NetworkErrorTitle", "Network Error", "네트워크 에러");
+        yield return ("NetworkError_OnErrorToSetSave", "Failed to struct save. Need to restart app.", "세이브를 구성하는데 실패했습니다. 앱 재실행이 필요합니다.");
+        yield return ("NetworkError_FBInitFailed",
+            "Failed to connect to the server. This app requires a network environment.",
+            "서버에 연결하는데 실패했습니다. 이 앱은 네트워크 환경이 필요합니다.");
+        yield return ("NetworkError_FailedToSave", "Failed to save. This app requires a network environment.", "저장에 실패했습니다. 이 앱은 네트워크 환경이 필요합니다.");
+        yield return ("NetworkError_EmptyUID", "Couldn't get your ID.", "ID를 불러오는데 실패하였습니다.");
+        yield return ("NewVersionFoundTitle", "New Version Found", "새 버젼 발견");
+        yield return ("NewVersionFoundDescription", "A new version is in the store. Please update from the store", "새로운 버젼이 스토어에 올라왔습니다. 스토어에서 업데이트 해주세요.");
+
+        // Battle-end buttons, challenge features and the shop
+        yield return ("Button_BackToLobby", "Back to Lobby", "로비로 돌아가기");
+        yield return ("Button_TakeDouble", "Take x2", "2배 받기");
+        yield return ("Button_Accept", "Accept", "수락");
+        yield return ("Button_No", "No", "아니요");
+        yield return ("ChallengeFeature_Reroll", "Reroll", "리롤");
+        yield return ("ChallengeFeature_Remove", "Remove", "삭제");
+        yield return ("ShopItemDescription_ES100", "100 Enchant Stones for enchanting your equipment.", "장비 강화에 쓰이는 강화석 100개입니다.");
+        yield return ("ShopItemDescription_GoldBooster5", "While switched on, every battle starts with +100 Gold.", "켜 두면 모든 전투를 골드 +100으로 시작합니다.");
+        yield return ("ShopItemDescription_DiceBooster5", "While switched on, every battle starts with +30 Dice.", "켜 두면 모든 전투를 주사위 +30으로 시작합니다.");
+        yield return ("ShopItemDescription_ArcanaBooster5", "While switched on, Arcana XP from kills +20% in every battle.", "켜 두면 모든 전투에서 처치 아르카나 경험치 +20%.");
+
+        // Popups and information
+        yield return ("EarnedItemAlarm_PurchaseSuccessful", "Purchase Complete", "구매 완료");
+        yield return ("EarnedItemAlarm_Acquired", "Acquired!", "획득!");
+        yield return ("InfoPopup_Title", "Info", "정보");
+        yield return ("LGradePopupCardFullAlert", "Unit Card inventory is full.\nNeed an empty slot.", "유닛 카드창에 빈자리가 있어야 합니다.");
+        yield return ("ChallengeFeaturesInfoPopup_Title", "Map Features", "맵 옵션");
+        yield return ("ChallengeUpgradeInfo",
+            "Clear a challenge stage to earn a Crown, and spend Crowns on challenge upgrades.\n" +
+            "Upgrades work only in [Challenge Mode].\nReset gives back every Crown for 800 Diamonds.",
+            "도전 모드 스테이지를 클리어하면 왕관을 얻고, 왕관으로 도전 모드 업그레이드를 구매할 수 있습니다.\n업그레이드는 [도전 모드]에서만 적용됩니다.\n" +
+            "800 다이아로 초기화하면 모든 왕관을 돌려받습니다.");
+        yield return ("MapModeInfo",
+            "<size=34><b>Normal Mode</b></size>\n<i>You can play normal game.</i>\n- Total 30 Waves\n" +
+            "- Every 10 waves clear, you get a medal.\n\n<size=34><b>Challenge Mode</b></size>\n" +
+            "<i>You can play after you get 12 Golden medals.</i>\n- Infinite stages\n- Challenge Upgrades\n" +
+            "- 2 Golds by time\n- 20 waves per stage\n- Rank will be updated.\n\n" +
+            "<size=34><b>Survivor Mode</b></size>\n<i>Need you have all units to play this mode.</i>\n" +
+            "Life is 100(Fixed)\n- Draw one of all units.\n- All Arcana cards appears for all units\n" +
+            "- Elite enemy spawns(Life 2)\n" +
+            "- Elites cast debuff such as Freezing and Weaken to units on tile periodically.\n" +
+            "- Freezing : Freeze a unit that can't do anything for a while. You can touch frozen unit to defrost. Also, units defrost themselves by time.\n" +
+            "- Weaken : Weaken units deals half damage while on this debuff.\n" +
+            "- All units affects by their equipments only in Survivor Mode.\n" +
+            "- Available to purchase and enchant the equipments.\n" +
+            "- Survive higher wave rewards Enchant Stones and Diamonds more.",
+            "<size=34>일반 모드</size>\n<i>일반적인 플레이 모드 입니다.</i>\n- 총 30 웨이브\n- 매 10 웨이브 마다 메달 획득 가능\n\n" +
+            "<size=34>도전 모드</size>\n<i>금메달 12개를 보유하면 플레이 할 수 있습니다.</i>\n- 무한 스테이지\n- 도전 모드 전용 업그레이드\n" +
+            "- 초당 골드 +2\n- 20 웨이브 고정\n- 추후 랭킹 추가 예정\n\n<size=34>서바이벌 모드</size>\n" +
+            "<i>모든 유닛카드를 보유하면 플레이 할 수 있습니다.</i>\n라이프는 100으로 고정\n- 유닛 구매시 덱이 아닌, 모든 유닛 중에 하나를 뽑음\n" +
+            "- 모든 유닛들의 아르카나 카드 출현\n- 정예 몹 출현(라이프 2)\n- 정예 몹은 일정시간마다 빙결, 약화의 디버프를 타일의 유닛들에게 사용\n" +
+            "- 빙결 : 유닛을 일정시간 얼려서 아무런 행동을 못하게 하며, 유닛별로 자동적으로 해동이 되며, 터치할 경우 더 빠른 해동이 가능\n" +
+            "- 약화 : 유닛을 약화시켜 최종 데미지를 절반으로 떨어뜨림\n- 유닛들은 [장비]의 효과를 받음(서바이벌 모드에서만)\n- 장비는 구매/강화가 가능\n" +
+            "- 버틴 웨이브가 높으면 높을수록 강화석과 다이아 보상의 효율이 좋아짐");
+        yield return ("ChallengeModeAlert",
+            "<size=34><b>Challenge Mode</b></size>\n\n<i>You can play after you get 12 Golden medals.</i>",
+            "<size=34>도전 모드</size>\n\n<i>금메달 12개를 보유하면 플레이 할 수 있습니다.</i>");
+        yield return ("SurvivorModeAlert",
+            "<size=34><b>Survivor Mode</b></size>\n\n<i>Need you have all units to play this mode.</i>",
+            "<size=34>서바이벌 모드</size>\n\n<i>모든 유닛카드를 보유하면 플레이 할 수 있습니다.</i>");
+        yield return ("ChallengeUpgradeAlert",
+            "<size=34><b>Challenge Upgrades</b></size>\n<i>Need to unlock [Challenge Mode] first.\n" +
+            "You can unlock [Challenge Mode] when you have 12 Golden medals.</i>",
+            "<size=34>도전 모드 업그레이드</size>\n<i>[도전 모드] 해금 필요.\n금메달 12개를 보유하면 [도전 모드]를 플레이 할 수 있습니다.</i>");
+        yield return ("ChallengeModeEnterFailed", "The number of units needed for entry is not correct.", "유닛 덱 구성이 도전 모드 입장에 필요한 조건에 맞지 않습니다.");
+        yield return ("InfoPopup_UnitDeckDescription",
+            "<size=34><b>Unit Deck</b></size>\n- Unit cards are drawn only from the units in your deck.\n" +
+            "- A deck needs at least 3 units.\n" +
+            "- The more units in your deck, the cheaper the unit cards: 4 units -5%, 5 units -12%, 6 units -20%.\n" +
+            "- Deck slots 4, 5 and 6 open with 3, 4 and 5 Golden medals.",
+            "<size=34>유닛 덱</size>\n- 유닛 카드는 덱에 있는 유닛 중에서만 나옵니다.\n- 덱에는 최소 3종의 유닛이 필요합니다.\n" +
+            "- 덱의 유닛이 많을수록 유닛 카드 가격이 내려갑니다: 4종 -5%, 5종 -12%, 6종 -20%\n- 4, 5, 6번째 덱 슬롯은 금메달 3, 4, 5개를 모으면 열립니다.");
+        yield return ("InfoPopup_UnitEquipmentsDescription",
+            "<size=34><b>Equipment</b></size>\n- Every unit has three slots: Weapon, Shield and Ring.\n" +
+            "- Equipment works only in [Survivor Mode].\n- Weapon: Total Damage, Elite Damage\n" +
+            "- Shield: Freezing Resist, Weaken Resist\n- Ring: Kill Gold, Kill Dice Chance",
+            "<size=34>장비</size>\n- 유닛마다 무기, 방패, 반지 슬롯이 있습니다.\n- 장비는 [서바이벌 모드]에서만 효과가 있습니다.\n" +
+            "- 무기: 최종 데미지, 정예 데미지\n- 방패: 빙결 저항, 약화 저항\n- 반지: 처치 골드, 처치 주사위 확률");
+        yield return ("InfoPopup_DrawDescription",
+            "<size=34><b>Open Chest</b></size>\n" +
+            "- A chest costs 500 Diamonds and holds 4 to 6 pieces of equipment.\n" +
+            "- Grade chances: Normal 35%, Rare 45%, Legend 20%\n" +
+            "- Equip a piece, or salvage it into Enchant Stones (Normal 2, Rare 5, Legend 10).\n" +
+            "- Equipping a new piece salvages the old one, and its enchant is lost.",
+            "<size=34>상자 열기</size>\n- 상자는 500 다이아이며, 장비가 4~6개 들어 있습니다.\n- 등급 확률: 노멀 35%, 레어 45%, 레전드 20%\n" +
+            "- 장비는 장착하거나 강화석으로 분해할 수 있습니다. (노멀 2, 레어 5, 레전드 10)\n- 새 장비를 장착하면 기존 장비는 분해되며, 강화 수치도 사라집니다.");
+        yield return ("InfoPopup_EnchantDescription",
+            "<size=34><b>Enchant</b></size>\n- Spend Enchant Stones to raise the enchant level of a piece.\n" +
+            "- Each level adds to both options: Weapon 1%, Shield 2%, Ring 5% of the base value.\n" +
+            "- The higher the level, the lower the chance of success.\n" +
+            "- Max level: Weapon 100, Shield 50, Ring 20\n- A failed enchant costs only the stones.",
+            "<size=34>장비 강화</size>\n- 강화석을 사용하여 장비의 강화 수치를 올립니다.\n" +
+            "- 강화 1회마다 두 옵션 모두 기본 수치의 무기 1%, 방패 2%, 반지 5%만큼 증가합니다.\n- 강화 수치가 높을수록 성공 확률이 낮아집니다.\n" +
+            "- 최대 강화: 무기 100, 방패 50, 반지 20\n- 강화에 실패해도 강화석 외에는 잃지 않습니다.");
+        yield return ("UnitDeckPanel_Effect", "Random Unit card Cost", "유닛카드 랜덤 뽑기 비용");
+
+        // Modes and one-time panels
         yield return ("MapMode_Normal", "Normal", "일반");
         yield return ("MapMode_Challenge", "Challenge", "도전");
         yield return ("MapMode_Survivor", "Survivor", "서바이벌");
-        yield return ("SurvivorMapButton_Title1", "Survivor 1", "서바이벌 1");
-        yield return ("SurvivorMapButton_Title2", "Survivor 2", "서바이벌 2");
-        yield return ("SurvivorMapButton_Title3", "Survivor 3", "서바이벌 3");
-        yield return ("SurvivorMapButton_Title4", "Survivor 4", "서바이벌 4");
+        yield return ("UnitItemsInfoPanel_Title", "Equipment", "장비");
+        yield return ("NormalModeClear_Title", "Normal Mode Cleared!", "일반 모드 클리어!");
+        yield return ("NormalModeClear_Description",
+            "Congratulations!!\nYou've cleared [Normal Mode].\n\nFrom now on, you can play [Challenge Mode].\n" +
+            "\nFor the detail about [Challenge Mode], press the info button on the map selection panel.",
+            "축하드립니다!\n[일반 모드]를 클리어 하셨습니다.\n\n이제 [도전 모드]를 플레이 할 수 있습니다.\n\n도전 모드의 자세한 내용은 맵 선택창의 정보 버튼을 눌러 확인해주세요.");
+        yield return ("BoosterGiveAway_Title", "Booster Gift", "부스터 선물");
+        yield return ("BoosterGiveAway_Description", "A gift for your first victories:\n3 of each booster!", "첫 승리를 축하하는 선물:\n부스터를 종류별로 3개씩 드려요!");
+        yield return ("SacrificeUnitInfo_Description",
+            "You can earn Arcana's experience or dice by consuming unit cards.",
+            "유닛 카드를 소비하여 아르카나 경험치 또는 주사위를 획득 할 수 있습니다.");
+        yield return ("LGradeUnitButton_Owned", "Owned", "보유 중");
+        yield return ("LGradePopupPanel_NoneDescription",
+            "L Grade Craft\n\n<i>1. 1 <color=red>RRR</color> Unit + 150 Diamonds.\nor\n" +
+            "2. 2 <color=red>RRR</color> Units.</i>\n\n<b>Currently, You have Nothing qualified.</b>",
+            "<b>L 등급 제작 조건</b>\n\n<i>1. <color=red>RRR</color> 등급 유닛 1개 + 150 다이아\nor\n" +
+            "2. <color=red>RRR</color> 등급 유닛 2개</i>\n\n<b>현재 조건에 맞는 유닛이 없습니다.</b>");
+        yield return ("LGradePopupPanel_CommonDescription",
+            "You can have only one L grade unit of each unit type.\n\n" +
+            "Unavailable to exchange to Arcana XP or Dice.",
+            "<b>L 등급 유닛은 종류별 하나만 가질 수 있습니다.\n\n아르카나 경험치, 주사위로 변경은 불가합니다.</b>");
+        yield return ("LGradePopupPanel_LGradeFeatureDescription",
+            "1. All units total damage +10% per L-Unit placed.\n\n2. Dice +1 On kill with L-Unit.",
+            "<b>1. 배치된 L 등급 유닛수 만큼 모든 유닛 최종 데미지 +10%\n\n2. L 등급이 몹 처치시 주사위 1개 획득</b>");
+
+        // Equipment window
+        yield return ("UnitEquipmentsPopupPanel_Title", "Equipment", "장비");
+        yield return ("UnitEquipments_OpenChest", "Open Chest", "상자 열기");
+        yield return ("UnitEquipments_Equip", "Equip", "장착");
+        yield return ("UnitEquipments_Salvage", "Salvage", "분해");
+        yield return ("UnitEquipmentsPopupPanel_Draw", "Draw", "뽑기");
+        yield return ("UnitEquipmentsPopupPanel_Enchant", "Enchant", "강화");
+        yield return ("UnitEquipmentsPopupPanel_BaseCompareTitle", "Base Options (Enchant not counted)", "기본 옵션 (강화 제외)");
+        yield return ("UnitEquipmentsPopupPanel_Stop", "Stop", "중지");
+        yield return ("UnitEquipmentsPopupPanel_KeepEnchant", "Auto Enchant", "연속 강화");
+        yield return ("UnitEquipmentsPopupPanel_SelectDescription", "Select the equipment to enchant.", "강화할 장비를 선택하세요.");
+        yield return ("EnchantPanel_MaxedEnchant", "Max Enchant", "최대 강화");
+
+        // Survivor maps, sacrifices and records
+        yield return ("SurvivorMapButton_Title1", "1 Portal", "1 포탈");
+        yield return ("SurvivorMapButton_Title2", "2 Portals", "2 포탈");
+        yield return ("SurvivorMapButton_Title3", "3 Portals", "3 포탈");
+        yield return ("SurvivorMapButton_Title4", "4 Portals", "4 포탈");
+        yield return ("SurvivorMapButton_Description1", "Survive 50 wave\non 1 Portal map.", "1 포탈 맵에서\n50 웨이브까지 살아남기.");
+        yield return ("SurvivorMapButton_Description2", "Survive 75 wave\non 2 Portal map.", "2 포탈 맵에서\n75 웨이브까지 살아남기.");
+        yield return ("SurvivorMapButton_Description3", "Survive 100 wave\non 3 Portal map.", "3 포탈 맵에서\n100 웨이브까지 살아남기.");
+        yield return ("SacrificePanel_Summary", "Total Effects", "총 효과");
+        yield return ("SacrificePanel_Description", "Sacrifice a unit card to increase the effect", "유닛카드를 희생시켜 효과 증가");
+        yield return ("SacrificePanel_L_Info", "Triple Damage Chance +2%", "트리플 데미지 확률 +2%");
+        yield return ("SacrificePanel_RRR_Info", "Weapons Effect +3%", "무기 장비 효과 +3%");
+        yield return ("SacrificePanel_RR_Info", "Shields Effect +10%", "방패 장비 효과 +10%");
+        yield return ("SacrificePanel_R_Info", "Rings Effect +5%", "반지 장비 효과 +5%");
         yield return ("SurvivorClear_WaveInfo", "Survived Waves", "버틴 웨이브");
         yield return ("HighestWave", "Highest Wave", "최고 웨이브");
+
+        // Account and exit
+        yield return ("ForceRestartPanel", "Data has been changed.\nRestart game please.", "데이터가 변경되었습니다.\n게임을 재시작 해주세요.");
+        yield return ("ExitGame", "Exit Game", "게임 나가기");
+        yield return ("AppleLink_Success", "Link Succeed.", "<b>연결 성공</b>");
+        yield return ("AppleLink_Fail", "Link Failed.", "<b>연결 실패\n나중에 다시 시도해주세요.</b>");
+        yield return ("UIDCopy", "Copy", "<b>복사</b>");
+        yield return ("LogInFailed", "Log In Failed. Please check your network.", "<b>로그인에 실패 하였습니다. 인터넷 연결을 확인해주세요.</b>");
+        yield return ("DataSelectPanel",
+            "We've found another save data with your Apple ID.\n\nPlease select data you want to use.\n" +
+            "<i>(Other will be deleted.)</i>",
+            "<b>현재 애플 계정에 또다른 세이브 데이터가 발견되었습니다.\n\n사용할 데이터를 선택해주세요.\n<i>(선택하지 않은 다른 데이터는 지워질겁니다.)</i></b>");
     }
 
-    /// <summary>Texts of the developer screens, kept apart from the game's own table.</summary>
-    private static IEnumerable<(string Key, string En, string Ko)> DeveloperRows()
+    /// <summary>Texts of the developer screens and the desktop shortcuts, kept apart from the game's own table.</summary>
+    internal static IEnumerable<(string Key, string En, string Ko)> DeveloperRows()
     {
         yield return ("Dev_StartTitle", "Developer Start", "개발자 시작");
         yield return ("Title_Subtitle", "Random defenders, endless waves", "무작위 수비대, 끝없는 웨이브");
