@@ -38,7 +38,7 @@ public static class BoardLook
     public const float RoadInnerThickness = 0.01f;
     public const float MarkingWidth = 0.12f;
     public const float MarkingThickness = 0.012f;
-    public const float MarkingCentre = 0.18f;
+    public const float MarkingCentre = MarkingWidth;
 
     /// <summary>Placement tile: two half widths of 0.375, lifted a hair above the ground piece.</summary>
     public static readonly Vector3 TileSize = new(0.72f, 0.07f, 0.72f);

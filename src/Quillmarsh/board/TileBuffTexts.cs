@@ -13,8 +13,8 @@ public static class TileBuffTexts
     /// <summary>The jewel colour of each buff type (gold, violet, green, red), as the jewels themselves.</summary>
     public static Rgba Colour(int buffType) => EffectStyles.TileBuffColours[buffType];
 
-    /// <summary>The icon the head draws for a jewel.</summary>
-    public const string JewelIcon = "gem";
+    /// <summary>The icon drawn on a jewel badge.</summary>
+    public const string JewelIcon = "diamond";
 
     /// <summary>
     /// Small print inside the tile-buff texts, in canvas units. The texts were laid out for a 720-wide

@@ -51,7 +51,8 @@ public sealed class RoadPiece : SceneObject
         {
             Look = new Look
             {
-                Shape = ShapeKind.Box, Color = BoardLook.Road,
+                // flat decor is drawn unlit: it needs no shading and must cast no shadow of its own
+                Shape = ShapeKind.Box, Color = BoardLook.Road, Unlit = true,
                 Size = new Vector3(BoardLook.RoadInnerWidth, BoardLook.RoadInnerThickness, BoardLook.RoadInnerWidth),
                 Offset = new Vector3(0f, top + BoardLook.RoadInnerThickness / 2f, 0f),
             },
@@ -61,7 +62,7 @@ public sealed class RoadPiece : SceneObject
         {
             Look = new Look
             {
-                Shape = ShapeKind.Box, Color = BoardLook.RoadMarking,
+                Shape = ShapeKind.Box, Color = BoardLook.RoadMarking, Unlit = true,
                 Size = new Vector3(BoardLook.MarkingCentre, BoardLook.MarkingThickness, BoardLook.MarkingCentre),
                 Offset = new Vector3(0f, markY, 0f),
             },
@@ -77,7 +78,7 @@ public sealed class RoadPiece : SceneObject
                 LocalPosition = dir * (half / 2f),
                 Look = new Look
                 {
-                    Shape = ShapeKind.Box, Color = BoardLook.RoadMarking,
+                    Shape = ShapeKind.Box, Color = BoardLook.RoadMarking, Unlit = true,
                     Size = alongZ
                         ? new Vector3(BoardLook.MarkingWidth, BoardLook.MarkingThickness, half)
                         : new Vector3(half, BoardLook.MarkingThickness, BoardLook.MarkingWidth),
