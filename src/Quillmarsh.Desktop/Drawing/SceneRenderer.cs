@@ -32,14 +32,15 @@ public sealed class SceneRenderer : IDisposable
     private Item[] items = new Item[512];
     private int itemCount;
     private int[] order = new int[512];
-    private readonly DepthComparer comparer;
+    private readonly Comparison<int> farFirst;
 
     private readonly List<(SceneObject Obj, string Text)> captions = new(32);
 
     private static readonly Num.Vector3 Sun = Num.Vector3.Normalize(new Num.Vector3(-0.45f, -1f, 0.55f));
-    private static readonly Num.Vector3 Sky = new(0.50f, 0.54f, 0.62f);
-    private static readonly Num.Vector3 Ground = new(0.30f, 0.28f, 0.27f);
-    private const float SunStrength = 0.62f;
+    // near-neutral light, so a look's colour reads true on the faces that look up
+    private static readonly Num.Vector3 Sky = new(0.47f, 0.48f, 0.51f);
+    private static readonly Num.Vector3 Ground = new(0.27f, 0.26f, 0.26f);
+    private const float SunStrength = 0.60f;
 
     private readonly DepthStencilState depthRead = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false };
     private readonly RasterizerState solid = new() { CullMode = CullMode.None };
@@ -54,16 +55,13 @@ public sealed class SceneRenderer : IDisposable
         public float Depth;
     }
 
-    private sealed class DepthComparer(SceneRenderer r) : IComparer<int>
-    {
-        public int Compare(int a, int b) => r.items[b].Depth.CompareTo(r.items[a].Depth);
-    }
 
     public SceneRenderer(GraphicsDevice device)
     {
         this.device = device;
         effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
-        comparer = new DepthComparer(this);
+        // one delegate for the life of the renderer: sorting through an IComparer makes a new one every call
+        farFirst = (a, b) => items[b].Depth.CompareTo(items[a].Depth);
     }
 
     public IReadOnlyList<(SceneObject Obj, string Text)> Captions => captions;
@@ -93,9 +91,9 @@ public sealed class SceneRenderer : IDisposable
             var look = it.Obj.Look!;
             if (look.Color.A < 0.999f) { if (clearCount >= order.Length) Array.Resize(ref order, order.Length * 2); order[clearCount++] = i; continue; }
             Emit(ref it, look, ref opaque, ref opaqueIdx, ref opaqueV, ref opaqueI);
-            if (!look.Unlit && IsTall(look)) Shadow(ref it);
+            if (!look.Unlit && IsTall(look) && StandsUp(in it.Model)) Shadow(ref it);
         }
-        Array.Sort(order, 0, clearCount, comparer);
+        order.AsSpan(0, clearCount).Sort(farFirst);
         for (int n = 0; n < clearCount; n++)
         {
             ref var it = ref items[order[n]];
@@ -121,6 +119,16 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool IsTall(Look look) => look.Shape is ShapeKind.Box or ShapeKind.Cylinder or ShapeKind.Sphere or ShapeKind.Cone
         or ShapeKind.Capsule or ShapeKind.Wedge or ShapeKind.Gem;
+
+    /// <summary>Only things that stand up (units, enemies, props) cast a shadow; flat slabs of the board do not.</summary>
+    private static bool StandsUp(in Num.Matrix4x4 m)
+    {
+        float sx = new Num.Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new Num.Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new Num.Vector3(m.M31, m.M32, m.M33).Length();
+        float across = MathF.Max(sx, sz);
+        return sy >= across * 0.6f && across < 2.5f;
+    }
 
     private void Collect(SceneObject o, ref Num.Matrix4x4 view)
     {
