@@ -162,8 +162,16 @@ public sealed class TileManager : Manager
             return;
         }
         units.SacrificeRandomUnits(grade, 3);
-        Get_TileByIndex(Choose_JewelTile()).Set_TileBuff((UnitTileBuff)index);
+        Place_Jewel((UnitTileBuff)index);
+    }
+
+    /// <summary>Lands one jewel of the type on a tile chosen by the jewel rule; returns the tile.</summary>
+    public Tile Place_Jewel(UnitTileBuff type)
+    {
+        var tile = Get_TileByIndex(Choose_JewelTile());
+        tile.Set_TileBuff(type);
         TilePanel?.Update_Buttons();
+        return tile;
     }
 
     /// <summary>

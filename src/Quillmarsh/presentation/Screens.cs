@@ -18,6 +18,8 @@ public sealed partial class UIManager
     public ArcanaCardPanel ArcanaCardPanel = null!;
     public BackToLobbyTransition BackToLobbyTransition = null!;
     public KeyboardShortcuts Shortcuts = null!;
+    public Board.TilePanel TilePanel = null!;
+    public Board.TileBuffInfoGroup TileBuffInfoGroup = null!;
 
     /// <summary>Builds the canvases once every manager exists (the panels read texts and settings).</summary>
     public override void Start()
@@ -32,6 +34,8 @@ public sealed partial class UIManager
         DevStart = new DevStartScreen(Binder, LobbyCanvas);
         GameUI = new GameUI(Binder, GameCanvas);
         UnitCardPanel = new UnitCardPanel(GameCanvas);
+        TileBuffInfoGroup = new Board.TileBuffInfoGroup(Binder, GameCanvas);
+        TilePanel = new Board.TilePanel(Binder, GameCanvas);
 
         GameOverPanel = new GameOverPanel(Binder, PopupCanvas);
         GameClearPanel = new GameClearPanel(Binder, PopupCanvas);
