@@ -41,20 +41,32 @@ public sealed class TestGame
         return condition();
     }
 
-    /// <summary>The first shown widget of the given name in any canvas.</summary>
+    /// <summary>The shown widget of the given name in any canvas (top-most canvas first), else the first hidden one.</summary>
     public T Find<T>(string name) where T : Widget
     {
-        foreach (var c in World.Canvases)
+        T? hidden = null;
+        for (int i = World.Canvases.Count - 1; i >= 0; i--)
         {
-            var w = c.FindWidget<T>(name);
-            if (w != null && w.ActiveInHierarchy) return w;
+            var shown = Search<T>(World.Canvases[i], name, ref hidden);
+            if (shown != null) return shown;
         }
-        foreach (var c in World.Canvases)
+        return hidden ?? throw new InvalidOperationException($"no widget named {name}");
+    }
+
+    private static T? Search<T>(SceneObject node, string name, ref T? hidden) where T : Widget
+    {
+        for (int i = 0; i < node.ChildCount; i++)
         {
-            var w = c.FindWidget<T>(name);
-            if (w != null) return w;
+            var c = node.GetChild(i);
+            if (c is T t && c.Name == name)
+            {
+                if (t.ActiveInHierarchy) return t;
+                hidden ??= t;
+            }
+            var deep = Search(c, name, ref hidden);
+            if (deep != null) return deep;
         }
-        throw new InvalidOperationException($"no widget named {name}");
+        return null;
     }
 
     /// <summary>Presses and releases the pointer at a canvas point (as a mouse click would), stepping once for each.</summary>

@@ -109,7 +109,7 @@ public class TileWidgetTests
     public void Clicking_a_panel_button_trades_for_its_jewel()
     {
         var g = BoardFixtures.Normal();
-        var panel = new TilePanel(g.B, g.B.UIManager.GameCanvas);
+        var panel = g.B.UIManager.TilePanel;
         panel.Open();
         int denied = g.B.SoundManager.PlayCounts[(int)SFXType.UI_Denied];
         g.Click("TileBuffButton1");
