@@ -10,17 +10,20 @@ public enum HeadAction { None = 0, ToggleFullscreen = 1, Screenshot = 2 }
 
 /// <summary>
 /// Turns the mouse and the keyboard into the library's input. The left button is the pointer, in window
-/// pixels (the library maps them onto its canvases). Keys are compared with the last frame key by key,
-/// so two physical keys that mean the same (both Shifts) count as one.
+/// pixels (the library maps them onto its canvases). Keys come from the window's key events rather than a
+/// polled state, so a tap shorter than a frame still counts; two physical keys that mean the same (both
+/// Shifts) count as one held key.
 /// </summary>
 public sealed class InputFeeder
 {
     private static readonly (XKeys From, Key To)[] Map = BuildMap();
-    private readonly bool[] was = new bool[(int)Key.PageDown + 1];
-    private readonly bool[] now = new bool[(int)Key.PageDown + 1];
+    private static readonly Key[] ByXnaKey = BuildLookup();
+    private readonly bool[] physicalDown = new bool[256];
+    private readonly bool[] headOwned = new bool[256];
+    private readonly int[] heldCount = new int[(int)Key.PageDown + 1];
+    private readonly Queue<(XKeys Key, bool Down)> events = new(32);
     private bool mouseWasDown;
     private System.Numerics.Vector2 lastPointer = new(float.NaN);
-    private bool enterHeldForHead;
 
     private static (XKeys, Key)[] BuildMap()
     {
@@ -47,14 +50,20 @@ public sealed class InputFeeder
         return m.ToArray();
     }
 
-    /// <summary>The library key for a MonoGame key, or <see cref="Key.None"/>.</summary>
-    public static Key ToKey(XKeys k)
+    private static Key[] BuildLookup()
     {
-        foreach (var (from, to) in Map) if (from == k) return to;
-        return Key.None;
+        var t = new Key[256];
+        foreach (var (from, to) in Map) t[(int)from] = to;
+        return t;
     }
 
-    /// <summary>Reads the devices and feeds the world; returns what the head should do itself.</summary>
+    /// <summary>The library key for a MonoGame key, or <see cref="Key.None"/>.</summary>
+    public static Key ToKey(XKeys k) => (uint)k < 256 ? ByXnaKey[(int)k] : Key.None;
+
+    /// <summary>Called from the window's key events; the keys are handed on at the next frame.</summary>
+    public void OnKey(XKeys key, bool down) => events.Enqueue((key, down));
+
+    /// <summary>Reads the mouse, hands on the queued keys; returns what the head should do itself.</summary>
     public HeadAction Feed(World world, bool windowActive, float pixelScaleX, float pixelScaleY)
     {
         var action = HeadAction.None;
@@ -77,32 +86,50 @@ public sealed class InputFeeder
         else if (pos != lastPointer) input.SetPointer(pos);
         lastPointer = pos;
 
-        var kb = windowActive ? Keyboard.GetState() : default;
-        Array.Clear(now);
-        foreach (var (from, to) in Map)
-            if (kb.IsKeyDown(from)) now[(int)to] = true;
-
-        bool alt = now[(int)Key.LeftAlt];
-        if (now[(int)Key.F11] && !was[(int)Key.F11]) action |= HeadAction.ToggleFullscreen;
-        if (now[(int)Key.F12] && !was[(int)Key.F12]) action |= HeadAction.Screenshot;
-        if (now[(int)Key.Enter] && !was[(int)Key.Enter] && alt)
+        while (events.Count > 0)
         {
-            // Alt+Enter is the window's, not the game's: the game never sees this Enter
-            action |= HeadAction.ToggleFullscreen;
-            enterHeldForHead = true;
+            var (key, isDown) = events.Dequeue();
+            action |= OnKeyEvent(input, key, isDown);
         }
-        if (enterHeldForHead)
+        if (!windowActive)
         {
-            if (!now[(int)Key.Enter]) enterHeldForHead = false;
-            now[(int)Key.Enter] = was[(int)Key.Enter];
+            // keys let go while another window had the keyboard would otherwise stay held for ever
+            for (int i = 0; i < physicalDown.Length; i++)
+                if (physicalDown[i]) OnKeyEvent(input, (XKeys)i, false);
         }
+        return action;
+    }
 
-        for (int i = 1; i < now.Length; i++)
+    private HeadAction OnKeyEvent(InputState input, XKeys key, bool isDown)
+    {
+        int p = (int)key;
+        if ((uint)p >= 256) return HeadAction.None;
+        var k = ByXnaKey[p];
+        var action = HeadAction.None;
+        if (isDown)
         {
-            if (now[i] == was[i]) continue;
-            if (now[i]) input.KeyDown((Key)i);
-            else input.KeyUp((Key)i);
-            was[i] = now[i];
+            if (physicalDown[p]) return HeadAction.None; // the keyboard's own repeat
+            physicalDown[p] = true;
+            if (key == XKeys.F11) action |= HeadAction.ToggleFullscreen;
+            if (key == XKeys.F12) action |= HeadAction.Screenshot;
+            if (key == XKeys.Enter && heldCount[(int)Platform.Key.LeftAlt] > 0)
+            {
+                // Alt+Enter is the window's, not the game's: the game never sees this Enter
+                headOwned[p] = true;
+                return HeadAction.ToggleFullscreen;
+            }
+            if (k != Platform.Key.None && heldCount[(int)k]++ == 0) input.KeyDown(k);
+        }
+        else
+        {
+            if (!physicalDown[p]) return HeadAction.None;
+            physicalDown[p] = false;
+            if (headOwned[p])
+            {
+                headOwned[p] = false;
+                return HeadAction.None;
+            }
+            if (k != Platform.Key.None && --heldCount[(int)k] == 0) input.KeyUp(k);
         }
         return action;
     }

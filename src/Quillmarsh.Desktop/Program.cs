@@ -53,6 +53,15 @@ public static class Program
             // a thread other than ours went down: the report and the settings still come first
             if (e.ExceptionObject is Exception ex) ReportCrash(ex, game, prefs, log, args);
         };
+        // Ctrl+C or a stop signal closes the window the ordinary way, so the settings are written
+        void Stop(System.Runtime.InteropServices.PosixSignalContext ctx)
+        {
+            if (game == null) return;
+            ctx.Cancel = true;
+            game.RequestQuit();
+        }
+        using var sigInt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        using var sigTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         try
         {
             game = new QuillmarshGame(options, prefs, log);

@@ -43,6 +43,10 @@ public sealed class QuillmarshGame : Game
     private bool? screenAwake;
     private bool prefsSaved;
     private BenchRecorder? bench;
+    private volatile bool quitFromOutside;
+
+    /// <summary>Asks the window to close at the next frame, as its close button would (Ctrl+C in a terminal, a stop signal).</summary>
+    public void RequestQuit() => quitFromOutside = true;
 
     /// <summary>0 when all went well; set before the window closes.</summary>
     public int ExitCode { get; private set; }
@@ -94,6 +98,8 @@ public sealed class QuillmarshGame : Game
     {
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => input.OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => input.OnKey(e.Key, false);
         Sdl.SetMinimumWindowSize(Window.Handle, 270, 480);
 
         if (!options.IsHeadless) audio = SynthAudioDevice.TryCreate(log);
@@ -125,9 +131,15 @@ public sealed class QuillmarshGame : Game
         ? (options.Width ?? 1080, options.Height ?? 1920)
         : (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
-    private void OnClientSizeChanged(object? sender, EventArgs e)
+    private void OnClientSizeChanged(object? sender, EventArgs e) => MatchBackBufferToWindow();
+
+    /// <summary>
+    /// Keeps the back buffer the size of the window. Checked every frame as well as on the resize event,
+    /// because a window manager may refuse or change a size we asked for (full screen included).
+    /// </summary>
+    private void MatchBackBufferToWindow()
     {
-        if (resizing || graphics.IsFullScreen) return;
+        if (resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
         if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
@@ -166,6 +178,7 @@ public sealed class QuillmarshGame : Game
         if (bench == null) WaitForFrameSlot();
         bench?.BeginFrame();
 
+        MatchBackBufferToWindow();
         var (w, h) = RenderSize();
         world.ScreenWidth = w;
         world.ScreenHeight = h;
@@ -204,7 +217,7 @@ public sealed class QuillmarshGame : Game
             Sdl.KeepScreenAwake(awake);
             screenAwake = awake;
         }
-        if (world.QuitRequested) Exit();
+        if (world.QuitRequested || quitFromOutside) Exit();
         base.Update(gameTime);
     }
 
