@@ -27,9 +27,9 @@ public static class Program
         // SDL picks its video driver when the game is made, so this must come first
         if (options.IsHeadless || (noDisplay && options.BenchFrames != null))
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
-                Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
-            Environment.SetEnvironmentVariable("SDL_AUDIODRIVER", "dummy");
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) SetEnv("SDL_VIDEODRIVER", "offscreen");
+            SetEnv("SDL_AUDIODRIVER", "dummy");
+            QuietRuntimeDirectory();
         }
         else if (noDisplay && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
         {
@@ -77,6 +77,50 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>
+    /// On a machine with no session (CI, a server) the graphics stack looks for a Wayland socket in
+    /// XDG_RUNTIME_DIR and complains on the console when the variable is unset. A private empty folder
+    /// answers it, so a successful screenshot prints nothing but its own line.
+    /// </summary>
+    private static void QuietRuntimeDirectory()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"))) return;
+        try
+        {
+            // a fresh folder of our own (made private), removed again when the program ends
+            var dir = Directory.CreateTempSubdirectory("quillmarsh-runtime-").FullName;
+            File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            SetEnv("XDG_RUNTIME_DIR", dir);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // only a console message is at stake
+        }
+    }
+
+    /// <summary>Sets a variable for us and for the native libraries, which read the C environment (.NET keeps its own copy on Unix).</summary>
+    private static void SetEnv(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (OperatingSystem.IsWindows()) return;
+        try
+        {
+            _ = setenv(name, value, 1);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // the managed copy is still set, which is what MonoGame reads
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int setenv([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string value, int overwrite);
 
     private static int reported;
 
