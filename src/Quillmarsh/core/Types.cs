@@ -28,6 +28,8 @@ public enum EquipmentType { Weapon = 0, Armor = 1, Ring = 2 }
 
 public enum EquipmentGrade { None = -1, Normal = 0, Rare = 1, Legend = 2 }
 
+public enum ShopItems { GoldBooster5 = 2, DiceBooster5 = 3, ArcanaBooster5 = 4, ES100 = 6 }
+
 public enum GameSpeed { Normal = 0, Fast = 1, Fastest = 2 }
 
 public enum TimeFreezeType { ArcanaCard = 0, Tutorial = 1, UnitPlacement = 2, Settings = 3 }
