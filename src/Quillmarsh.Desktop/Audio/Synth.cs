@@ -43,7 +43,7 @@ public static class Synth
             {
                 new Tone(Wave.Square, 140, 132, 0, 0.09f, Attack: 0.003f, Gain: 0.8f, BandLow: 0, BandHigh: 1200),
                 new Tone(Wave.Square, 140, 128, 0.13f, 0.11f, Attack: 0.003f, Gain: 0.8f, BandLow: 0, BandHigh: 1200),
-            }, 0.45f),
+            }, 0.28f), // a square is loud for its peak: kept low so a refusal does not bark
             ["UI_GameStart"] = (Arpeggio(Wave.Triangle, new[] { C5, E5, G5, C6 }, 0.08f, 0.28f, 0.12f, vibrato: 0f), 0.55f),
             ["UI_GameOver"] = (Arpeggio(Wave.Triangle, new[] { A4, E4, C4, A3 }, 0.17f, 0.55f, 0.25f, vibrato: 4f, glideDown: true), 0.55f),
             ["UI_ArcanaLvUp"] = (Shimmer(new[] { C6, E6, G6 }, 0, 0.7f, rise: 1.0f), 0.5f),
