@@ -18,6 +18,7 @@ public sealed class BenchRecorder
     private long allocAtStart;
     private long allocTotal;
     private long lastFrameStart;
+    private int allocatingFrames;
 
     public BenchRecorder(int frames)
     {
@@ -41,6 +42,7 @@ public sealed class BenchRecorder
         {
             frame[index - 1] = Ms(lastFrameStart, now);
             allocTotal += alloc - allocAtStart;
+            if (alloc != allocAtStart) allocatingFrames++;
         }
         lastFrameStart = now;
         frameStart = now;
@@ -70,7 +72,9 @@ public sealed class BenchRecorder
         {
             // the last frame ends here: there is no next frame start to close it
             frame[index - 1] = Ms(frameStart, Stopwatch.GetTimestamp());
-            allocTotal += GC.GetAllocatedBytesForCurrentThread() - allocAtStart;
+            long alloc = GC.GetAllocatedBytesForCurrentThread();
+            allocTotal += alloc - allocAtStart;
+            if (alloc != allocAtStart) allocatingFrames++;
             index++;
         }
     }
@@ -91,6 +95,7 @@ public sealed class BenchRecorder
         o.WriteLine($"bench_frames={frames} warmup_frames={WarmupFrames} map={options.MapName} mode={options.Mode.ToString().ToLowerInvariant()} size={size.W}x{size.H}");
         o.WriteLine($"frame_ms_median={F(Quantile(frame, 0.5))} frame_ms_p95={F(Quantile(frame, 0.95))}");
         o.WriteLine($"scene_ms={F(Quantile(sceneMs, 0.5))} ui_ms={F(Quantile(uiMs, 0.5))} step_ms={F(Quantile(step, 0.5))} present_ms={F(Quantile(present, 0.5))}");
-        o.WriteLine($"alloc_bytes_per_frame={(allocTotal / (double)frames).ToString("0.#", c)}");
+        // frames that allocated at all: a text that changed (the stopwatch each second) lays itself out again
+        o.WriteLine($"alloc_bytes_per_frame={(allocTotal / (double)frames).ToString("0.#", c)} allocating_frames={allocatingFrames}");
     }
 }
