@@ -235,9 +235,11 @@ public sealed partial class LanguageManager
         yield return ("ChallengeFeature_Reroll", "Reroll", "리롤");
         yield return ("ChallengeFeature_Remove", "Remove", "삭제");
         yield return ("ShopItemDescription_ES100", "100 Enchant Stones for enchanting your equipment.", "장비 강화에 쓰이는 강화석 100개입니다.");
-        yield return ("ShopItemDescription_GoldBooster5", "While switched on, every battle starts with +100 Gold.", "켜 두면 모든 전투를 골드 +100으로 시작합니다.");
-        yield return ("ShopItemDescription_DiceBooster5", "While switched on, every battle starts with +30 Dice.", "켜 두면 모든 전투를 주사위 +30으로 시작합니다.");
-        yield return ("ShopItemDescription_ArcanaBooster5", "While switched on, Arcana XP from kills +20% in every battle.", "켜 두면 모든 전투에서 처치 아르카나 경험치 +20%.");
+        yield return ("ShopItemDescription_GoldBooster5", "While switched on, every battle starts with +100 Gold.", "켜 두면 전투 시작 시 골드 +100.");
+        yield return ("ShopItemDescription_DiceBooster5", "While switched on, every battle starts with +30 Dice.", "켜 두면 전투 시작 시 주사위 +30.");
+        yield return ("ShopItemDescription_ArcanaBooster5",
+            "While switched on, every battle gives +20% Arcana XP from kills.",
+            "켜 두면 모든 전투에서 처치 아르카나 경험치 +20%.");
 
         // Popups and information
         yield return ("EarnedItemAlarm_PurchaseSuccessful", "Purchase Complete", "구매 완료");
@@ -325,7 +327,7 @@ public sealed partial class LanguageManager
             "\nFor the detail about [Challenge Mode], press the info button on the map selection panel.",
             "축하드립니다!\n[일반 모드]를 클리어 하셨습니다.\n\n이제 [도전 모드]를 플레이 할 수 있습니다.\n\n도전 모드의 자세한 내용은 맵 선택창의 정보 버튼을 눌러 확인해주세요.");
         yield return ("BoosterGiveAway_Title", "Booster Gift", "부스터 선물");
-        yield return ("BoosterGiveAway_Description", "A gift for your first victories:\n3 of each booster!", "첫 승리를 축하하는 선물:\n부스터를 종류별로 3개씩 드려요!");
+        yield return ("BoosterGiveAway_Description", "A gift to help you on your way:\n3 of each booster!", "모험에 도움이 될 선물:\n부스터를 종류별로 3개씩 드려요!");
         yield return ("SacrificeUnitInfo_Description",
             "You can earn Arcana's experience or dice by consuming unit cards.",
             "유닛 카드를 소비하여 아르카나 경험치 또는 주사위를 획득 할 수 있습니다.");
