@@ -43,8 +43,12 @@ public class TextLintTests
         Assert.True(missing.Count == 0, "keys without a row:\n" + string.Join("\n", missing));
     }
 
-    // The diamond shop sells these items; they are members of the shop's item enumeration once it exists.
-    private static readonly string[] ShopItemsSold = { "GoldBooster5", "DiceBooster5", "ArcanaBooster5", "ES100" };
+    // The items of the diamond shop: the members of the shop's item enumeration, or, until the shop is in
+    // the game, the items it is to sell.
+    private static readonly string[] ShopItemsSold =
+        typeof(Binder).Assembly.GetTypes().SingleOrDefault(t => t.IsEnum && t.Name == "ShopItems") is { } shopItems
+            ? Enum.GetNames(shopItems)
+            : new[] { "GoldBooster5", "DiceBooster5", "ArcanaBooster5", "ES100" };
 
     // Keys built at run time, each with the values the code fills in.
     public static readonly Dictionary<string, string[]> RuntimePatterns = new()
@@ -75,14 +79,6 @@ public class TextLintTests
     {
         var missing = RuntimePatterns[pattern].Select(v => string.Format(pattern, v)).Where(k => !GameKeys.Contains(k)).ToList();
         Assert.Empty(missing);
-    }
-
-    [Fact]
-    public void The_shop_items_sold_are_members_of_the_shop_enumeration()
-    {
-        var shopItems = typeof(Binder).Assembly.GetTypes().SingleOrDefault(t => t.IsEnum && t.Name == "ShopItems");
-        if (shopItems == null) return; // the shop's enumeration is not in the game yet; the names above stand for it
-        Assert.Empty(ShopItemsSold.Except(Enum.GetNames(shopItems)));
     }
 
     [Fact]
