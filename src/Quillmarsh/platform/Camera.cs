@@ -60,17 +60,27 @@ public sealed class Camera : SceneObject
         return new Vector3((ndc.X * 0.5f + 0.5f) * ViewportWidth, (0.5f - ndc.Y * 0.5f) * ViewportHeight, ndc.Z);
     }
 
-    /// <summary>The ray from the camera through a screen pixel.</summary>
+    /// <summary>
+    /// The ray from the camera through a screen pixel: unit length, starting on the near plane. Worked out
+    /// from the lens rather than by inverting the projection, which loses precision far from the camera.
+    /// </summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        Matrix4x4.Invert(ViewProjection, out var inv);
-        float nx = screen.X / ViewportWidth * 2f - 1f;
-        float ny = 1f - screen.Y / ViewportHeight * 2f;
-        var near = Vector4.Transform(new Vector4(nx, ny, 0f, 1f), inv);
-        var far = Vector4.Transform(new Vector4(nx, ny, 1f, 1f), inv);
-        var a = new Vector3(near.X, near.Y, near.Z) / near.W;
-        var b = new Vector3(far.X, far.Y, far.Z) / far.W;
-        return new Ray(a, Vector3.Normalize(b - a));
+        float nx = screen.X / ViewportWidth * 2f - 1f - LensShift.X * 2f;
+        float ny = 1f - screen.Y / ViewportHeight * 2f + LensShift.Y * 2f;
+        var rot = Rotation;
+        var pos = Position;
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        if (IsOrthographic)
+        {
+            float halfH = OrthographicSize, halfW = halfH * Aspect;
+            return new Ray(pos + right * (nx * halfW) + up * (ny * halfH) + fwd * NearClip, fwd);
+        }
+        float tan = MathF.Tan(FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var dir = Vector3.Normalize(fwd + right * (nx * tan * Aspect) + up * (ny * tan));
+        return new Ray(pos + dir * (NearClip / Vector3.Dot(dir, fwd)), dir);
     }
 
     /// <summary>Where the ray through a screen pixel meets the horizontal plane at height y.</summary>

@@ -39,6 +39,9 @@ public sealed class Clock
     /// <summary>Moves both clocks forward by one fixed step.</summary>
     public void Advance(float realSeconds = Step)
     {
+        // time never runs backwards: every deadline in the game is compared against these clocks
+        if (!(realSeconds >= 0f) || float.IsInfinity(realSeconds))
+            throw new ArgumentOutOfRangeException(nameof(realSeconds), realSeconds, "a step lasts zero or more seconds");
         UnscaledDeltaTime = realSeconds;
         DeltaTime = realSeconds * timeScale;
         RealTime += realSeconds;

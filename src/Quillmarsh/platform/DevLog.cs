@@ -16,7 +16,14 @@ public sealed class DevLog
     public Func<double>? Clock;
     public event Action<LogEntry>? Logged;
 
-    public DevLog(int capacity = 512) { ring = new LogEntry[capacity]; }
+    public DevLog(int capacity = 512)
+    {
+        if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "the log keeps at least one entry");
+        ring = new LogEntry[capacity];
+    }
+
+    /// <summary>How many entries the ring keeps; older ones are dropped first.</summary>
+    public int Capacity => ring.Length;
 
     public int Count => count;
 
@@ -34,7 +41,7 @@ public sealed class DevLog
         Logged?.Invoke(e);
     }
 
-    /// <summary>The kept entries, oldest first.</summary>
+    /// <summary>The kept entries, oldest first (at most <see cref="Capacity"/>, the newest ones).</summary>
     public IEnumerable<LogEntry> Entries()
     {
         int start = (next - count + ring.Length) % ring.Length;

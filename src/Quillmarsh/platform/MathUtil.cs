@@ -66,7 +66,8 @@ public static class MathUtil
 
     public static int RoundToInt(double value) => (int)Math.Round(value, MidpointRounding.ToEven);
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * t;
+    /// <summary>Straight-line blend, exactly a at 0 and exactly b at 1.</summary>
+    public static float Lerp(float a, float b, float t) => a * (1f - t) + b * t;
 }
 
 /// <summary>A colour with 0..1 channels; parsed from "#RRGGBB" or "#RRGGBBAA".</summary>

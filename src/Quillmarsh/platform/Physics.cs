@@ -7,11 +7,32 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
 public readonly record struct RayHit(SceneObject Object, float Distance, Vector3 Point);
 
 /// <summary>
-/// Trigger overlaps and ray casts for one world. After every game step the overlaps of shown colliders are
-/// recomputed; an overlap that begins raises OnTriggerEnter on both objects and one that ends raises
-/// OnTriggerExit, in a stable order (by the pair of registration slots). A pair is considered only when
-/// at least one side is a trigger and each side's layer mask admits the other. Boxes are tested as the
-/// world-aligned box around their rotated extents, which is exact for the board's right-angle turns.
+/// Trigger overlaps and ray casts for one world.
+/// <para>
+/// Every collider gets a slot when it registers: the next unused number, or the most recently freed one.
+/// After each game step the overlaps of shown colliders are recomputed. A pair counts only when at least
+/// one side is a trigger and each side's <see cref="SceneObject.CollidesWithLayers"/> admits the other's
+/// layer. Touching surfaces count as overlapping.
+/// </para>
+/// <para>
+/// A pair ends at once when one side is hidden, destroyed or loses its collider; it then no longer counts
+/// as touching, and the sides that are still shown hear the leave at the next physics step. A hidden
+/// object hears nothing about its own pairs, and when it is shown again (a pooled object handed out anew)
+/// the triggers it stands in meet it as a new arrival.
+/// </para>
+/// <para>
+/// The events of a step are raised in this order: first the leaves of pairs that ended between steps, in
+/// the order they ended; then the leaves of pairs that moved apart; then the enters. Those leaves and
+/// enters are each sorted by the pair (lower slot, then higher slot), and within a pair the object with the
+/// lower slot hears first. Handlers may move, hide, destroy, add or remove colliders; whatever they do,
+/// every enter an object hears is followed by exactly one leave of the same pair (unless the object is
+/// hidden first, which ends all its bookkeeping: hidden objects hear nothing).
+/// </para>
+/// <para>
+/// Boxes are true oriented boxes: rotated with their object (a rotated box under a non-uniformly scaled
+/// parent is taken as the box of the object's world rotation and lossy scale). A sphere's radius grows with
+/// the largest axis of the object's scale.
+/// </para>
 /// </summary>
 public sealed class Physics
 {
@@ -19,17 +40,44 @@ public sealed class Physics
     private readonly Stack<int> freeSlots = new();
     private HashSet<long> previous = new();
     private HashSet<long> current = new();
-    private readonly List<long> events = new(64);
+    private readonly List<PairEvent> leaves = new(64);
+    private readonly List<PairEvent> enters = new(64);
+    private readonly List<long> dropScratch = new(16);
+    private readonly List<PendingLeave> pendingLeaves = new(16);
     private readonly List<int> order = new(256);
-    private readonly List<Bounds> bounds = new(256);
+    private Bounds[] bounds = new Bounds[256];
+    // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
+    private const int NotRaising = int.MinValue;
+    private int announcing = NotRaising;
 
     private struct Bounds
     {
         public Vector3 Min, Max, Center;
+        public Vector3 AxisX, AxisY, AxisZ, Half;
         public float Radius;
         public bool IsSphere;
         public bool Live;
     }
+
+    // The show counts are taken when the event is found: an object hidden and shown again before its turn
+    // has started afresh and must not hear about its earlier life.
+    private readonly struct PairEvent(long key, SceneObject a, SceneObject b)
+    {
+        public readonly long Key = key;
+        public readonly SceneObject A = a;
+        public readonly SceneObject B = b;
+        public readonly int ShownA = a.ShowCount;
+        public readonly int ShownB = b.ShowCount;
+    }
+
+    private readonly struct PendingLeave(SceneObject listener, SceneObject other)
+    {
+        public readonly SceneObject Listener = listener;
+        public readonly SceneObject Other = other;
+        public readonly int Shown = listener.ShowCount;
+    }
+
+    private static readonly Comparison<PairEvent> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     public int ColliderCount { get; private set; }
 
@@ -38,7 +86,13 @@ public sealed class Physics
         if (o.PhysicsSlot >= 0) return;
         int slot;
         if (freeSlots.Count > 0) { slot = freeSlots.Pop(); slots[slot] = o; }
-        else { slot = slots.Count; slots.Add(o); bounds.Add(default); }
+        else
+        {
+            slot = slots.Count;
+            slots.Add(o);
+            if (slot >= bounds.Length) Array.Resize(ref bounds, bounds.Length * 2);
+        }
+        bounds[slot] = default;
         o.PhysicsSlot = slot;
         order.Add(slot);
         ColliderCount++;
@@ -48,55 +102,85 @@ public sealed class Physics
     {
         int slot = o.PhysicsSlot;
         if (slot < 0) return;
+        EndPairsOf(slot, tellSelf: true);
         slots[slot] = null;
+        bounds[slot] = default;
         freeSlots.Push(slot);
         order.Remove(slot);
         o.PhysicsSlot = -1;
         ColliderCount--;
-        // pairs with a dead slot end without events; the slot may be reused at once
-        events.Clear();
-        foreach (var k in previous) if ((int)(k >> 20) == slot || (int)(k & 0xFFFFF) == slot) events.Add(k);
-        foreach (var k in events) previous.Remove(k);
-        events.Clear();
+    }
+
+    /// <summary>Called when a collider's object stops being shown: its pairs end now.</summary>
+    internal void OnHidden(SceneObject o)
+    {
+        if (o.PhysicsSlot >= 0) EndPairsOf(o.PhysicsSlot, tellSelf: false);
+    }
+
+    // The pairs end now (a removed slot may be reused at once); the sides still shown hear it at the next
+    // step. Pairs whose enter this step has not announced yet end silently: nobody heard them begin.
+    private void EndPairsOf(int slot, bool tellSelf)
+    {
+        dropScratch.Clear();
+        foreach (var k in previous) if (SlotA(k) == slot || SlotB(k) == slot) dropScratch.Add(k);
+        if (dropScratch.Count == 0) return;
+        dropScratch.Sort();
+        for (int i = 0; i < dropScratch.Count; i++)
+        {
+            long k = dropScratch[i];
+            previous.Remove(k);
+            if (IsUnannounced(k)) continue;
+            var a = slots[SlotA(k)]!;
+            var b = slots[SlotB(k)]!;
+            if (tellSelf || SlotA(k) != slot) pendingLeaves.Add(new PendingLeave(a, b));
+            if (tellSelf || SlotB(k) != slot) pendingLeaves.Add(new PendingLeave(b, a));
+        }
+    }
+
+    private bool IsUnannounced(long key)
+    {
+        if (announcing == NotRaising) return false;
+        for (int j = announcing + 1; j < enters.Count; j++) if (enters[j].Key == key) return true;
+        return false;
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 20) | (uint)b : ((long)b << 20) | (uint)a;
+    private static int SlotA(long key) => (int)(key >> 20);
+    private static int SlotB(long key) => (int)(key & 0xFFFFF);
 
     private void ComputeBounds(int slot)
     {
         var o = slots[slot];
-        var b = new Bounds();
+        ref var b = ref bounds[slot];
+        b = default;
         if (o == null || !o.ActiveInHierarchy || o.ColliderKind == ColliderKind.None)
         {
-            bounds[slot] = b;
+            // dead slots sort to the end of the sweep
+            b.Min.X = float.MaxValue;
             return;
         }
-        var m = o.WorldMatrix;
-        var c = Vector3.Transform(o.ColliderCenter, m);
+        var c = Vector3.Transform(o.ColliderCenter, o.WorldMatrix);
+        var s = Vector3.Abs(o.LossyScale);
         b.Live = true;
         b.Center = c;
-        var s = o.LossyScale;
         if (o.ColliderKind == ColliderKind.Sphere)
         {
-            float k = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             b.IsSphere = true;
-            b.Radius = o.ColliderRadius * k;
+            b.Radius = MathF.Abs(o.ColliderRadius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
             var r = new Vector3(b.Radius);
             b.Min = c - r;
             b.Max = c + r;
+            return;
         }
-        else
-        {
-            var half = o.ColliderSize * 0.5f;
-            // extents of the rotated, scaled box along the world axes
-            var ex = new Vector3(MathF.Abs(m.M11), MathF.Abs(m.M12), MathF.Abs(m.M13)) * half.X;
-            var ey = new Vector3(MathF.Abs(m.M21), MathF.Abs(m.M22), MathF.Abs(m.M23)) * half.Y;
-            var ez = new Vector3(MathF.Abs(m.M31), MathF.Abs(m.M32), MathF.Abs(m.M33)) * half.Z;
-            var e = ex + ey + ez;
-            b.Min = c - e;
-            b.Max = c + e;
-        }
-        bounds[slot] = b;
+        var rot = o.Rotation;
+        b.AxisX = Vector3.Transform(Vector3.UnitX, rot);
+        b.AxisY = Vector3.Transform(Vector3.UnitY, rot);
+        b.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
+        b.Half = Vector3.Abs(o.ColliderSize) * 0.5f * s;
+        // the world-aligned box around the rotated one, for the sweep
+        var e = Vector3.Abs(b.AxisX) * b.Half.X + Vector3.Abs(b.AxisY) * b.Half.Y + Vector3.Abs(b.AxisZ) * b.Half.Z;
+        b.Min = c - e;
+        b.Max = c + e;
     }
 
     private static bool Overlaps(in Bounds a, in Bounds b)
@@ -108,19 +192,62 @@ public sealed class Physics
         }
         if (a.IsSphere) return SphereBox(a, b);
         if (b.IsSphere) return SphereBox(b, a);
-        return a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+        return BoxBox(a, b);
     }
 
     private static bool SphereBox(in Bounds s, in Bounds box)
     {
-        var p = Vector3.Clamp(s.Center, box.Min, box.Max);
-        return Vector3.DistanceSquared(p, s.Center) <= s.Radius * s.Radius;
+        var d = s.Center - box.Center;
+        var local = new Vector3(Vector3.Dot(d, box.AxisX), Vector3.Dot(d, box.AxisY), Vector3.Dot(d, box.AxisZ));
+        var outside = local - Vector3.Clamp(local, -box.Half, box.Half);
+        return outside.LengthSquared() <= s.Radius * s.Radius;
     }
 
-    private bool Admits(SceneObject a, SceneObject b) =>
+    // Separating axes of two oriented boxes: three face normals of each and their nine cross products.
+    private static bool BoxBox(in Bounds a, in Bounds b)
+    {
+        const float eps = 1e-6f; // keeps near-parallel edges from making a false separating axis
+        float r00 = Vector3.Dot(a.AxisX, b.AxisX), r01 = Vector3.Dot(a.AxisX, b.AxisY), r02 = Vector3.Dot(a.AxisX, b.AxisZ);
+        float r10 = Vector3.Dot(a.AxisY, b.AxisX), r11 = Vector3.Dot(a.AxisY, b.AxisY), r12 = Vector3.Dot(a.AxisY, b.AxisZ);
+        float r20 = Vector3.Dot(a.AxisZ, b.AxisX), r21 = Vector3.Dot(a.AxisZ, b.AxisY), r22 = Vector3.Dot(a.AxisZ, b.AxisZ);
+        float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
+        float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
+        float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
+        var d = b.Center - a.Center;
+        float t0 = Vector3.Dot(d, a.AxisX), t1 = Vector3.Dot(d, a.AxisY), t2 = Vector3.Dot(d, a.AxisZ);
+        float a0 = a.Half.X, a1 = a.Half.Y, a2 = a.Half.Z;
+        float b0 = b.Half.X, b1 = b.Half.Y, b2 = b.Half.Z;
+
+        if (MathF.Abs(t0) > a0 + b0 * q00 + b1 * q01 + b2 * q02) return false;
+        if (MathF.Abs(t1) > a1 + b0 * q10 + b1 * q11 + b2 * q12) return false;
+        if (MathF.Abs(t2) > a2 + b0 * q20 + b1 * q21 + b2 * q22) return false;
+
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > a0 * q00 + a1 * q10 + a2 * q20 + b0) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > a0 * q01 + a1 * q11 + a2 * q21 + b1) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > a0 * q02 + a1 * q12 + a2 * q22 + b2) return false;
+
+        if (MathF.Abs(t2 * r10 - t1 * r20) > a1 * q20 + a2 * q10 + b1 * q02 + b2 * q01) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > a1 * q21 + a2 * q11 + b0 * q02 + b2 * q00) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > a1 * q22 + a2 * q12 + b0 * q01 + b1 * q00) return false;
+
+        if (MathF.Abs(t0 * r20 - t2 * r00) > a0 * q20 + a2 * q00 + b1 * q12 + b2 * q11) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > a0 * q21 + a2 * q01 + b0 * q12 + b2 * q10) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > a0 * q22 + a2 * q02 + b0 * q11 + b1 * q10) return false;
+
+        if (MathF.Abs(t1 * r00 - t0 * r10) > a0 * q10 + a1 * q00 + b1 * q22 + b2 * q21) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > a0 * q11 + a1 * q01 + b0 * q22 + b2 * q20) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > a0 * q12 + a1 * q02 + b0 * q21 + b1 * q20) return false;
+        return true;
+    }
+
+    private static bool Admits(SceneObject a, SceneObject b) =>
         (a.IsTrigger || b.IsTrigger) && (a.CollidesWithLayers & (1 << b.Layer)) != 0 && (b.CollidesWithLayers & (1 << a.Layer)) != 0;
 
-    /// <summary>Recomputes overlaps and raises the enter and leave events of this step.</summary>
+    /// <summary>
+    /// Recomputes the overlaps and raises the leave and enter events of this step, in the order given in
+    /// the class summary. Handlers may hide, move, add or remove colliders; what they change is seen at the
+    /// next step.
+    /// </summary>
     public void Step()
     {
         for (int i = 0; i < order.Count; i++) ComputeBounds(order[i]);
@@ -139,110 +266,163 @@ public sealed class Physics
         for (int i = 0; i < order.Count; i++)
         {
             int sa = order[i];
-            var ba = bounds[sa];
-            if (!ba.Live) continue;
+            ref readonly var ba = ref bounds[sa];
+            if (!ba.Live) break; // dead slots are all at the end
             for (int j = i + 1; j < order.Count; j++)
             {
                 int sb = order[j];
-                var bb = bounds[sb];
-                if (bb.Min.X > ba.Max.X) break;
-                if (!bb.Live) continue;
+                ref readonly var bb = ref bounds[sb];
+                if (!bb.Live || bb.Min.X > ba.Max.X) break;
                 if (!Admits(slots[sa]!, slots[sb]!)) continue;
                 if (Overlaps(ba, bb)) current.Add(Key(sa, sb));
             }
         }
 
-        events.Clear();
-        foreach (var k in previous) if (!current.Contains(k)) events.Add(k);
-        events.Sort();
-        for (int i = 0; i < events.Count; i++) Raise(events[i], enter: false);
+        leaves.Clear();
+        foreach (var k in previous)
+            if (!current.Contains(k)) leaves.Add(new PairEvent(k, slots[SlotA(k)]!, slots[SlotB(k)]!));
+        leaves.Sort(ByKey);
 
-        events.Clear();
-        foreach (var k in current) if (!previous.Contains(k)) events.Add(k);
-        events.Sort();
+        enters.Clear();
+        foreach (var k in current)
+            if (!previous.Contains(k)) enters.Add(new PairEvent(k, slots[SlotA(k)]!, slots[SlotB(k)]!));
+        enters.Sort(ByKey);
+
         (previous, current) = (current, previous);
-        for (int i = 0; i < events.Count; i++) Raise(events[i], enter: true);
+
+        // handlers may remove colliders, which adds to the pending leaves; those wait for the next step
+        announcing = -1;
+        try
+        {
+            int pending = pendingLeaves.Count;
+            for (int i = 0; i < pending; i++)
+            {
+                var p = pendingLeaves[i];
+                if (p.Listener.ActiveInHierarchy && p.Listener.ShowCount == p.Shown) p.Listener.OnTriggerExit(p.Other);
+            }
+            pendingLeaves.RemoveRange(0, pending);
+            for (int i = 0; i < leaves.Count; i++)
+            {
+                var e = leaves[i];
+                if (e.A.ActiveInHierarchy && e.A.ShowCount == e.ShownA) e.A.OnTriggerExit(e.B);
+                if (e.B.ActiveInHierarchy && e.B.ShowCount == e.ShownB) e.B.OnTriggerExit(e.A);
+            }
+            for (int i = 0; i < enters.Count; i++)
+            {
+                announcing = i;
+                RaiseEnter(enters[i]);
+            }
+        }
+        finally
+        {
+            announcing = NotRaising;
+        }
     }
 
-    private void Raise(long key, bool enter)
+    private void RaiseEnter(in PairEvent e)
     {
-        int a = (int)(key >> 20), b = (int)(key & 0xFFFFF);
-        var oa = slots[a];
-        var ob = slots[b];
-        if (oa == null || ob == null) return;
-        if (enter)
-        {
-            if (oa.ActiveInHierarchy && ob.ActiveInHierarchy) { oa.OnTriggerEnter(ob); if (ob.ActiveInHierarchy && oa.ActiveInHierarchy) ob.OnTriggerEnter(oa); }
-        }
-        else
-        {
-            if (oa.ActiveInHierarchy) oa.OnTriggerExit(ob);
-            if (ob.ActiveInHierarchy) ob.OnTriggerExit(oa);
-        }
+        var a = e.A;
+        var b = e.B;
+        // an earlier handler hid, destroyed or removed one side: the pair never began, so nobody hears it
+        if (!previous.Contains(e.Key) || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
+        if (!a.ActiveInHierarchy || !b.ActiveInHierarchy || a.ShowCount != e.ShownA || b.ShowCount != e.ShownB) return;
+        int shownB = b.ShowCount;
+        a.OnTriggerEnter(b);
+        // b hears it even if a's handler spent a (a bullet that hides itself on its first hit); the leave
+        // that follows is already on its way. If the handler hid b, b has started afresh and hears nothing.
+        if (b.ActiveInHierarchy && b.ShowCount == shownB) b.OnTriggerEnter(a);
     }
 
-    /// <summary>Whether two colliders currently overlap (as of the last step).</summary>
+    /// <summary>Whether two colliders currently overlap (as of the last physics step).</summary>
     public bool AreTouching(SceneObject a, SceneObject b) =>
-        a.PhysicsSlot >= 0 && b.PhysicsSlot >= 0 && previous.Contains(Key(a.PhysicsSlot, b.PhysicsSlot));
+        a.PhysicsSlot >= 0 && b.PhysicsSlot >= 0 && a != b && previous.Contains(Key(a.PhysicsSlot, b.PhysicsSlot));
 
     /// <summary>
-    /// Every shown collider the ray passes through, nearest first (ties by registration slot), filtered by
-    /// a layer mask. The list is cleared first; returns the number of hits.
+    /// Every shown collider (trigger or not) the ray passes through, filtered by a layer mask, nearest first;
+    /// hits at the same distance come in slot order. A ray that starts inside a collider hits it at distance
+    /// 0. The direction need not be of unit length. The list is cleared first; returns the number of hits.
+    /// Positions are read as they stand now, not as of the last physics step.
     /// </summary>
     public int RaycastAll(Ray ray, List<RayHit> hits, int layerMask = ~0, float maxDistance = float.PositiveInfinity)
     {
         hits.Clear();
+        if (ray.Direction.LengthSquared() < 1e-20f) return 0;
         var dir = Vector3.Normalize(ray.Direction);
         for (int i = 0; i < slots.Count; i++)
         {
             var o = slots[i];
             if (o == null || !o.ActiveInHierarchy || (layerMask & (1 << o.Layer)) == 0) continue;
             ComputeBounds(i);
-            var b = bounds[i];
+            ref readonly var b = ref bounds[i];
             float t;
-            if (b.IsSphere ? RaySphere(ray.Origin, dir, b.Center, b.Radius, out t) : RayBox(ray.Origin, dir, b.Min, b.Max, out t))
+            if (b.IsSphere ? RaySphere(ray.Origin, dir, b.Center, b.Radius, out t) : RayBox(ray.Origin, dir, b, out t))
                 if (t <= maxDistance) hits.Add(new RayHit(o, t, ray.Origin + dir * t));
         }
-        hits.Sort(static (x, y) =>
-        {
-            int c = x.Distance.CompareTo(y.Distance);
-            return c != 0 ? c : x.Object.PhysicsSlot.CompareTo(y.Object.PhysicsSlot);
-        });
+        hits.Sort(ByDistanceThenSlot);
         return hits.Count;
+    }
+
+    private static readonly Comparison<RayHit> ByDistanceThenSlot = static (x, y) =>
+    {
+        int c = x.Distance.CompareTo(y.Distance);
+        return c != 0 ? c : x.Object.PhysicsSlot.CompareTo(y.Object.PhysicsSlot);
+    };
+
+    /// <summary>The nearest collider on the ray, if any (see <see cref="RaycastAll"/> for the rules).</summary>
+    public bool Raycast(Ray ray, out RayHit hit, int layerMask = ~0, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        bool found = false;
+        if (ray.Direction.LengthSquared() < 1e-20f) return false;
+        var dir = Vector3.Normalize(ray.Direction);
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var o = slots[i];
+            if (o == null || !o.ActiveInHierarchy || (layerMask & (1 << o.Layer)) == 0) continue;
+            ComputeBounds(i);
+            ref readonly var b = ref bounds[i];
+            float t;
+            if (!(b.IsSphere ? RaySphere(ray.Origin, dir, b.Center, b.Radius, out t) : RayBox(ray.Origin, dir, b, out t))) continue;
+            // slots rise with i, so a strict comparison keeps the lower slot on ties
+            if (t > maxDistance || (found && t >= hit.Distance)) continue;
+            hit = new RayHit(o, t, ray.Origin + dir * t);
+            found = true;
+        }
+        return found;
     }
 
     private static bool RaySphere(Vector3 o, Vector3 d, Vector3 c, float r, out float t)
     {
         var oc = o - c;
-        float b = Vector3.Dot(oc, d);
         float cc = Vector3.Dot(oc, oc) - r * r;
-        float disc = b * b - cc;
         t = 0;
+        if (cc <= 0) return true; // starts inside
+        float b = Vector3.Dot(oc, d);
+        if (b > 0) return false;  // outside and pointing away
+        float disc = b * b - cc;
         if (disc < 0) return false;
-        float s = MathF.Sqrt(disc);
-        t = -b - s;
-        if (t < 0) t = -b + s;
-        if (t < 0) return false;
-        if (cc <= 0) t = 0; // starts inside
+        t = -b - MathF.Sqrt(disc);
+        if (t < 0) t = 0;
         return true;
     }
 
-    private static bool RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float t)
+    private static bool RayBox(Vector3 origin, Vector3 dir, in Bounds box, out float t)
     {
+        // slab test in the box's own frame; the axes are orthonormal, so distances carry over
+        var rel = origin - box.Center;
+        var o = new Vector3(Vector3.Dot(rel, box.AxisX), Vector3.Dot(rel, box.AxisY), Vector3.Dot(rel, box.AxisZ));
+        var d = new Vector3(Vector3.Dot(dir, box.AxisX), Vector3.Dot(dir, box.AxisY), Vector3.Dot(dir, box.AxisZ));
         float tmin = 0, tmax = float.PositiveInfinity;
         t = 0;
         for (int axis = 0; axis < 3; axis++)
         {
-            float oo = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
-            float dd = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
-            float hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            float oo = o[axis], dd = d[axis], h = box.Half[axis];
             if (MathF.Abs(dd) < 1e-9f)
             {
-                if (oo < lo || oo > hi) return false;
+                if (oo < -h || oo > h) return false;
                 continue;
             }
-            float t1 = (lo - oo) / dd, t2 = (hi - oo) / dd;
+            float t1 = (-h - oo) / dd, t2 = (h - oo) / dd;
             if (t1 > t2) (t1, t2) = (t2, t1);
             tmin = MathF.Max(tmin, t1);
             tmax = MathF.Min(tmax, t2);

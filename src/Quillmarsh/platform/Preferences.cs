@@ -77,9 +77,10 @@ public sealed class JsonFilePreferences : MemoryPreferences
         {
             var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
                        ?? throw new JsonException("the settings file does not hold an object");
-            ReadSection(root, "ints", (k, n) => Ints[k] = n.GetValue<int>());
-            ReadSection(root, "floats", (k, n) => Floats[k] = n.GetValue<float>());
-            ReadSection(root, "strings", (k, n) => Strings[k] = n.GetValue<string>());
+            // a key holds one type only; should a hand-edited file repeat one, the last section read wins
+            ReadSection(root, "ints", (k, n) => { Forget(k); Ints[k] = n.GetValue<int>(); });
+            ReadSection(root, "floats", (k, n) => { Forget(k); Floats[k] = ReadFloat(n); });
+            ReadSection(root, "strings", (k, n) => { Forget(k); Strings[k] = n.GetValue<string>(); });
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
         {
@@ -88,6 +89,20 @@ public sealed class JsonFilePreferences : MemoryPreferences
             try { File.Move(FilePath, bad, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             log?.Warning($"Settings file {FilePath} could not be read ({e.Message}); defaults are used and the file was kept as {bad}");
         }
+    }
+
+    private void Forget(string key) { Ints.Remove(key); Floats.Remove(key); Strings.Remove(key); }
+
+    // JSON has no NaN or infinities; those are written as their names
+    private static JsonNode WriteFloat(float v) =>
+        float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static float ReadFloat(JsonNode n)
+    {
+        if (n is JsonValue v && v.TryGetValue(out string? text))
+            return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f)
+                ? f : throw new FormatException($"'{text}' is not a number");
+        return n.GetValue<float>();
     }
 
     private static void ReadSection(JsonObject root, string name, Action<string, JsonNode> read)
@@ -105,19 +120,23 @@ public sealed class JsonFilePreferences : MemoryPreferences
         var root = new JsonObject
         {
             ["ints"] = ToObject(Ints, v => JsonValue.Create(v)),
-            ["floats"] = ToObject(Floats, v => JsonValue.Create(v)),
+            ["floats"] = ToObject(Floats, WriteFloat),
             ["strings"] = ToObject(Strings, v => JsonValue.Create(v)),
         };
         try
         {
-            AtomicFile.WriteAllText(FilePath, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, root.ToJsonString(WriteOptions));
             dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // a text that JSON cannot hold (a broken surrogate pair) is as much a failed write as a full disk:
+        // the old file stays whole, the values stay in memory, and the log says why
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             log?.Error($"Settings could not be written to {FilePath}: {e.Message}");
         }
     }
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
 
     private static JsonObject ToObject<T>(Dictionary<string, T> d, Func<T, JsonNode?> make)
     {
@@ -129,19 +148,31 @@ public sealed class JsonFilePreferences : MemoryPreferences
 
 public static class AtomicFile
 {
-    /// <summary>Writes to a temporary file beside the target, flushes it to disk and renames it over the target.</summary>
+    /// <summary>
+    /// Writes to a temporary file beside the target, flushes it to disk and renames it over the target, so
+    /// the target is always either the old text or the new one. On failure the temporary file is removed
+    /// and the exception passes on.
+    /// </summary>
     public static void WriteAllText(string path, string text)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
+        try
         {
-            w.Write(text);
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true)))
+            {
+                w.Write(text);
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }

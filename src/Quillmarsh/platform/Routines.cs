@@ -11,12 +11,25 @@ public abstract class Wait
     /// <summary>Sleep until the next step.</summary>
     public static readonly Wait Frame = new FrameWait();
 
-    public static Wait Seconds(float seconds) => new TimedWait(seconds, false);
-    public static Wait RealSeconds(float seconds) => new TimedWait(seconds, true);
+    /// <summary>Sleep for game seconds (scaled, frozen while the time scale is 0). At least one step.</summary>
+    public static Wait Seconds(float seconds) => new TimedWait(Checked(seconds), false);
+
+    /// <summary>Sleep for real seconds (runs while the battle is frozen). At least one step.</summary>
+    public static Wait RealSeconds(float seconds) => new TimedWait(Checked(seconds), true);
+
+    /// <summary>Sleep until the predicate holds; it is asked once per step (and at once when yielded).</summary>
     public static Wait Until(Func<bool> condition) => new UntilWait(condition);
 
+    // a NaN deadline would never come and leave the routine asleep for good
+    private static float Checked(float seconds) =>
+        float.IsNaN(seconds) ? throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a wait needs a number of seconds") : seconds;
+
     /// <summary>Sleep while the predicate holds.</summary>
-    public static Wait While(Func<bool> condition) => new UntilWait(() => !condition());
+    public static Wait While(Func<bool> condition)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        return new UntilWait(() => !condition());
+    }
 
     internal sealed class FrameWait : Wait { }
 
@@ -34,7 +47,10 @@ public abstract class Wait
     }
 }
 
-/// <summary>One running routine: its owner, its name and the iterator that carries its state.</summary>
+/// <summary>
+/// One started routine: its owner, its name and the iterator that carries its state. A routine object is
+/// never reused for another run, so a kept reference answers <see cref="IsAlive"/> truthfully for ever.
+/// </summary>
 public sealed class Routine
 {
     internal SceneObject? Owner;
@@ -45,6 +61,10 @@ public sealed class Routine
     internal Func<bool>? WakeCondition;
     internal bool IsRunning;
     internal long StartedFrame;
+    // the step in which the current frame or timed wait was yielded: it never wakes in that same step
+    internal long YieldFrame;
+    // outer iterators waiting for a nested one to finish, innermost on top
+    internal Stack<IEnumerator>? Outer;
 
     public string RoutineName => Name;
     public bool IsAlive => IsRunning;
@@ -52,19 +72,20 @@ public sealed class Routine
 
 /// <summary>
 /// Runs the resumable routines of one world. A routine is an iterator that yields <see cref="Wait"/>
-/// objects (or null for one frame, or another IEnumerator to run it to the end first). Routines wake in the
-/// order they were started; a routine started during a step first runs at once up to its first wait,
-/// the way the original engine does it.
+/// objects (or null for one frame, or another IEnumerator to run that to its end first, then carry on in
+/// the same step). Order is deterministic: routines wake in the order they were started. A routine started
+/// during a step runs at once up to its first wait, the way the original engine does it; a frame or timed
+/// wait never ends in the step it was yielded in, so <c>Wait.Frame</c> always means the next step, even
+/// for a routine started before the routines' turn in <see cref="World.Step"/>.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly Clock clock;
     private readonly List<Routine> running = new(64);
-    private readonly Stack<Routine> spare = new();
-    private readonly Dictionary<Routine, Stack<IEnumerator>> nested = new();
 
     public RoutineScheduler(Clock clock) { this.clock = clock; }
 
+    /// <summary>How many routines are running.</summary>
     public int Count
     {
         get
@@ -77,15 +98,16 @@ public sealed class RoutineScheduler
 
     internal Routine Start(SceneObject owner, string name, IEnumerator body)
     {
+        ArgumentNullException.ThrowIfNull(body);
         Stop(owner, name);
-        var r = spare.Count > 0 ? spare.Pop() : new Routine();
-        r.Owner = owner;
-        r.Name = name;
-        r.Body = body;
-        r.IsRunning = true;
-        r.WakeCondition = null;
-        r.WakeTime = 0;
-        r.StartedFrame = clock.FrameCount;
+        var r = new Routine
+        {
+            Owner = owner,
+            Name = name,
+            Body = body,
+            IsRunning = true,
+            StartedFrame = clock.FrameCount,
+        };
         running.Add(r);
         Resume(r);
         return r;
@@ -119,15 +141,15 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Kill(Routine r)
+    private static void Kill(Routine r)
     {
         r.IsRunning = false;
         r.Body = null;
         r.WakeCondition = null;
-        nested.Remove(r);
+        r.Outer?.Clear();
     }
 
-    /// <summary>Wakes every routine whose wait is over. Called once per fixed step.</summary>
+    /// <summary>Wakes every routine whose wait is over, in start order. Called once per fixed step.</summary>
     public void Tick()
     {
         // Routines started during this pass are appended and already ran to their first wait.
@@ -145,6 +167,7 @@ public sealed class RoutineScheduler
     private bool IsDue(Routine r)
     {
         if (r.WakeCondition != null) return r.WakeCondition();
+        if (clock.FrameCount <= r.YieldFrame) return false;
         double now = r.WakeOnReal ? clock.RealTime : clock.Time;
         // a tiny tolerance keeps float deadlines such as 60 steps of 1/60 s on the step they belong to
         return now + 1e-7 >= r.WakeTime;
@@ -168,9 +191,9 @@ public sealed class RoutineScheduler
             if (!r.IsRunning) return; // the routine stopped itself (or its owner hid)
             if (!more)
             {
-                if (nested.TryGetValue(r, out var stack) && stack.Count > 0)
+                if (r.Outer is { Count: > 0 } outer)
                 {
-                    r.Body = stack.Pop();
+                    r.Body = outer.Pop();
                     continue;
                 }
                 Kill(r);
@@ -184,22 +207,24 @@ public sealed class RoutineScheduler
                     r.WakeCondition = null;
                     r.WakeOnReal = false;
                     r.WakeTime = double.NegativeInfinity;
+                    r.YieldFrame = clock.FrameCount;
                     return;
                 case Wait.TimedWait t:
                     r.WakeCondition = null;
                     r.WakeOnReal = t.IsReal;
                     r.WakeTime = (t.IsReal ? clock.RealTime : clock.Time) + t.Duration;
+                    r.YieldFrame = clock.FrameCount;
                     return;
                 case Wait.UntilWait u:
+                    if (u.Condition()) continue;
                     r.WakeCondition = u.Condition;
-                    if (u.Condition()) { r.WakeCondition = null; continue; }
                     return;
                 case IEnumerator inner:
-                    if (!nested.TryGetValue(r, out var s)) nested[r] = s = new Stack<IEnumerator>();
-                    s.Push(body);
+                    (r.Outer ??= new Stack<IEnumerator>(2)).Push(body);
                     r.Body = inner;
                     continue;
                 default:
+                    Kill(r);
                     throw new InvalidOperationException($"routine '{r.Name}' yielded {y.GetType().Name}, which is not a wait");
             }
         }
@@ -212,7 +237,7 @@ public sealed class RoutineScheduler
         {
             var r = running[i];
             if (r.IsRunning) running[w++] = r;
-            else { r.Owner = null; spare.Push(r); }
+            else r.Owner = null;
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
     }

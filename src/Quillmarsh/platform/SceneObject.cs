@@ -73,6 +73,8 @@ public class SceneObject
     /// <summary>Trigger events are only raised between objects whose layers this mask allows (bit per layer).</summary>
     public int CollidesWithLayers = ~0;
     internal int PhysicsSlot = -1;
+    /// <summary>How many times the object has come into sight; tells a fresh showing from an old one.</summary>
+    internal int ShowCount;
 
     private readonly bool isRoot;
 
@@ -106,6 +108,11 @@ public class SceneObject
     public int ChildCount => children.Count;
     public SceneObject GetChild(int i) => children[i];
 
+    /// <summary>
+    /// Moves the object under another parent (the scene root when null). With
+    /// <paramref name="keepWorldPosition"/> the world position stays where it was; the local rotation and
+    /// scale are kept as they are either way.
+    /// </summary>
     public void SetParent(SceneObject? newParent, bool keepWorldPosition = false)
     {
         if (isRoot) throw new InvalidOperationException($"{Name} is a root and has no parent");
@@ -150,12 +157,14 @@ public class SceneObject
         activeInHierarchy = now;
         if (now)
         {
+            ShowCount++;
             World.OnObjectShown(this);
             OnShow();
         }
         else
         {
             World.Routines.StopAll(this);
+            World.Physics.OnHidden(this);
             World.OnObjectHidden(this);
             OnHide();
         }
@@ -168,13 +177,19 @@ public class SceneObject
     /// <summary>Called when the object stops being visible; its routines are already stopped.</summary>
     protected virtual void OnHide() { }
 
-    /// <summary>Removes the object and its children from the scene for good.</summary>
+    /// <summary>
+    /// Removes the object and its children from the scene for good: children first, each hidden (hide hooks
+    /// run, routines stop), its collider removed (the triggers it stood in hear it leave at the next physics
+    /// step), its tweens killed and its animators no longer ticked. A second call does nothing.
+    /// </summary>
     public void Destroy()
     {
+        if (IsDestroyed) return;
         for (int i = children.Count - 1; i >= 0; i--) children[i].Destroy();
         SetActive(false);
         World.Physics.Unregister(this);
         World.Tweens.Kill(this);
+        World.UnregisterAnimators(this);
         parent?.children.Remove(this);
         parent = null;
         IsDestroyed = true;
@@ -246,8 +261,16 @@ public class SceneObject
         set
         {
             if (parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            if (Matrix4x4.Invert(parent.WorldMatrix, out var inv))
+            {
+                LocalPosition = Vector3.Transform(value, inv);
+                return;
+            }
+            // A parent shrunk to nothing (a pop-out tween ends at scale 0) cannot be inverted. Undo its
+            // turn and its scale where it has one, so the local position stays a number.
+            var local = Vector3.Transform(value - parent.Position, Quaternion.Inverse(parent.Rotation));
+            var k = parent.LossyScale;
+            LocalPosition = new Vector3(k.X != 0 ? local.X / k.X : 0f, k.Y != 0 ? local.Y / k.Y : 0f, k.Z != 0 ? local.Z / k.Z : 0f);
         }
     }
 

@@ -14,9 +14,13 @@ public enum Ease
 
 public static class Easing
 {
+    /// <summary>The eased progress at t in 0..1; every ease gives exactly 0 at the start and 1 at the end.</summary>
     public static float Evaluate(Ease ease, float t)
     {
-        t = Math.Clamp(t, 0f, 1f);
+        // exact ends, so a finished tween lands precisely on its target whatever the float rounding of the curve
+        if ((uint)ease > (uint)Ease.OutBounce) throw new ArgumentOutOfRangeException(nameof(ease), ease, null);
+        if (!(t > 0f)) return 0f;
+        if (t >= 1f) return 1f;
         switch (ease)
         {
             case Ease.Linear: return t;
@@ -62,7 +66,7 @@ public sealed class Tween
     internal int JumpCount;
     internal Ease Ease;
     internal bool Real;
-    internal int Loops;           // 0 = once, -1 = forever
+    internal int Loops;           // plays still to come after this one; -1 = for ever
     internal bool Yoyo;
     internal int Version;
     internal bool Active;
@@ -89,8 +93,18 @@ public readonly struct TweenHandle
     public TweenHandle SetEase(Ease ease) { if (IsActive) tween!.Ease = ease; return this; }
     public TweenHandle SetDelay(float seconds) { if (IsActive) tween!.Delay = seconds; return this; }
 
-    /// <summary>Repeat: -1 for ever; with yoyo every other run plays backwards.</summary>
-    public TweenHandle SetLoops(int loops, bool yoyo = false) { if (IsActive) { tween!.Loops = loops; tween.Yoyo = yoyo; } return this; }
+    /// <summary>
+    /// Plays the tween <paramref name="loops"/> times in all (0 and 1 both mean once), or for ever with -1;
+    /// with <paramref name="yoyo"/> every other play runs backwards, so (2, true) goes there and back.
+    /// A tween that loops for ever never completes. Time left over at the end of a play carries into the
+    /// next, so the period stays exact.
+    /// </summary>
+    public TweenHandle SetLoops(int loops, bool yoyo = false)
+    {
+        if (loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "loops is -1 (for ever) or a count of plays");
+        if (IsActive) { tween!.Loops = loops < 0 ? -1 : Math.Max(0, loops - 1); tween.Yoyo = yoyo; }
+        return this;
+    }
     public TweenHandle SetRealTime(bool real = true) { if (IsActive) tween!.Real = real; return this; }
 
     public void Kill() { if (IsActive) tween!.Active = false; }
@@ -105,12 +119,14 @@ public sealed class TweenRunner
     private readonly Clock clock;
     private readonly List<Tween> active = new(256);
     private readonly Stack<Tween> spare = new();
+    private uint shakeCount;
+    private const float Tolerance = 1e-5f;
 
     public TweenRunner(Clock clock) { this.clock = clock; }
 
     public int Count
     {
-        get { int n = 0; foreach (var t in active) if (t.Active) n++; return n; }
+        get { int n = 0; for (int i = 0; i < active.Count; i++) if (active[i].Active) n++; return n; }
     }
 
     private Tween New(TweenKind kind, float duration, Ease ease)
@@ -168,7 +184,9 @@ public sealed class TweenRunner
     public TweenHandle Shake(SceneObject o, float strength, float duration)
     {
         var t = New(TweenKind.Shake, duration, Ease.Linear);
-        t.Target = o; t.From = o.LocalPosition; t.To = new Vector3(strength); t.ShakeSeed = (uint)o.GetHashCode() | 1u;
+        // seeded from a counter, not from the object's hash, so the same battle shakes the same way every run
+        shakeCount++;
+        t.Target = o; t.From = o.LocalPosition; t.To = new Vector3(strength); t.ShakeSeed = (shakeCount * 2654435761u) | 1u;
         return new TweenHandle(t);
     }
 
@@ -202,12 +220,15 @@ public sealed class TweenRunner
         return new TweenHandle(t);
     }
 
-    /// <summary>Stops every tween on the object (without completing them).</summary>
+    /// <summary>Stops every tween on the object or widget (without completing them); returns how many.</summary>
     public int Kill(SceneObject o)
     {
         int n = 0;
-        foreach (var t in active)
+        for (int i = 0; i < active.Count; i++)
+        {
+            var t = active[i];
             if (t.Active && (t.Target == o || t.TargetWidget == o)) { t.Active = false; n++; }
+        }
         return n;
     }
 
@@ -219,17 +240,25 @@ public sealed class TweenRunner
             var t = active[i];
             if (!t.Active) continue;
             float dt = t.Real ? clock.UnscaledDeltaTime : clock.DeltaTime;
-            if (t.Delay > 0f) { t.Delay -= dt; if (t.Delay > 0f) continue; dt = -t.Delay; t.Delay = 0f; }
+            if (t.Delay > 0f)
+            {
+                t.Delay -= dt;
+                if (t.Delay > Tolerance) continue;
+                dt = MathF.Max(0f, -t.Delay);
+                t.Delay = 0f;
+            }
             t.Elapsed += dt;
-            bool done = t.Elapsed >= t.Duration;
-            float p = t.Duration <= 0f ? 1f : MathF.Min(1f, t.Elapsed / t.Duration);
+            // the tolerance absorbs the rounding of summed float steps, so a 0.5 s tween ends on step 30
+            bool done = t.Elapsed >= t.Duration - Tolerance;
+            float p = done ? 1f : t.Elapsed / t.Duration;
             Apply(t, p);
             if (!done) continue;
             if (t.Loops != 0)
             {
                 if (t.Loops > 0) t.Loops--;
-                t.Elapsed = 0f;
-                if (t.Yoyo) (t.From, t.To) = (t.To, t.From);
+                // carry the overshoot, but never more than one play (a step longer than the tween)
+                t.Elapsed = Math.Clamp(t.Elapsed - t.Duration, 0f, t.Duration);
+                if (t.Yoyo && t.Kind != TweenKind.Shake) (t.From, t.To) = (t.To, t.From);
                 continue;
             }
             t.Active = false;

@@ -166,7 +166,8 @@ public class Button : Image
 
     public override void OnPointerDown(Vector2 p)
     {
-        IsPressed = true;
+        // a button that cannot be used still takes the press (nothing below it should), but does not sink
+        IsPressed = Interactable;
     }
 
     public override void OnPointerUp(Vector2 p, bool isOver)
@@ -308,32 +309,56 @@ public sealed class Canvas : Widget
         SortOrder = sortOrder;
     }
 
-    public float ScaleFactor => MathF.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
+    /// <summary>
+    /// Screen pixels per canvas unit: the whole reference canvas fits the window (letterboxed on the long
+    /// side), times <see cref="UiScale"/>, about the window's centre.
+    /// </summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            float fit = MathF.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
+            float k = fit * (UiScale > 0f && float.IsFinite(UiScale) ? UiScale : 1f);
+            // a minimised window has no size; keep the maps between screen and canvas finite
+            return k > 1e-6f ? k : 1e-6f;
+        }
+    }
 
-    public Vector2 Offset => new((ScreenWidth - ReferenceWidth * ScaleFactor) / 2f, (ScreenHeight - ReferenceHeight * ScaleFactor) / 2f);
+    /// <summary>Screen position of the canvas's top-left corner (the letterbox margin).</summary>
+    public Vector2 Offset
+    {
+        get
+        {
+            float k = ScaleFactor;
+            return new((ScreenWidth - ReferenceWidth * k) / 2f, (ScreenHeight - ReferenceHeight * k) / 2f);
+        }
+    }
 
     public Vector2 ScreenToCanvas(Vector2 screen) => (screen - Offset) / ScaleFactor;
 
     public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor + Offset;
 
     /// <summary>
-    /// Every shown widget under the point that the ray cast may find, top-most first (later siblings draw
-    /// over earlier ones, children over parents). The list is cleared first.
+    /// Every shown ray-cast target under the point, top-most first: the reverse of drawing order, so later
+    /// siblings come before earlier ones and children before their parents. Widgets drawn invisible (alpha 0
+    /// down the tree) are skipped with their children, and a widget that clips its children hides those
+    /// parts of them outside its own rectangle. The list is cleared first; returns the number of hits.
     /// </summary>
     public int Raycast(Vector2 canvasPoint, List<Widget> hits)
     {
         hits.Clear();
-        Collect(this, canvasPoint, hits);
+        Collect(this, canvasPoint, hits, 1f);
         hits.Reverse();
         return hits.Count;
     }
 
-    private static void Collect(Widget w, Vector2 p, List<Widget> hits)
+    private static void Collect(Widget w, Vector2 p, List<Widget> hits, float parentAlpha)
     {
-        if (!w.ActiveInHierarchy || w.EffectiveAlpha <= 0.001f) return;
+        float alpha = parentAlpha * w.Alpha;
+        if (!w.ActiveInHierarchy || alpha <= 0.001f) return;
         if (w.RaycastTarget && w.Contains(p)) hits.Add(w);
         if (w.ClipChildren && !w.Contains(p)) return;
         for (int i = 0; i < w.ChildCount; i++)
-            if (w.GetChild(i) is Widget c) Collect(c, p, hits);
+            if (w.GetChild(i) is Widget c) Collect(c, p, hits, alpha);
     }
 }

@@ -29,7 +29,9 @@ public sealed class World
     private readonly List<Canvas> canvases = new();
     private readonly List<IUpdatable?> updatables = new(256);
     private readonly Dictionary<IUpdatable, int> updatableIndex = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(SceneObject Owner, Animator Animator)> animators = new(64);
+    private readonly List<AnimatorEntry> animators = new(64);
+    private int animatorHoles;
+    private bool tickingAnimators;
     private readonly List<Widget> uiHits = new(16);
     private Widget? pressedWidget;
     private int nullCount;
@@ -42,6 +44,8 @@ public sealed class World
     public bool QuitRequested;
     /// <summary>The clipboard, through the head when there is one.</summary>
     public Action<string>? SetClipboard;
+
+    private readonly record struct AnimatorEntry(SceneObject? Owner, Animator? Animator);
 
     private sealed class SceneRoot : SceneObject
     {
@@ -61,14 +65,31 @@ public sealed class World
         Audio = audio ?? new SilentAudioDevice(() => Clock.RealTime);
     }
 
-    public IReadOnlyList<Canvas> Canvases => canvases;
+    /// <summary>The interface canvases, lowest <see cref="Canvas.SortOrder"/> first (equal orders in creation order).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get { SortCanvases(); return canvases; }
+    }
 
     public Canvas CreateCanvas(string name, int sortOrder)
     {
         var c = new Canvas(this, name, sortOrder);
         canvases.Add(c);
-        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        SortCanvases();
         return c;
+    }
+
+    // Sort orders are public fields and may change at any time; an insertion sort is stable (canvases of
+    // the same order keep their creation order, so the top-most one is always the same) and allocates nothing.
+    private void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
     }
 
     /// <summary>The 3D camera the head draws the scene with; the game switches it.</summary>
@@ -93,17 +114,47 @@ public sealed class World
         if (pressedWidget == o) pressedWidget = null;
     }
 
-    /// <summary>Ticks the animator while its owner is shown.</summary>
-    public void RegisterAnimator(SceneObject owner, Animator animator) => animators.Add((owner, animator));
+    /// <summary>
+    /// Ticks the animator on the game clock after the tweens, while its owner is shown, in registration
+    /// order. Registering the same animator again only changes its owner.
+    /// </summary>
+    public void RegisterAnimator(SceneObject owner, Animator animator)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(animator);
+        for (int i = 0; i < animators.Count; i++)
+            if (animators[i].Animator == animator) { animators[i] = new AnimatorEntry(owner, animator); return; }
+        animators.Add(new AnimatorEntry(owner, animator));
+    }
 
     public void UnregisterAnimator(Animator animator)
     {
-        for (int i = animators.Count - 1; i >= 0; i--) if (animators[i].Animator == animator) animators.RemoveAt(i);
+        for (int i = 0; i < animators.Count; i++)
+            if (animators[i].Animator == animator) { animators[i] = default; animatorHoles++; }
+        CompactAnimators();
+    }
+
+    /// <summary>Stops ticking every animator the object owns (a destroyed object's).</summary>
+    internal void UnregisterAnimators(SceneObject owner)
+    {
+        for (int i = 0; i < animators.Count; i++)
+            if (animators[i].Owner == owner) { animators[i] = default; animatorHoles++; }
+        CompactAnimators();
+    }
+
+    // Entries removed while the animators tick (a clip event that destroys its owner) leave holes that are
+    // closed after the pass, so no other animator is skipped or ticked twice.
+    private void CompactAnimators()
+    {
+        if (tickingAnimators || animatorHoles == 0) return;
+        animators.RemoveAll(static e => e.Animator == null);
+        animatorHoles = 0;
     }
 
     /// <summary>
-    /// One fixed step: input, the interface's pointer handling, updates, routines, tweens, animations and
-    /// trigger physics, in that order.
+    /// One fixed step: the clocks, input, the interface's pointer handling, updates (in the order the
+    /// objects were shown), routines, tweens, animations and trigger physics, in that order.
+    /// Allocates nothing in steady state.
     /// </summary>
     public void Step(float realSeconds = Clock.Step)
     {
@@ -119,8 +170,21 @@ public sealed class World
         Routines.Tick();
         Tweens.Tick();
         float dt = Clock.DeltaTime;
-        for (int i = 0; i < animators.Count; i++)
-            if (animators[i].Owner.ActiveInHierarchy) animators[i].Animator.Advance(dt);
+        tickingAnimators = true;
+        try
+        {
+            int count = animators.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var e = animators[i];
+                if (e.Animator != null && e.Owner!.ActiveInHierarchy) e.Animator.Advance(dt);
+            }
+        }
+        finally
+        {
+            tickingAnimators = false;
+            CompactAnimators();
+        }
         Physics.Step();
         CompactUpdatables();
     }
@@ -141,37 +205,53 @@ public sealed class World
         nullCount = 0;
     }
 
-    /// <summary>The interface widgets under a screen point, top-most canvas and widget first.</summary>
+    /// <summary>
+    /// Every ray-cast target under a screen point, across all shown canvases: the top-most canvas first and,
+    /// within a canvas, the top-most widget first (see <see cref="Canvas.Raycast"/>). The list is cleared
+    /// first; returns the number of hits. Allocates nothing once the lists have grown.
+    /// </summary>
     public int RaycastUi(Vector2 screen, List<Widget> hits)
     {
         hits.Clear();
+        SortCanvases();
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
             if (!canvas.ActiveInHierarchy) continue;
             canvas.ScreenWidth = ScreenWidth; canvas.ScreenHeight = ScreenHeight;
             canvas.Raycast(canvas.ScreenToCanvas(screen), uiHits);
-            hits.AddRange(uiHits);
+            for (int i = 0; i < uiHits.Count; i++) hits.Add(uiHits[i]);
         }
         return hits.Count;
     }
 
-    /// <summary>The top-most widget under a screen point that takes the pointer, if any.</summary>
+    /// <summary>
+    /// The widget that takes a press at a screen point: the top-most ray-cast target of the top-most canvas
+    /// that has one under the point, if it handles the pointer. A target that does not (a plain panel with
+    /// <see cref="Widget.RaycastTarget"/> but no pointer handling) still blocks what lies below it.
+    /// </summary>
     public Widget? PointerTarget(Vector2 screen)
     {
+        // the top-most ray-cast target takes the press, so a panel over a button blocks it
+        var top = TopTarget(screen);
+        return top != null && top.HandlesPointer ? top : null;
+    }
+
+    private Widget? TopTarget(Vector2 screen)
+    {
+        SortCanvases();
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
             if (!canvas.ActiveInHierarchy) continue;
             canvas.ScreenWidth = ScreenWidth; canvas.ScreenHeight = ScreenHeight;
             canvas.Raycast(canvas.ScreenToCanvas(screen), uiHits);
-            // the top-most ray-cast target takes the press, so a panel over a button blocks it
-            if (uiHits.Count > 0) return uiHits[0].HandlesPointer ? uiHits[0] : null;
+            if (uiHits.Count > 0) return uiHits[0];
         }
         return null;
     }
 
-    private Canvas? CanvasOf(Widget w)
+    private static Canvas? CanvasOf(Widget w)
     {
         SceneObject? o = w;
         while (o != null && o is not Canvas) o = o.Parent;
@@ -186,9 +266,23 @@ public sealed class World
         return c.ScreenToCanvas(screen);
     }
 
+    private static bool IsSelfOrDescendant(SceneObject? o, Widget w)
+    {
+        for (; o != null; o = o.Parent) if (o == w) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The pointer path every press takes, real or from a test: a press goes to <see cref="PointerTarget"/>;
+    /// while held, that widget hears the drags; on release it hears the release, "over" only when it is
+    /// still shown and still the top-most target under the pointer (so a panel that opened over a button
+    /// during the press keeps it from being clicked). <see cref="InputState.PointerCapturedByUi"/> holds from
+    /// the press until the step after the release.
+    /// </summary>
     private void DispatchPointer()
     {
         var pos = Input.PointerPosition;
+        if (!Input.PointerDown && !Input.PointerHeld && !Input.PointerUp) Input.PointerCapturedByUi = false;
         if (Input.PointerDown)
         {
             pressedWidget = PointerTarget(pos);
@@ -206,9 +300,9 @@ public sealed class World
             if (w != null)
             {
                 var p = ToCanvas(w, pos);
-                w.OnPointerUp(p, w.ActiveInHierarchy && w.Contains(p));
+                bool over = w.ActiveInHierarchy && w.Contains(p) && IsSelfOrDescendant(TopTarget(pos), w);
+                w.OnPointerUp(p, over);
             }
         }
-        if (!Input.PointerHeld && !Input.PointerDown) Input.PointerCapturedByUi = false;
     }
 }
