@@ -123,4 +123,6 @@ public sealed class GameOptions
     public int ScreenHeight = 1920;
     /// <summary>Shows the developer start screen instead of the lobby.</summary>
     public bool DeveloperStart = true;
+    /// <summary>The embedded cloud's database file; null for the user's data folder.</summary>
+    public string? CloudDatabasePath;
 }

@@ -2,11 +2,17 @@ using Quillmarsh.Platform;
 
 namespace Quillmarsh.Presentation;
 
-/// <summary>The title: the game's name over the board colours, and a press to go on.</summary>
+/// <summary>
+/// The title and sign-in screen: the game's name over the board colours, the three sign-in buttons and a
+/// line of sign-in news. The buttons start hidden; the sign-in manager shows the ones this device can use.
+/// </summary>
 public sealed class TitleScreen : Widget
 {
     public readonly Label TitleText;
-    public readonly Button StartButton;
+    public readonly Button GoogleSignInButton;
+    public readonly Button GuestLogInButton;
+    public readonly Button AppleSignInButton;
+    public readonly Label LogText;
 
     public TitleScreen(Binder binder, Widget parent) : base(parent, "TitleScreen", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
@@ -18,11 +24,14 @@ public sealed class TitleScreen : Widget
         TitleText.Outline = true;
         var sub = UiKit.Label(this, "Subtitle", 90, 720, 900, 80, 40f, "Title_Subtitle", lang);
         sub.Color = Palette.TextDim;
-        StartButton = UiKit.Button(this, "StartButton", 240, 1380, 600, 160, Palette.Success, "Title_TouchToStart", lang, 52f);
-        StartButton.Clicked += () =>
-        {
-            binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-            binder.UIManager.Set_Screen(ScreenType.Lobby);
-        };
+
+        GoogleSignInButton = UiKit.Button(this, "GoogleSignInButton", 240, 1240, 600, 140, Palette.Diamond, "SignIn_GamePlatform", lang, 44f);
+        GuestLogInButton = UiKit.Button(this, "GuestLogInButton", 240, 1240, 600, 140, Palette.Success, "SignIn_Guest", lang, 44f);
+        AppleSignInButton = UiKit.Button(this, "AppleSignInButton", 240, 1410, 600, 140, Palette.Neutral, "SignIn_Apple", lang, 44f);
+        LogText = UiKit.Label(this, "LogText", 90, 1600, 900, 80, 34f);
+        LogText.Color = Palette.TextDim;
     }
+
+    /// <summary>The button Enter presses on this screen: the guest sign-in on a computer.</summary>
+    public Button StartButton => GuestLogInButton;
 }

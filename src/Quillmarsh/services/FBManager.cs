@@ -1,0 +1,491 @@
+using System.Collections;
+using System.Globalization;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+
+namespace Quillmarsh.Services;
+
+/// <summary>How the last version check ended.</summary>
+public enum VersionCheckState { Pending, Confirmed, Outdated, Failed }
+
+/// <summary>
+/// The cloud save: initialises the cloud, checks the app's version, loads the record or creates it for a
+/// new player, and writes it back whenever another part of the game asks. Save requests within half a
+/// second of game time coalesce into one write of the whole record, and writes never overlap. Every cloud
+/// call runs off the main thread; its completion is picked up here by polling once per frame.
+/// </summary>
+public sealed class FBManager : Manager
+{
+    public const string UsersNode = "Users";
+    public const string GuestUidKey = "iOSGuestUID";
+    public const string AppleUidKey = "iOSUserUIDFromFB";
+
+    /// <summary>The account key: the record's node name under "Users".</summary>
+    public string UID = "";
+    public string users = "";
+    public bool IsFBReady;
+    public bool SaveDataLoadComplete;
+    public IReadOnlyDictionary<string, object?>? downloadedSaveData;
+    /// <summary>The record found under the Apple account while linking.</summary>
+    public DataSnapshot? oldData;
+    public bool IsWaitingForAppleLoginProcess;
+    public VersionCheckState VersionCheckResult { get; private set; }
+    /// <summary>The app's version as the version check compares it (a decimal number).</summary>
+    public string AppVersion = EmbeddedCloud.AppVersion();
+
+    /// <summary>Every save request, whether or not it led to a write.</summary>
+    public int SaveRequests { get; private set; }
+
+    /// <summary>The cloud; the embedded store at the launch options' path unless set before sign-in.</summary>
+    public ICloudBackend? Cloud;
+    /// <summary>The player record the save reads and the load fills.</summary>
+    public IPlayerRecord Record = null!;
+    public ServicePanels Panels = null!;
+
+    private bool isSaving;
+    private Task? writeTask;
+    private Task? lastWrite;
+    private bool lobbyAwaitsFirstWrite;
+
+    private const string ReserveRoutine = "Reserve_SAVE";
+    private const string WriteRoutine = "SaveWrite";
+    private const string LinkRoutineName = "LinkWithAppleID";
+    private const string SelectRoutineName = "OnSelectData";
+
+    private readonly Wait halfSec = Wait.Seconds(0.5f);
+    private readonly Wait oneSec = Wait.Seconds(1f);
+
+    public FBManager(Binder binder) : base(binder, "FBManager") { }
+
+    public bool IsSaving => isSaving;
+
+    /// <summary>A save has been asked for and waits for its half second (or for the write before it).</summary>
+    public bool IsSavePending => IsRoutineRunning(ReserveRoutine);
+
+    public override void Awake()
+    {
+        ServiceTexts.Register(Binder.LanguageManager);
+        Record = new DataManagerRecord(Binder.DataManager);
+    }
+
+    public override void Start()
+    {
+        Panels = new ServicePanels(Binder, Binder.UIManager.PopupCanvas);
+        // a downloaded record that lacks a key stops the player on the error panel
+        Binder.DataManager.NetworkErrorRequested += reason => Panels.NetworkErrorPanel.Open(reason);
+    }
+
+    public string Get_UID() => UID;
+
+    /// <summary>Where the record lives in the database.</summary>
+    public string RecordPath => NodePath.Join(users.Length > 0 ? users : UsersNode, UID);
+
+    // ---- cloud initialisation -----------------------------------------------------------------
+
+    /// <summary>First step of every sign-in: makes the cloud ready, or opens the network error panel.</summary>
+    public IEnumerator Initialize()
+    {
+        users = UsersNode;
+        if (IsFBReady) yield break;
+        Cloud ??= new EmbeddedCloud(Binder.Options.CloudDatabasePath ?? SqliteNodeStore.DefaultPath(), AppVersion);
+        var check = Guard(Cloud.CheckAndFixDependenciesAsync);
+        while (!check.IsCompleted) yield return Wait.Frame;
+        if (check.IsCompletedSuccessfully && check.Result.IsAvailable)
+        {
+            IsFBReady = true;
+            yield break;
+        }
+        var result = check.IsCompletedSuccessfully ? check.Result : CloudCheckResult.Unavailable(Describe(check));
+        World.Log.Error("Cloud initialisation failed: " + result.Detail);
+        Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_InitFailed, StoreFailureText(result));
+    }
+
+    /// <summary>A second line for the player about the store file, or null for a cloud somewhere else.</summary>
+    private string? StoreFailureText(CloudCheckResult r)
+    {
+        var lang = Binder.LanguageManager;
+        if (r.StoreFailure == null) return null;
+        if (r.StoreFailure == CloudStoreFailure.InUse) return lang.Get_ByKey("CloudStore_InUse");
+        string file = Cloud is EmbeddedCloud e ? e.FilePath : "";
+        if (r.MovedAsideTo != null) return string.Format(CultureInfo.CurrentCulture, lang.Get_ByKey("CloudStore_MovedAside"), r.MovedAsideTo);
+        return string.Format(CultureInfo.CurrentCulture, lang.Get_ByKey("CloudStore_Unreadable"), file);
+    }
+
+    // ---- account key and version --------------------------------------------------------------
+
+    /// <summary>
+    /// Takes the account key, or refuses it (with the empty-ID error) when it could not be a node name:
+    /// a key holding "/" would write another player's node.
+    /// </summary>
+    public bool Set_UID(string? key)
+    {
+        if (!NodePath.IsValidAccountKey(key))
+        {
+            World.Log.Error($"Refused an account key of {key?.Length ?? 0} characters that cannot name a node");
+            Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_EmptyUID);
+            return false;
+        }
+        UID = key!;
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the lowest allowed version under the key. An outdated app shows the update panel and stays
+    /// unconfirmed for good; a missing or unreadable node opens the network error panel.
+    /// </summary>
+    public IEnumerator VersionCheck(string key)
+    {
+        VersionCheckResult = VersionCheckState.Pending;
+        var read = Guard(() => Cloud!.Database.ReadOnceAsync(key));
+        while (!read.IsCompleted) yield return Wait.Frame;
+        VersionCheckResult = JudgeVersion(read, key);
+        if (VersionCheckResult == VersionCheckState.Outdated) Panels.VersionUpdatePanel.Open();
+        else if (VersionCheckResult == VersionCheckState.Failed) Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_VersionCheck);
+    }
+
+    private VersionCheckState JudgeVersion(Task<DataSnapshot> read, string key)
+    {
+        if (!read.IsCompletedSuccessfully)
+        {
+            World.Log.Error($"The version under {key} could not be read: {Describe(read)}");
+            return VersionCheckState.Failed;
+        }
+        string? stored;
+        try { stored = read.Result.ValueAsText; }
+        catch (System.Text.Json.JsonException e)
+        {
+            World.Log.Error($"The version under {key} is not JSON: {e.Message}");
+            return VersionCheckState.Failed;
+        }
+        if (stored == null)
+        {
+            World.Log.Error($"There is no version under {key}");
+            return VersionCheckState.Failed;
+        }
+        if (!TryParseVersion(stored, out var lowest) || !TryParseVersion(AppVersion, out var mine))
+        {
+            World.Log.Error($"The versions '{AppVersion}' and '{stored}' cannot be compared");
+            return VersionCheckState.Failed;
+        }
+        return mine < lowest ? VersionCheckState.Outdated : VersionCheckState.Confirmed;
+    }
+
+    /// <summary>A version is a decimal number; it is read the same on every device, whatever its culture.</summary>
+    public static bool TryParseVersion(string text, out decimal value) =>
+        decimal.TryParse(text.Trim(), NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    // ---- load ---------------------------------------------------------------------------------
+
+    /// <summary>True when the last load gave up (the sign-in screen takes its buttons back).</summary>
+    public bool LoadFailed { get; private set; }
+
+    /// <summary>Loads the record under the account key, or creates it for a new player.</summary>
+    public IEnumerator Load()
+    {
+        LoadFailed = false;
+        Panels.LoadingPanel.Open("Loading_Record", isAlpha: false);
+        var read = Guard(() => Cloud!.Database.ReadOnceAsync(RecordPath));
+        while (!read.IsCompleted) yield return Wait.Frame;
+
+        var (found, values, reason) = Examine(read);
+        if (reason != null)
+        {
+            LoadFailed = true;
+            Panels.LoadingPanel.Close();
+            Panels.NetworkErrorPanel.Open(reason);
+            yield break;
+        }
+        if (found)
+        {
+            downloadedSaveData = values;
+            Record.Set_Save(values!);
+            yield return halfSec;
+            while (!Record.HasSetSaveComplete) yield return Wait.Frame;
+            SaveDataLoadComplete = true;
+            Panels.LoadingPanel.Close();
+            Binder.UIManager.Set_Screen(ScreenType.Lobby);
+        }
+        else
+        {
+            // a new player: the lobby opens when the first record is safely written
+            lobbyAwaitsFirstWrite = true;
+            Save(isNewData: true);
+            SaveDataLoadComplete = true;
+        }
+    }
+
+    private (bool Found, IReadOnlyDictionary<string, object?>? Values, string? FailReason) Examine(Task<DataSnapshot> read)
+    {
+        if (!read.IsCompletedSuccessfully)
+        {
+            World.Log.Error($"The record under {RecordPath} could not be read: {Describe(read)}");
+            return (false, null, NetworkErrorPanel.Reason_LoadFailed);
+        }
+        var snap = read.Result;
+        if (!snap.Exists) return (false, null, null);
+        try
+        {
+            if (snap.Value is IReadOnlyDictionary<string, object?> map) return (true, map, null);
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            World.Log.Error($"The record under {RecordPath} is not JSON: {e.Message}");
+            return (false, null, NetworkErrorPanel.Reason_OnErrorToSetSave);
+        }
+        // something is stored but it is no record: never replace it with a fresh one
+        World.Log.Error($"The value under {RecordPath} is not a record");
+        return (false, null, NetworkErrorPanel.Reason_OnErrorToSetSave);
+    }
+
+    // ---- save ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Asks for a save: a pending one is replaced by a new one that waits half a second of game time and
+    /// then for any write in flight, so a burst of requests makes one write and writes never overlap.
+    /// Before the record is loaded nothing is written: the record in memory is still the default one, and
+    /// writing it would replace the player's stored record.
+    /// </summary>
+    public void Reserve_SAVE(string caller)
+    {
+        SaveRequests++;
+        World.Log.Info("Saved by " + caller);
+        if (!SaveDataLoadComplete) return;
+        StopRoutine(ReserveRoutine);
+        StartRoutine(ReserveRoutine, ReservedSave());
+    }
+
+    private IEnumerator ReservedSave()
+    {
+        yield return halfSec;
+        while (isSaving) yield return Wait.Frame;
+        Save(isNewData: false);
+    }
+
+    /// <summary>Stamps the date, serialises the whole record on this thread and writes it off it.</summary>
+    internal void Save(bool isNewData)
+    {
+        isSaving = true;
+        if (isNewData) Record.ResetToNew();
+        Record.LastPlayedDate = DateTime.Now.ToString("dddd, dd MMMM yyyy", CultureInfo.CurrentCulture);
+        string path = RecordPath;
+        Task task;
+        try
+        {
+            string json = Record.ToJson();
+            task = Guard(() => Cloud!.Database.WriteRawJsonAsync(path, json));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            task = Task.FromException(e);
+        }
+        writeTask = task;
+        lastWrite = task;
+        StartRoutine(WriteRoutine, AwaitWrite(task));
+    }
+
+    private IEnumerator AwaitWrite(Task task)
+    {
+        while (!task.IsCompleted) yield return Wait.Frame;
+        isSaving = false;
+        writeTask = null;
+        if (task.IsCompletedSuccessfully)
+        {
+            if (lobbyAwaitsFirstWrite)
+            {
+                lobbyAwaitsFirstWrite = false;
+                Panels.LoadingPanel.Close();
+                Binder.UIManager.Set_Screen(ScreenType.Lobby);
+            }
+        }
+        else
+        {
+            World.Log.Error($"The record could not be written to {RecordPath}: {Describe(task)}");
+            Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_Save);
+        }
+    }
+
+    /// <summary>
+    /// For the end of the program: waits for a write in flight and writes a save that is still waiting
+    /// for its half second, so a change made just before quitting is not lost. True when all is written.
+    /// </summary>
+    public bool OnApplicationQuit(TimeSpan timeout)
+    {
+        bool pending = IsSavePending;
+        StopRoutine(ReserveRoutine);
+        bool ok = WaitQuietly(writeTask, timeout);
+        if (pending && ok && SaveDataLoadComplete && Cloud != null)
+        {
+            Record.LastPlayedDate = DateTime.Now.ToString("dddd, dd MMMM yyyy", CultureInfo.CurrentCulture);
+            string path = RecordPath, json = Record.ToJson();
+            ok = WaitQuietly(Guard(() => Cloud.Database.WriteRawJsonAsync(path, json)), timeout);
+        }
+        Cloud?.Auth.SignOut();
+        Cloud?.Dispose();
+        return ok;
+    }
+
+    private static bool WaitQuietly(Task? task, TimeSpan timeout)
+    {
+        if (task == null) return true;
+        try { return task.Wait(timeout); }
+        catch (AggregateException) { return false; }
+    }
+
+    /// <summary>When the manager goes away (the app ends) it signs out of the cloud.</summary>
+    protected override void OnHide() => Cloud?.Auth.SignOut();
+
+    // ---- linking a guest account to Apple -----------------------------------------------------
+
+    /// <summary>Links the current guest account to an Apple account (the settings panel's link button).</summary>
+    public void LinkWithAppleID()
+    {
+        if (IsRoutineRunning(LinkRoutineName) || IsRoutineRunning(SelectRoutineName)) return;
+        Panels.LoadingPanel.Open("Loading_LinkingAccount", isAlpha: true);
+        StartRoutine(LinkRoutineName, LinkRoutine());
+    }
+
+    private IEnumerator LinkRoutine()
+    {
+        var gpgs = Binder.GPGSManager;
+        IsWaitingForAppleLoginProcess = true;
+        gpgs.AppleLoginForLink();
+        while (IsWaitingForAppleLoginProcess) yield return Wait.Frame;
+        if (!gpgs.HasAppleCredential || Cloud == null)
+        {
+            FinishLink(false);
+            yield break;
+        }
+        var signIn = Guard(() => Cloud.Auth.SignInWithAppleAsync(gpgs.IdToken, gpgs.RawNonce, gpgs.AuthCode));
+        while (!signIn.IsCompleted) yield return Wait.Frame;
+        if (!signIn.IsCompletedSuccessfully || !NodePath.IsValidAccountKey(signIn.Result.UserId))
+        {
+            World.Log.Error("The Apple sign-in for linking failed: " + Describe(signIn));
+            FinishLink(false);
+            yield break;
+        }
+        string appleUid = signIn.Result.UserId;
+        var prefs = World.Preferences;
+        prefs.SetString(AppleUidKey, appleUid);
+        prefs.Save();
+
+        var read = Guard(() => Cloud.Database.ReadOnceAsync(NodePath.Join(UsersNode, appleUid)));
+        while (!read.IsCompleted) yield return Wait.Frame;
+        if (!read.IsCompletedSuccessfully)
+        {
+            World.Log.Error("The Apple account's record could not be read: " + Describe(read));
+            FinishLink(false);
+            yield break;
+        }
+        if (read.Result.Exists)
+        {
+            oldData = read.Result;
+            Panels.LoadingPanel.Close();
+            Panels.DataSelectPanel.Open(read.Result);
+            yield break;
+        }
+
+        string guestUid = UID;
+        UID = appleUid;
+        Reserve_SAVE("FBManager/LinkWithAppleID()");
+        yield return oneSec;
+        while (isSaving || IsSavePending) yield return Wait.Frame;
+        yield return Wait.Frame;
+        if (lastWrite is not { IsCompletedSuccessfully: true })
+        {
+            // the record is not under the Apple account yet, so the guest's copy must stay
+            UID = guestUid;
+            FinishLink(false);
+            yield break;
+        }
+        string guestKey = prefs.GetString(GuestUidKey);
+        if (!NodePath.IsValidAccountKey(guestKey) || guestKey == appleUid)
+        {
+            FinishLink(true);
+            yield break;
+        }
+        var remove = Guard(() => Cloud.Database.RemoveAsync(NodePath.Join(UsersNode, guestKey)));
+        while (!remove.IsCompleted) yield return Wait.Frame;
+        FinishLink(remove.IsCompletedSuccessfully);
+    }
+
+    private void FinishLink(bool isSucceed)
+    {
+        Panels.LinkAlarmPanel.Open(isSucceed);
+        Panels.LoadingPanel.Close();
+    }
+
+    /// <summary>The player's choice in the save-choice dialog: keep the Apple account's record or the current one.</summary>
+    public void OnSelectData(bool isOldData)
+    {
+        if (IsRoutineRunning(SelectRoutineName)) return;
+        StartRoutine(SelectRoutineName, SelectDataRoutine(isOldData));
+    }
+
+    private IEnumerator SelectDataRoutine(bool isOldData)
+    {
+        var prefs = World.Preferences;
+        Panels.LoadingPanel.Open("Loading_DataOverwriting", isAlpha: true);
+        string guestKey = prefs.GetString(GuestUidKey);
+        string appleUid = prefs.GetString(AppleUidKey);
+
+        if (!isOldData)
+        {
+            // the current record goes under the Apple account first: the guest copy is removed only
+            // once it is safe there, so a failed write never leaves the player with nothing stored
+            if (!NodePath.IsValidAccountKey(appleUid))
+            {
+                FinishLink(false);
+                yield break;
+            }
+            string guestUid = UID;
+            UID = appleUid;
+            Reserve_SAVE("FBManager/OnSelectData()");
+            yield return oneSec;
+            while (isSaving || IsSavePending) yield return Wait.Frame;
+            if (lastWrite is not { IsCompletedSuccessfully: true })
+            {
+                UID = guestUid;
+                FinishLink(false);
+                yield break;
+            }
+        }
+
+        bool removed = true;
+        if (NodePath.IsValidAccountKey(guestKey) && guestKey != appleUid)
+        {
+            var remove = Guard(() => Cloud!.Database.RemoveAsync(NodePath.Join(UsersNode, guestKey)));
+            while (!remove.IsCompleted) yield return Wait.Frame;
+            removed = remove.IsCompletedSuccessfully;
+        }
+        Panels.LinkAlarmPanel.Open(removed);
+
+        if (isOldData)
+        {
+            prefs.DeleteKey(GuestUidKey);
+            prefs.Save();
+            yield return oneSec;
+            while (isSaving || IsSavePending) yield return Wait.Frame;
+            Panels.LoadingPanel.Close();
+            Panels.ForceRestartPanel.Open();
+        }
+        else Panels.LoadingPanel.Close();
+    }
+
+    // ---- helpers ------------------------------------------------------------------------------
+
+    /// <summary>Runs a cloud call so that an exception thrown before it returns becomes a faulted task.</summary>
+    internal static Task<T> Guard<T>(Func<Task<T>> call)
+    {
+        try { return call() ?? Task.FromException<T>(new InvalidOperationException("the cloud call returned nothing")); }
+        catch (Exception e) { return Task.FromException<T>(e); }
+    }
+
+    internal static Task Guard(Func<Task> call)
+    {
+        try { return call() ?? Task.FromException(new InvalidOperationException("the cloud call returned nothing")); }
+        catch (Exception e) { return Task.FromException(e); }
+    }
+
+    internal static string Describe(Task t) =>
+        t.IsCanceled ? "cancelled" : t.Exception?.GetBaseException().Message ?? "finished";
+}

@@ -1,0 +1,9 @@
+namespace Quillmarsh.Services;
+
+/// <summary>The diamond shop and the battle boosters.</summary>
+public sealed class ShopManager : Manager
+{
+    public ShopManager(Binder binder) : base(binder, "ShopManager") { }
+
+    public bool IsBoosterSelected(int index) => World.Preferences.GetInt($"IsBoosterSelected_{index}") != 0;
+}
