@@ -50,6 +50,15 @@ public sealed class Physics
     private const int NotRaising = int.MinValue;
     private int announcing = NotRaising;
 
+    private struct SweepEntry
+    {
+        public Vector3 Min, Max;
+        public int Slot, Layer, Mask;
+        public bool IsTrigger;
+    }
+
+    private SweepEntry[] sweep = new SweepEntry[256];
+
     private struct Bounds
     {
         public Vector3 Min, Max, Center;
@@ -240,9 +249,6 @@ public sealed class Physics
         return true;
     }
 
-    private static bool Admits(SceneObject a, SceneObject b) =>
-        (a.IsTrigger || b.IsTrigger) && (a.CollidesWithLayers & (1 << b.Layer)) != 0 && (b.CollidesWithLayers & (1 << a.Layer)) != 0;
-
     /// <summary>
     /// Recomputes the overlaps and raises the leave and enter events of this step, in the order given in
     /// the class summary. Handlers may hide, move, add or remove colliders; what they change is seen at the
@@ -262,19 +268,33 @@ public sealed class Physics
             order[j + 1] = v;
         }
 
-        current.Clear();
+        // the sweep reads a compact copy in sorted order: the boxes around the shapes and the pair filter
+        if (sweep.Length < order.Count) sweep = new SweepEntry[Math.Max(order.Count, sweep.Length * 2)];
+        int live = 0;
         for (int i = 0; i < order.Count; i++)
         {
-            int sa = order[i];
-            ref readonly var ba = ref bounds[sa];
-            if (!ba.Live) break; // dead slots are all at the end
-            for (int j = i + 1; j < order.Count; j++)
+            int slot = order[i];
+            ref readonly var b = ref bounds[slot];
+            if (!b.Live) break; // dead slots are all at the end
+            var o = slots[slot]!;
+            sweep[live++] = new SweepEntry
             {
-                int sb = order[j];
-                ref readonly var bb = ref bounds[sb];
-                if (!bb.Live || bb.Min.X > ba.Max.X) break;
-                if (!Admits(slots[sa]!, slots[sb]!)) continue;
-                if (Overlaps(ba, bb)) current.Add(Key(sa, sb));
+                Min = b.Min, Max = b.Max, Slot = slot,
+                Layer = 1 << o.Layer, Mask = o.CollidesWithLayers, IsTrigger = o.IsTrigger,
+            };
+        }
+
+        current.Clear();
+        for (int i = 0; i < live; i++)
+        {
+            ref readonly var a = ref sweep[i];
+            for (int j = i + 1; j < live; j++)
+            {
+                ref readonly var b = ref sweep[j];
+                if (b.Min.X > a.Max.X) break;
+                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) continue;
+                if (!(a.IsTrigger || b.IsTrigger) || (a.Mask & b.Layer) == 0 || (b.Mask & a.Layer) == 0) continue;
+                if (Overlaps(bounds[a.Slot], bounds[b.Slot])) current.Add(Key(a.Slot, b.Slot));
             }
         }
 
