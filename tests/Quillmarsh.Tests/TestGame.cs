@@ -13,12 +13,37 @@ public sealed class TestGame
     public readonly World World;
     public readonly Binder B;
 
-    public TestGame(int seed = 1234, IPreferences? prefs = null, Action<IPreferences>? presetPreferences = null)
+    public TestGame(int seed = 1234, IPreferences? prefs = null, Action<IPreferences>? presetPreferences = null, GameOptions? options = null)
     {
         var p = prefs ?? new MemoryPreferences();
         presetPreferences?.Invoke(p);
         World = new World(seed, p);
-        B = Binder.Boot(World);
+        options ??= new GameOptions();
+        // a test never signs in against the player's own save file; the folder is made only when used
+        options.CloudDatabasePath ??= Path.Combine(Path.GetTempPath(), "quillmarsh-test-" + Guid.NewGuid().ToString("N"), "cloud.db");
+        B = Binder.Boot(World, options);
+    }
+
+    /// <summary>
+    /// Steps until the lobby shows. The store writes on a worker thread, so each step also yields the
+    /// thread a moment; the bound is in steps, not in time.
+    /// </summary>
+    public void WaitForLobby(int maxSteps = 20000)
+    {
+        for (int i = 0; i < maxSteps && B.UIManager.CurrentScreen != ScreenType.Lobby; i++)
+        {
+            World.Step();
+            Thread.Sleep(1);
+        }
+        if (B.UIManager.CurrentScreen != ScreenType.Lobby) throw new InvalidOperationException("the lobby never opened");
+    }
+
+    /// <summary>Signs in from the title as a guest, the way a new player does, and waits for the lobby.</summary>
+    public void SignInAsGuest()
+    {
+        Run(0.6f); // the sign-in buttons appear after half a second
+        Click("GuestLogInButton");
+        WaitForLobby();
     }
 
     /// <summary>Steps the world by whole fixed steps covering the given real seconds.</summary>

@@ -393,7 +393,6 @@ public sealed partial class LanguageManager
     {
         yield return ("Dev_StartTitle", "Developer Start", "개발자 시작");
         yield return ("Title_Subtitle", "Random defenders, endless waves", "무작위 수비대, 끝없는 웨이브");
-        yield return ("Title_TouchToStart", "Touch to Start", "터치하여 시작");
         yield return ("InGame_Paused", "PAUSED", "일시정지");
         yield return ("Shortcut_GameSpeed", "Game speed", "게임 속도");
         yield return ("Shortcut_Settings", "Settings and pause", "설정 및 일시정지");
@@ -402,5 +401,17 @@ public sealed partial class LanguageManager
         yield return ("Shortcut_Map", "Choose a map", "맵 선택");
         yield return ("Shortcut_Fullscreen", "Full screen", "전체 화면");
         yield return ("Shortcut_Screenshot", "Screenshot", "스크린샷");
+        yield return ("SignIn_GamePlatform", "Sign In", "로그인");
+        yield return ("SignIn_Guest", "Play as Guest", "게스트로 시작");
+        yield return ("SignIn_Apple", "Sign in with Apple", "Apple로 로그인");
+        yield return ("SignIn_UnsupportedPlatform", "Unsupported platform", "지원하지 않는 플랫폼입니다");
+        yield return ("SignIn_AppleSuccess", "Signed in with Apple", "Apple 로그인 성공");
+        yield return ("NetworkError_Retry", "Retry", "다시 시도");
+        yield return ("CloudStore_MovedAside", "The save file was damaged. It has been kept as:\n{0}", "세이브 파일이 손상되었습니다. 다음 위치에 보관했습니다:\n{0}");
+        yield return ("CloudStore_Unreadable", "The save file can't be opened:\n{0}", "세이브 파일을 열 수 없습니다:\n{0}");
+        yield return ("CloudStore_InUse", "The game is already running.", "게임이 이미 실행 중입니다.");
+        yield return ("Loading_Record", "Loading your save data", "세이브 데이터를 불러오는 중");
+        yield return ("Loading_LinkingAccount", "Linking Account", "계정 연결 중");
+        yield return ("Loading_DataOverwriting", "Data Overwriting.", "데이터 덮어쓰는 중.");
     }
 }

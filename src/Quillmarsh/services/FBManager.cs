@@ -64,7 +64,6 @@ public sealed class FBManager : Manager
 
     public override void Awake()
     {
-        ServiceTexts.Register(Binder.LanguageManager);
         Record = new DataManagerRecord(Binder.DataManager);
     }
 

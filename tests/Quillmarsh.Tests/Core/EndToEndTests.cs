@@ -11,7 +11,7 @@ public class EndToEndTests
     {
         var g = new TestGame();
         Assert.Equal(ScreenType.Main, g.B.UIManager.CurrentScreen);
-        g.Click("StartButton");
+        g.SignInAsGuest();
         Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
         g.Click("ModeTab_Normal");
         g.Click("Map_H2");
@@ -42,7 +42,9 @@ public class EndToEndTests
     {
         var g = new TestGame();
         void Press(Key k) { g.World.Input.KeyDown(k); g.Step(); g.World.Input.KeyUp(k); g.Step(); }
-        Press(Key.Enter); // title
+        g.Run(0.6f);
+        Press(Key.Enter); // title: sign in as a guest
+        g.WaitForLobby();
         Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
         Press(Key.Tab);
         Press(Key.Tab);
