@@ -76,7 +76,8 @@ public sealed class Routine
 /// the same step). Order is deterministic: routines wake in the order they were started. A routine started
 /// during a step runs at once up to its first wait, the way the original engine does it; a frame or timed
 /// wait never ends in the step it was yielded in, so <c>Wait.Frame</c> always means the next step, even
-/// for a routine started before the routines' turn in <see cref="World.Step"/>.
+/// for a routine started before the routines' turn in <see cref="World.Step"/>. An exception thrown by a
+/// routine ends that routine and passes out of the step, like any other programming error.
 /// </summary>
 public sealed class RoutineScheduler
 {

@@ -108,6 +108,17 @@ public readonly struct TweenHandle
     public TweenHandle SetRealTime(bool real = true) { if (IsActive) tween!.Real = real; return this; }
 
     public void Kill() { if (IsActive) tween!.Active = false; }
+
+    /// <summary>
+    /// A wait for a routine that ends once this tween is over: completed, or killed. (Makes one small
+    /// object per call; a routine that waits on tween after tween in a loop can keep one Wait.Until of
+    /// its own over a field instead, as the blinker does.)
+    /// </summary>
+    public Wait WaitForCompletion()
+    {
+        var self = this;
+        return Wait.Until(() => !self.IsActive);
+    }
 }
 
 /// <summary>
@@ -164,7 +175,10 @@ public sealed class TweenRunner
         return new TweenHandle(t);
     }
 
-    /// <summary>Turns the local Euler angles (degrees) to the given values.</summary>
+    /// <summary>
+    /// Turns the local Euler angles (degrees) to the given values, through the angles as written: from a yaw
+    /// of 350 a target of 10 turns back 340 degrees, a target of 370 turns forward 20, and 350 + 360 spins once.
+    /// </summary>
     public TweenHandle Rotate(SceneObject o, Vector3 toEuler, float duration, Ease ease = Ease.OutQuad)
     {
         var t = New(TweenKind.Rotate, duration, ease);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using CsCheck;
 using Quillmarsh.Platform;
@@ -173,6 +174,28 @@ public class TweenTests
         Assert.Equal(1, secondCompleted);
         Assert.Equal(0, staleCompleted);
         Assert.Equal(Vector3.UnitZ, o.LocalPosition);
+    }
+
+    [Fact]
+    public void A_routine_waiting_for_a_tween_wakes_in_the_step_after_it_ends_or_is_killed()
+    {
+        var (w, o) = Make();
+        var frames = new List<long>();
+        IEnumerator Sequence()
+        {
+            yield return w.Tweens.MoveLocal(o, Vector3.One, 0.5f).WaitForCompletion();
+            frames.Add(w.Clock.FrameCount);
+            var h = w.Tweens.MoveLocal(o, Vector3.Zero, 10f);
+            frames.Add(w.Clock.FrameCount);
+            yield return h.WaitForCompletion();
+            frames.Add(w.Clock.FrameCount);
+        }
+        o.StartRoutine("seq", Sequence());
+        w.Run(40);
+        Assert.Equal(new long[] { 31, 31 }, frames);
+        w.Tweens.Kill(o);
+        w.Step();
+        Assert.Equal(new long[] { 31, 31, 41 }, frames);
     }
 
     [Fact]
