@@ -25,18 +25,24 @@ public static class MathUtil
     /// <summary>The inverse of <see cref="FromEuler(Vector3)"/>, each angle in [0, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        // rotation matrix entries for R = Ry * Rx * Rz acting on column vectors
+        q = Quaternion.Normalize(q);
+        // entries of the rotation matrix R = Ry * Rx * Rz acting on column vectors
         float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        sinX = Math.Clamp(sinX, -1f, 1f);
-        float x = MathF.Asin(sinX);
+        float m02 = 2f * (q.X * q.Z + q.W * q.Y);
+        float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        // cos X from the two entries beside it rather than from sin X: asin loses most of its digits close
+        // to straight up or down, where a pitch of 89.7 degrees would otherwise come back as 90
+        float cosX = MathF.Sqrt(m02 * m02 + m22 * m22);
+        float x = MathF.Atan2(sinX, cosX);
         float y, z;
-        if (MathF.Abs(sinX) < 0.9999f)
+        if (cosX > 1e-6f)
         {
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            y = MathF.Atan2(m02, m22);
             z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         else
         {
+            // straight up or down: yaw and roll turn about the same axis, so the roll is folded into the yaw
             y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             z = 0f;
         }

@@ -50,7 +50,12 @@ internal static class Steps
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
     }
 
-    /// <summary>Two rotations are the same turn when their quaternions are equal up to sign.</summary>
-    public static bool SameTurn(Quaternion a, Quaternion b, float tolerance = 1e-4f) =>
-        MathF.Abs(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))) - 1f) <= tolerance;
+    /// <summary>
+    /// Two rotations are the same turn when they take each axis to the same place (a tolerance of 1e-3 is
+    /// about a twentieth of a degree; comparing quaternions directly hides errors of a degree or more).
+    /// </summary>
+    public static bool SameTurn(Quaternion a, Quaternion b, float tolerance = 1e-3f) =>
+        Vector3.Distance(Vector3.Transform(Vector3.UnitX, a), Vector3.Transform(Vector3.UnitX, b)) <= tolerance
+        && Vector3.Distance(Vector3.Transform(Vector3.UnitY, a), Vector3.Transform(Vector3.UnitY, b)) <= tolerance
+        && Vector3.Distance(Vector3.Transform(Vector3.UnitZ, a), Vector3.Transform(Vector3.UnitZ, b)) <= tolerance;
 }

@@ -34,7 +34,7 @@ public class TransformTests
             Assert.InRange(e.X, 0f, 360f);
             Assert.InRange(e.Y, 0f, 360f);
             Assert.InRange(e.Z, 0f, 360f);
-            Assert.True(Steps.SameTurn(q, MathUtil.FromEuler(e), 2e-4f), $"{q} -> {e} -> {MathUtil.FromEuler(e)}");
+            Assert.True(Steps.SameTurn(q, MathUtil.FromEuler(e)), $"{q} -> {e} -> {MathUtil.FromEuler(e)}");
         });
     }
 
@@ -42,10 +42,12 @@ public class TransformTests
     [InlineData(90f, 30f, 10f)]
     [InlineData(-90f, 200f, 45f)]
     [InlineData(89.7f, 10f, 80f)]
+    [InlineData(89.99f, 10f, 80f)]
+    [InlineData(-89.95f, 300f, 170f)]
     public void Turns_at_and_near_straight_up_or_down_survive_the_trip(float x, float y, float z)
     {
         var q = MathUtil.FromEuler(x, y, z);
-        Assert.True(Steps.SameTurn(q, MathUtil.FromEuler(MathUtil.ToEuler(q)), 2e-4f));
+        Assert.True(Steps.SameTurn(q, MathUtil.FromEuler(MathUtil.ToEuler(q))));
     }
 
     [Fact]
@@ -54,7 +56,7 @@ public class TransformTests
         Angles.Sample(e =>
         {
             var o = new SceneObject(new World(1)) { LocalEulerAngles = e };
-            Assert.True(Steps.SameTurn(MathUtil.FromEuler(e), MathUtil.FromEuler(o.LocalEulerAngles), 2e-4f));
+            Assert.True(Steps.SameTurn(MathUtil.FromEuler(e), MathUtil.FromEuler(o.LocalEulerAngles)));
         });
     }
 
@@ -97,7 +99,7 @@ public class TransformTests
             child.Position = target;
             child.Rotation = turn;
             Steps.AssertClose(target, child.Position, 1e-3f);
-            Assert.True(Steps.SameTurn(turn, child.Rotation, 1e-4f));
+            Assert.True(Steps.SameTurn(turn, child.Rotation));
         });
     }
 
