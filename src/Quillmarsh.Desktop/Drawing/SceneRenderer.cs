@@ -43,7 +43,8 @@ public sealed class SceneRenderer : IDisposable
     private const float SunStrength = 0.60f;
 
     private readonly DepthStencilState depthRead = new() { DepthBufferEnable = true, DepthBufferWriteEnable = false };
-    private readonly RasterizerState solid = new() { CullMode = CullMode.None };
+    // meshes wind so that, through the left-handed camera, their outsides come out this way round
+    private readonly RasterizerState solid = new() { CullMode = CullMode.CullClockwiseFace };
 
     public int ObjectsDrawn { get; private set; }
 
@@ -197,7 +198,20 @@ public sealed class SceneRenderer : IDisposable
             o.Color = new XColor(Math.Clamp(c.X, 0, 1) * a, Math.Clamp(c.Y, 0, 1) * a, Math.Clamp(c.Z, 0, 1) * a, a);
         }
         var idx = mesh.Indices;
-        for (int k = 0; k < idx.Length; k++) ib[i++] = start + idx[k];
+        if (Num.Vector3.Dot(Num.Vector3.Cross(new Num.Vector3(m.M11, m.M12, m.M13), new Num.Vector3(m.M21, m.M22, m.M23)), new Num.Vector3(m.M31, m.M32, m.M33)) >= 0)
+        {
+            for (int k = 0; k < idx.Length; k++) ib[i++] = start + idx[k];
+        }
+        else
+        {
+            // a mirrored object (a negative scale) turns its triangles inside out: wind them back
+            for (int k = 0; k < idx.Length; k += 3)
+            {
+                ib[i++] = start + idx[k];
+                ib[i++] = start + idx[k + 2];
+                ib[i++] = start + idx[k + 1];
+            }
+        }
     }
 
     // ---- soft shadows: a dark disc whose edge fades, flat under the shape's base -------------------
