@@ -51,7 +51,7 @@ public sealed class QuillmarshGame : Game
     /// <summary>0 when all went well; set before the window closes.</summary>
     public int ExitCode { get; private set; }
 
-    public IPreferences Preferences => prefs;
+    public IPreferences Preferences => (IPreferences?)world?.Preferences ?? prefs;
     public DevLog Log => log;
 
     public QuillmarshGame(LaunchOptions options, IPreferences prefs, DevLog log)
@@ -235,7 +235,7 @@ public sealed class QuillmarshGame : Game
             if (left <= 0) break;
             double ms = left * 1000.0 / Stopwatch.Frequency;
             if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
-            else Thread.SpinWait(64);
+            else Thread.Yield(); // the last moment: sleeping would overshoot, spinning hard would heat the machine
         }
         nextFrameDeadline += frame;
     }
@@ -363,7 +363,8 @@ public sealed class QuillmarshGame : Game
         prefsSaved = true;
         try
         {
-            prefs.Save();
+            // the game may have swapped its store since it started; the one it holds now is the one to write
+            ((IPreferences?)world?.Preferences ?? prefs).Save();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
