@@ -4,7 +4,9 @@ namespace Quillmarsh;
 
 /// <summary>
 /// Developer switches for trying things out in a running battle, on keys listed in the README:
-/// J lands a jewel of a random buff type on a tile by the jewel rule, T shows or hides the tile panel.
+/// J lands a jewel of a random buff type on a tile by the jewel rule, T shows or hides the tile panel,
+/// K hurts every live enemy by about a third of its full health (so waves and boss clears can be watched
+/// before there are units to fight them).
 /// </summary>
 public sealed class TestManager : Manager, IUpdatable
 {
@@ -13,10 +15,32 @@ public sealed class TestManager : Manager, IUpdatable
     public void Update()
     {
         var input = World.Input;
-        if (Binder.UIManager.CurrentScreen != ScreenType.Game || Binder.UIManager.SettingsPopupPanel.IsOpen) return;
+        if (Binder.UIManager.SettingsPopupPanel.IsOpen) return;
+        if (Binder.UIManager.CurrentScreen == ScreenType.Lobby && input.WasPressed(Key.F9)) Dev_AddDiamonds();
+        if (Binder.UIManager.CurrentScreen != ScreenType.Game) return;
         if (input.WasPressed(Key.J)) Dev_AddJewel();
         if (input.WasPressed(Key.T)) Dev_ToggleTilePanel();
+        if (input.WasPressed(Key.K)) Dev_DamageAllEnemies();
     }
+
+    /// <summary>The share of its full health every live enemy loses to one press of the damage key.</summary>
+    public const float DevDamageRate = 0.34f;
+
+    /// <summary>A hit on every live enemy, credited to no unit; three presses clear the board.</summary>
+    public void Dev_DamageAllEnemies()
+    {
+        var enemies = Binder.EnemyManager.EnemyList;
+        // from the back: a death takes its enemy out of the list
+        for (int i = enemies.Count - 1; i >= 0; i--)
+        {
+            if (i >= enemies.Count) continue;
+            var e = enemies[i];
+            e.OnTakeDamage(new Units.DamageData(MathF.Ceiling(e.MaxHP * DevDamageRate), false, false, null));
+        }
+    }
+
+    /// <summary>A thousand diamonds, to try the upgrades; saved like any other diamond income.</summary>
+    public void Dev_AddDiamonds() => Binder.DataManager.Add_Currency(CurrencyType.Diamond, 1000, isShow: false);
 
     public void Dev_AddJewel()
     {

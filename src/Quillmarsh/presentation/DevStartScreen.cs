@@ -15,7 +15,7 @@ public sealed class DevStartScreen : Widget
     public readonly Button[] SurvivorButtons = new Button[4];
     public readonly Widget NormalGroup, ChallengeGroup, SurvivorGroup;
     public readonly Label StageText, SelectionText;
-    public readonly Button StageDown, StageUp, StartButton, SettingsButton;
+    public readonly Button StageDown, StageUp, StartButton, SettingsButton, UpgradesButton;
 
     public DevStartScreen(Binder binder, Widget parent) : base(parent, "DevStartScreen", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
@@ -28,6 +28,10 @@ public sealed class DevStartScreen : Widget
         SettingsButton = UiKit.Button(this, "SettingsButton", 920, 60, 110, 100, Palette.Neutral);
         _ = new Image(SettingsButton, "Icon", 25, 22, 60, 56) { Icon = "gear", IconColor = Palette.Text };
         SettingsButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); binder.UIManager.SettingsPopupPanel.Open(true); };
+
+        UpgradesButton = UiKit.Button(this, "UpgradesButton", 600, 60, 300, 100, Palette.Diamond, "MainButton_Upgrades", lang, 36f);
+        UpgradesButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); binder.UIManager.UpgradesPanel.Open(); };
+        header.Width = 520;
 
         string[] modeKeys = { "MapMode_Normal", "MapMode_Challenge", "MapMode_Survivor" };
         for (int i = 0; i < 3; i++)

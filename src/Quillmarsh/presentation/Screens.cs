@@ -18,6 +18,7 @@ public sealed partial class UIManager
     public ArcanaCardPanel ArcanaCardPanel = null!;
     public BackToLobbyTransition BackToLobbyTransition = null!;
     public KeyboardShortcuts Shortcuts = null!;
+    public UpgradesPanel UpgradesPanel = null!;
     public Board.TilePanel TilePanel = null!;
     public Board.TileBuffInfoGroup TileBuffInfoGroup = null!;
 
@@ -44,6 +45,7 @@ public sealed partial class UIManager
         SurvivorModeInfoPanel = new SurvivorModeInfoPanel(Binder, PopupCanvas);
         ArcanaCardPanel = new ArcanaCardPanel(Binder, PopupCanvas);
         SettingsPopupPanel = new SettingsPopupPanel(Binder, PopupCanvas);
+        UpgradesPanel = new UpgradesPanel(Binder, PopupCanvas);
         BackToLobbyTransition = new BackToLobbyTransition(Binder, TransitionCanvas);
 
         Shortcuts = new KeyboardShortcuts(Binder);

@@ -1,0 +1,33 @@
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+
+namespace Quillmarsh.Tests.Core;
+
+public class UpgradesPanelTests
+{
+    [Fact]
+    public void Upgrades_are_bought_from_the_start_screen_and_the_next_battle_uses_them()
+    {
+        var g = new TestGame();
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.Click("UpgradesButton");
+        Assert.True(g.B.UIManager.UpgradesPanel.IsOpen);
+        g.Run(0.3f);
+
+        int denied = g.B.SoundManager.PlayCounts[(int)SFXType.UI_Denied];
+        g.B.UIManager.UpgradesPanel.Cards[(int)UpgradeType.BasicGoldUp].PurchaseButton.Click();
+        Assert.Equal(denied + 1, g.B.SoundManager.PlayCounts[(int)SFXType.UI_Denied]);
+        Assert.Equal(0, g.B.UpgradeManager.Get_CurLevel(UpgradeType.BasicGoldUp));
+
+        g.B.TestManager.Dev_AddDiamonds();
+        Assert.Equal("1,000", g.B.UIManager.UpgradesPanel.DiamondText.Text);
+        g.B.UIManager.UpgradesPanel.Cards[(int)UpgradeType.BasicGoldUp].PurchaseButton.Click();
+        Assert.Equal(1, g.B.UpgradeManager.Get_CurLevel(UpgradeType.BasicGoldUp));
+        Assert.Equal(875, g.B.DataManager.Save.Dia);
+        Assert.Equal("875", g.B.UIManager.UpgradesPanel.DiamondText.Text);
+
+        g.Click("UpgradesClose");
+        g.B.GameManager.GameStart();
+        Assert.Equal(220f, g.B.DataManager.Gold);
+    }
+}
