@@ -29,19 +29,52 @@ public sealed class Mesh
 public sealed class MeshLibrary
 {
     private readonly Mesh?[] fixedMeshes = new Mesh?[(int)ShapeKind.Gem + 1];
+    private readonly Mesh?[] smallMeshes = new Mesh?[(int)ShapeKind.Gem + 1];
     private readonly Dictionary<int, Mesh> capsules = new();
+    private readonly Dictionary<int, Mesh> smallCapsules = new();
     private readonly Dictionary<int, Mesh> rings = new();
 
     public MeshLibrary()
     {
+        // Tessellation is for a board seen whole: a shape rarely covers more than a few dozen pixels, and
+        // hundreds of them share one frame, so vertices are spent sparingly.
         fixedMeshes[(int)ShapeKind.Box] = Box();
-        fixedMeshes[(int)ShapeKind.Cylinder] = Cylinder(32);
-        fixedMeshes[(int)ShapeKind.Sphere] = Sphere(24, 16);
-        fixedMeshes[(int)ShapeKind.Cone] = Cone(32);
+        fixedMeshes[(int)ShapeKind.Cylinder] = Cylinder(20);
+        fixedMeshes[(int)ShapeKind.Sphere] = Sphere(16, 10);
+        fixedMeshes[(int)ShapeKind.Cone] = Cone(20);
         fixedMeshes[(int)ShapeKind.Quad] = Quad();
-        fixedMeshes[(int)ShapeKind.Disc] = Disc(40);
+        fixedMeshes[(int)ShapeKind.Disc] = Disc(28);
         fixedMeshes[(int)ShapeKind.Wedge] = Wedge();
         fixedMeshes[(int)ShapeKind.Gem] = Gem();
+        // for shapes only a few pixels across (eyes, sparks, far enemies): nobody sees the facets
+        smallMeshes[(int)ShapeKind.Cylinder] = Cylinder(10);
+        smallMeshes[(int)ShapeKind.Sphere] = Sphere(9, 6);
+        smallMeshes[(int)ShapeKind.Cone] = Cone(10);
+        smallMeshes[(int)ShapeKind.Disc] = Disc(12);
+    }
+
+    /// <summary>Below this many pixels across, a shape is drawn with its coarse mesh.</summary>
+    public const float SmallPixels = 28f;
+
+    /// <summary>The mesh for a look, coarse when it covers few pixels on screen.</summary>
+    public Mesh? Get(Look look, float pixelsAcross)
+    {
+        if (pixelsAcross >= SmallPixels) return Get(look);
+        if (look.Shape == ShapeKind.Capsule)
+        {
+            int key = CapsuleKey(look);
+            if (!smallCapsules.TryGetValue(key, out var m)) smallCapsules[key] = m = Capsule(key / 20f, 9, 2);
+            return m;
+        }
+        int i = (int)look.Shape;
+        return i > 0 && i < smallMeshes.Length && smallMeshes[i] is { } small ? small : Get(look);
+    }
+
+    private static int CapsuleKey(Look look)
+    {
+        float across = MathF.Max(MathF.Max(look.Size.X, look.Size.Z), 1e-4f);
+        float ratio = Math.Clamp(look.Size.Y / across, 1f, 20f);
+        return (int)MathF.Round(ratio * 20f);
     }
 
     public Mesh? Get(Look look)
@@ -53,16 +86,14 @@ public sealed class MeshLibrary
             case ShapeKind.Capsule:
             {
                 // the caps stay round: their height in unit space is the radius over the height
-                float across = MathF.Max(MathF.Max(look.Size.X, look.Size.Z), 1e-4f);
-                float ratio = Math.Clamp(look.Size.Y / across, 1f, 20f);
-                int key = (int)MathF.Round(ratio * 20f);
-                if (!capsules.TryGetValue(key, out var m)) capsules[key] = m = Capsule(key / 20f, 24, 8);
+                int key = CapsuleKey(look);
+                if (!capsules.TryGetValue(key, out var m)) capsules[key] = m = Capsule(key / 20f, 16, 5);
                 return m;
             }
             case ShapeKind.Ring:
             {
                 int key = (int)MathF.Round(Math.Clamp(look.RingWidth, 0.01f, 1f) * 100f);
-                if (!rings.TryGetValue(key, out var m)) rings[key] = m = Ring(key / 100f, 48);
+                if (!rings.TryGetValue(key, out var m)) rings[key] = m = Ring(key / 100f, 32);
                 return m;
             }
             default:

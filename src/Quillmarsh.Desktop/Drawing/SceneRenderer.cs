@@ -21,8 +21,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly MeshLibrary meshes = new();
-    private VertexPositionColor[] opaque = new VertexPositionColor[16384];
-    private int[] opaqueIdx = new int[32768];
+    private VertexPositionColor[] opaque = new VertexPositionColor[65536];
+    private int[] opaqueIdx = new int[131072];
     private int opaqueV, opaqueI;
     private VertexPositionColor[] clear = new VertexPositionColor[4096];
     private int[] clearIdx = new int[8192];
@@ -35,6 +35,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Comparison<int> farFirst;
 
     private readonly List<(SceneObject Obj, string Text)> captions = new(32);
+    private float pixelScale;
+    private bool orthographic;
 
     private static readonly Num.Vector3 Sun = Num.Vector3.Normalize(new Num.Vector3(-0.45f, -1f, 0.55f));
     // near-neutral light, so a look's colour reads true on the faces that look up
@@ -82,6 +84,11 @@ public sealed class SceneRenderer : IDisposable
         captions.Clear();
         var viewProj = camera.ViewProjection;
         var view = camera.View;
+        // pixels per world unit at unit depth (perspective) or anywhere (orthographic), for the coarse meshes
+        pixelScale = camera.IsOrthographic
+            ? viewport.Height / MathF.Max(2f * camera.OrthographicSize, 1e-4f)
+            : viewport.Height / MathF.Max(2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f), 1e-4f);
+        orthographic = camera.IsOrthographic;
         Collect(world.Root, ref view);
 
         ObjectsDrawn = itemCount;
@@ -128,7 +135,8 @@ public sealed class SceneRenderer : IDisposable
         float sy = new Num.Vector3(m.M21, m.M22, m.M23).Length();
         float sz = new Num.Vector3(m.M31, m.M32, m.M33).Length();
         float across = MathF.Max(sx, sz);
-        return sy >= across * 0.6f && across < 2.5f;
+        // eyes, gems and sparks are too small for a shadow to read
+        return sy >= across * 0.6f && across is >= 0.15f and < 2.5f;
     }
 
     private void Collect(SceneObject o, ref Num.Matrix4x4 view)
@@ -141,15 +149,19 @@ public sealed class SceneRenderer : IDisposable
             var look = c.Look;
             if (look != null && look.Shape != ShapeKind.None && look.Color.A > 0.001f)
             {
-                var mesh = meshes.Get(look);
+                var model = Num.Matrix4x4.CreateScale(look.Size) * Num.Matrix4x4.CreateTranslation(look.Offset) * c.WorldMatrix;
+                var centre = Num.Vector3.Transform(model.Translation, view);
+                float across = MathF.Max(new Num.Vector3(model.M11, model.M12, model.M13).Length(),
+                    MathF.Max(new Num.Vector3(model.M21, model.M22, model.M23).Length(), new Num.Vector3(model.M31, model.M32, model.M33).Length()));
+                float pixels = orthographic ? across * pixelScale : across * pixelScale / MathF.Max(centre.Z, 1e-3f);
+                var mesh = meshes.Get(look, pixels);
                 if (mesh != null)
                 {
                     if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
                     ref var it = ref items[itemCount++];
                     it.Obj = c;
                     it.Mesh = mesh;
-                    it.Model = Num.Matrix4x4.CreateScale(look.Size) * Num.Matrix4x4.CreateTranslation(look.Offset) * c.WorldMatrix;
-                    var centre = Num.Vector3.Transform(it.Model.Translation, view);
+                    it.Model = model;
                     it.Depth = centre.Z;
                 }
             }
