@@ -1,34 +1,211 @@
+using System.Collections;
+using System.Globalization;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+
 namespace Quillmarsh.Enemies;
 
-/// <summary>The boss banner shown when a boss wave begins.</summary>
+/// <summary>
+/// The banner that announces a boss wave over the top of the board: "BOSS", or "BOSS" over the number of
+/// bosses when there are several. When its animation ends it starts the boss time limit (unless the
+/// battle is already lost) and hides. Its widgets are made the first time it plays, on the battle canvas.
+/// </summary>
 public sealed class BossSpawnEffect
 {
+    public const float AnimationLength = 2.5f;
+    public const string ClipName = "Show";
     private readonly Binder binder;
-    public bool IsPlaying { get; private set; }
+    private BossBanner? banner;
+
+    public BossSpawnEffect(Binder binder) { this.binder = binder ?? throw new ArgumentNullException(nameof(binder)); }
+
+    public bool IsPlaying => banner != null && banner.ActiveSelf;
     public int BossCount { get; private set; }
 
-    public BossSpawnEffect(Binder binder) { this.binder = binder; }
+    /// <summary>The banner's text as last set.</summary>
+    public string Text => banner?.Text.Text ?? "";
 
-    public void Play(int bossCount)
+    /// <summary>The banner, made on first use.</summary>
+    public Widget Banner => Get_Banner();
+
+    private BossBanner Get_Banner() => banner ??= new BossBanner(this, binder.UIManager.GameCanvas);
+
+    public void Play(int bossAmount)
     {
-        BossCount = bossCount;
-        IsPlaying = true;
+        var b = Get_Banner();
+        BossCount = bossAmount;
+        b.Text.Text = bossAmount == 1 ? "BOSS" : string.Format(CultureInfo.InvariantCulture, "BOSS\nx{0}", bossAmount);
+        b.Show();
+        b.Anim.Play(ClipName);
+        b.Apply(0f);
     }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop() => banner?.Hide();
+
+    /// <summary>The end event of the banner's animation.</summary>
+    internal void OnAnimationEnd()
+    {
+        if (!binder.GameManager.IsGameOver) binder.FXManager.BossTimeAttack.Play(BossTimeAttack.BossTimeLimit);
+        banner?.Hide();
+    }
+
+    /// <summary>A red band with a crown and the big word; it slams in, holds and fades away.</summary>
+    private sealed class BossBanner : Widget, IUpdatable
+    {
+        public readonly Image Band;
+        public readonly Image Crown;
+        public readonly Label Text;
+        public readonly Animator Anim;
+
+        public BossBanner(BossSpawnEffect owner, Widget parent) : base(parent, "BossSpawnEffect", 0, 330, Canvas.ReferenceWidth, 330)
+        {
+            Band = new Image(this, "Band", 0, 40, Canvas.ReferenceWidth, 290) { Color = Rgba.Hex("#8E1B2C").WithAlpha(0.92f), Shadow = 12f };
+            _ = new Image(Band, "TopEdge", 0, 0, Canvas.ReferenceWidth, 8) { Color = Palette.Gold };
+            _ = new Image(Band, "BottomEdge", 0, 282, Canvas.ReferenceWidth, 8) { Color = Palette.Gold };
+            Crown = new Image(this, "Crown", Canvas.ReferenceWidth / 2f - 60f, 0, 120, 90) { Icon = "crown", IconColor = Palette.Gold };
+            Text = new Label(this, "Text", 0, 50, Canvas.ReferenceWidth, 270)
+            {
+                FontSize = 110f, Bold = true, Outline = true, Color = Palette.Gold,
+            };
+            Anim = new Animator().Add(new AnimClip(ClipName, AnimationLength));
+            Anim.EventFired += e => { if (e == Animator.EndEvent) owner.OnAnimationEnd(); };
+            World.RegisterAnimator(this, Anim);
+            SetActive(false);
+        }
+
+        public void Update() => Apply(Anim.ClipTime);
+
+        /// <summary>The look at a time of the clip: in with an overshoot, a slow breath, out with a fade.</summary>
+        public void Apply(float t)
+        {
+            const float inTime = 0.35f, outTime = 0.4f;
+            if (t < inTime)
+            {
+                float k = Easing.Evaluate(Ease.OutBack, t / inTime);
+                Alpha = Math.Clamp(t / inTime * 1.5f, 0f, 1f);
+                Scale = 1.6f - 0.6f * k;
+            }
+            else if (t < AnimationLength - outTime)
+            {
+                Alpha = 1f;
+                Scale = 1f + 0.03f * MathF.Sin((t - inTime) * MathF.PI * 2f);
+            }
+            else
+            {
+                float k = Math.Clamp((t - (AnimationLength - outTime)) / outTime, 0f, 1f);
+                Alpha = 1f - k;
+                Scale = 1f + 0.12f * k;
+            }
+        }
+
+        // a banner never outlives the battle screen
+        protected override void OnHide() => SetActive(false);
+    }
 }
 
-/// <summary>The boss wave's time limit.</summary>
+/// <summary>
+/// The boss time limit: a bar with the seconds left over the top of the board. It grows in over 0.5 s,
+/// then counts down in game time; when it runs out the battle is lost, whatever is left on the board. Only
+/// the route's clear (every boss dead and the board empty) stops it.
+/// </summary>
 public sealed class BossTimeAttack
 {
+    public const float BossTimeLimit = 60f;
+    public const float GrowTime = 0.5f;
+    private const string RoutineName = "BossTimeAttack";
     private readonly Binder binder;
-    public bool IsRunning { get; private set; }
+    private TimeBar? bar;
+    public float countdown;
 
-    public BossTimeAttack(Binder binder) { this.binder = binder; }
+    // "F" texts of the hundredths of the limit, made as they first show so a running bar allocates nothing
+    private static readonly string?[] times = new string?[(int)(BossTimeLimit * 100f) + 1];
 
-    public void Play() => IsRunning = true;
-
-    public void Stop() => IsRunning = false;
+    public BossTimeAttack(Binder binder) { this.binder = binder ?? throw new ArgumentNullException(nameof(binder)); }
 
     internal Binder Binder => binder;
+
+    public bool IsRunning => bar != null && bar.IsRoutineRunning(RoutineName);
+
+    /// <summary>Whether the bar is on screen.</summary>
+    public bool IsShown => bar != null && bar.ActiveSelf;
+
+    /// <summary>The bar, made on first use: the widget itself is the one that grows in (TR).</summary>
+    public Widget TR => Get_Bar();
+
+    public Image Fill => Get_Bar().Fill;
+
+    public Label TimeText => Get_Bar().TimeText;
+
+    private TimeBar Get_Bar() => bar ??= new TimeBar(binder.UIManager.GameCanvas);
+
+    public void Play() => Play(BossTimeLimit);
+
+    public void Play(float lifeTime)
+    {
+        var b = Get_Bar();
+        countdown = lifeTime;
+        b.Show();
+        b.StartRoutine(RoutineName, Run(b));
+    }
+
+    public void Stop()
+    {
+        if (bar == null) return;
+        bar.StopRoutine(RoutineName);
+        bar.World.Tweens.Kill(bar);
+        bar.Hide();
+    }
+
+    private IEnumerator Run(TimeBar b)
+    {
+        float total = countdown;
+        b.Fill.Fill = 1f;
+        b.Scale = 0f;
+        b.TimeText.Text = Get_TimeText(countdown);
+        var grow = b.World.Tweens.ScaleWidget(b, 1f, GrowTime, Ease.OutBack);
+        while (grow.IsActive) yield return Wait.Frame;
+        b.Scale = 1f;
+        var clock = b.World.Clock;
+        while (countdown > 0f)
+        {
+            countdown -= clock.DeltaTime;
+            b.Fill.Fill = total > 0f ? Math.Max(0f, countdown / total) : 0f;
+            b.TimeText.Text = Get_TimeText(countdown);
+            if (countdown > 0f) yield return Wait.Frame;
+        }
+        countdown = 0f;
+        b.Fill.Fill = 0f;
+        b.TimeText.Text = Get_TimeText(0f);
+        binder.GameManager.GameOver();
+    }
+
+    /// <summary>The seconds with two decimals, as the "F" format writes them.</summary>
+    public static string Get_TimeText(float seconds)
+    {
+        if (!(seconds >= 0f)) return seconds.ToString("F", CultureInfo.InvariantCulture);
+        // a float times 100 is exact in double, so this rounds the way the formatter does
+        double hundredths = Math.Round(seconds * 100.0, MidpointRounding.AwayFromZero);
+        if (hundredths >= times.Length) return seconds.ToString("F", CultureInfo.InvariantCulture);
+        int i = (int)hundredths;
+        return times[i] ??= seconds.ToString("F", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A dark rounded track with a red fill, a skull and the seconds on it.</summary>
+    private sealed class TimeBar : Widget
+    {
+        public readonly Image Fill;
+        public readonly Label TimeText;
+
+        public TimeBar(Widget parent) : base(parent, "BossTimeAttack", 170, 262, 740, 64)
+        {
+            _ = new Image(this, "Track", 0, 0, 740, 64) { Color = Palette.PanelDark, CornerRadius = 32f, BorderColor = Palette.Gold, BorderWidth = 3f, Shadow = 8f };
+            Fill = new Image(this, "Fill", 8, 8, 724, 48) { Color = Palette.Danger, FillBackground = Palette.Panel, CornerRadius = 24f };
+            _ = new Image(this, "Skull", 20, 10, 44, 44) { Icon = "skull", IconColor = Palette.Text };
+            TimeText = new Label(this, "TimeText", 0, 0, 740, 64) { FontSize = 38f, Bold = true, Outline = true, Color = Palette.Text };
+            SetActive(false);
+        }
+
+        // the limit is only ever shown on the battle screen; leaving it takes the bar down for good
+        protected override void OnHide() => SetActive(false);
+    }
 }

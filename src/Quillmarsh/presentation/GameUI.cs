@@ -1,3 +1,4 @@
+using Quillmarsh.Enemies;
 using Quillmarsh.Platform;
 
 namespace Quillmarsh.Presentation;
@@ -12,6 +13,10 @@ public sealed class GameUI : Widget, IUpdatable
     public readonly Image TopBar;
     public readonly Label CurWaveText;
     public readonly Label EnemyCountText;
+    /// <summary>"/" and the life limit, beside the live count.</summary>
+    public readonly Label LifeText;
+    /// <summary>The pulsing red skull shown while the live count is at three quarters of the limit or above.</summary>
+    public readonly Image DangerMark;
     public readonly Label GoldText;
     public readonly Label DiceText;
     public readonly Label ModeText;
@@ -21,7 +26,7 @@ public sealed class GameUI : Widget, IUpdatable
     public readonly Button SettingsButton;
     public readonly Label PauseBadge;
 
-    private int shownWave = -1, shownLive = -1, shownLimit = -1, shownGold = int.MinValue, shownDice = int.MinValue;
+    private int shownWave = -1, shownGold = int.MinValue, shownDice = int.MinValue;
     private readonly NumberText numbers = new();
 
     public GameUI(Binder binder, Widget parent) : base(parent, "GameUI", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
@@ -32,8 +37,18 @@ public sealed class GameUI : Widget, IUpdatable
         CurWaveText = UiKit.Label(TopBar, "CurWaveText", 30, 20, 300, 70, 44f);
         CurWaveText.Align = TextAlign.Left;
         CurWaveText.Bold = true;
-        EnemyCountText = UiKit.Label(TopBar, "EnemyCountText", 330, 20, 300, 70, 44f);
+        // the live count: a skull, the number in its danger colour (the enemy manager keeps it), "/ life"
+        _ = new Image(TopBar, "EnemyCountIcon", 338, 31, 48, 48) { Icon = "skull", IconColor = Palette.TextDim };
+        DangerMark = new Image(TopBar, "DangerMark", 332, 25, 60, 60) { Color = Palette.Danger, IsCircle = true, Icon = "skull", IconColor = Palette.Text };
+        _ = new Blinker(DangerMark, fadeDuration: 0.35f);
+        DangerMark.SetActive(false);
+        EnemyCountText = UiKit.Label(TopBar, "EnemyCountText", 392, 20, 118, 70, EnemyManager.CountFontSize);
+        EnemyCountText.Align = TextAlign.Right;
         EnemyCountText.Bold = true;
+        EnemyCountText.Outline = true;
+        LifeText = UiKit.Label(TopBar, "LifeText", 514, 20, 106, 70, 32f);
+        LifeText.Align = TextAlign.Left;
+        LifeText.Color = Palette.TextDim;
         StopwatchText = UiKit.Label(TopBar, "GameTimeText", 620, 20, 160, 70, 36f);
         StopwatchText.Color = Palette.TextDim;
         GameTime = new GameTime(binder.World, StopwatchText);
@@ -103,15 +118,7 @@ public sealed class GameUI : Widget, IUpdatable
 
     private void Refresh_Numbers()
     {
-        var gm = binder.GameManager;
-        int live = binder.EnemyManager.Get_LiveEnemyPower();
-        if (live != shownLive || gm.LimitEnemyCountForGameOver != shownLimit)
-        {
-            shownLive = live;
-            shownLimit = gm.LimitEnemyCountForGameOver;
-            EnemyCountText.Text = numbers.Pair(live, shownLimit);
-            EnemyCountText.Color = live > gm.LimitEnemyCountForNextRoute * 3 ? Palette.Danger : live > gm.LimitEnemyCountForNextRoute ? Palette.Gold : Palette.Text;
-        }
+        // the live enemy count is kept by the enemy manager after every spawn step, death and reset
         int gold = (int)binder.DataManager.Gold;
         if (gold != shownGold)
         {

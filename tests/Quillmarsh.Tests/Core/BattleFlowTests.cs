@@ -54,10 +54,11 @@ public class BattleFlowTests
     {
         var g = NormalBattle();
         var gm = g.B.GameManager;
-        g.B.EnemyManager.LiveEnemyPower = 80;
+        for (int i = 0; i < 80; i++) g.B.EnemyManager.SpawnEnemyRoute(EnemyType.Normal, 0);
         gm.GameOverChecker();
         Assert.False(gm.IsGameOver);
-        g.B.EnemyManager.LiveEnemyPower = 81;
+        g.B.EnemyManager.SpawnEnemyRoute(EnemyType.Normal, 0);
+        Assert.Equal(81, g.B.EnemyManager.Get_LiveEnemyPower());
         Assert.False(gm.IsGameOver); // only a spawn step's check decides
         gm.GameOverChecker();
         Assert.True(gm.IsGameOver);

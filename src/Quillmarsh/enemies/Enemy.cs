@@ -1,0 +1,571 @@
+using System.Collections;
+using System.Numerics;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+using Quillmarsh.Progression;
+using Quillmarsh.Units;
+
+namespace Quillmarsh.Enemies;
+
+/// <summary>A lava pool an enemy can stand in; it burns with its record and may slow.</summary>
+public interface ILavaZone
+{
+    DamageData? DamageData { get; }
+}
+
+/// <summary>
+/// One pooled enemy on the board. Taken from its pool, it is set up for the battle's mode, wave and route,
+/// walks its route's waypoints in a loop (turning its model at each corner) and takes hits, bleeding, time
+/// bombs and lava until it dies, pays its killer and hides, which returns it to the pool. Elites stop now
+/// and then to curse a unit.
+/// </summary>
+public sealed class Enemy : GameObject, IUpdatable
+{
+    public enum HeadingDirection { Down = 0, Right = 1, Up = 2, Left = 3 }
+
+    /// <summary>Units' radars and the carriers find enemies on this collision layer.</summary>
+    public const int LayerIndex = 9;
+    public const string EnemyTag = "Enemy";
+    /// <summary>How long the model takes to turn at a corner.</summary>
+    public const float TurnDuration = 0.4f;
+    /// <summary>A waypoint this close across the walking axis counts as straight ahead.</summary>
+    public const float HeadingDeadZone = 0.2f;
+    public const float TimeBombSeconds = 10f;
+    public const float BleedingTick = 0.5f;
+    public const float LavaTick = 0.5f;
+
+    private const string CastingRoutine = "EliteCasting";
+    private const string BleedingRoutine = "Bleeding";
+    private const string TimeBombRoutine = "TimeBomb";
+    private const string LavaRoutine = "Lava";
+
+    internal HeadingDirection headingDirection;
+    public readonly EnemyData EnemyData;
+    public int MaxHP;
+    public float CurHP;
+    internal int nextWayPoint;
+    public float MoveSpeed;
+    public int SpawnRoute;
+    public List<Vector3> WaypointPositions = new();
+    public readonly HPGauge HPGauge;
+    public EliteIconGroup? EliteIconGroup;
+    public readonly EnemyCounterGroup EnemyTimeBombGroup;
+    public readonly EnemyCounterGroup EnemyBleedingGroup;
+    public readonly SceneObject ModelTR;
+    public readonly Animator Anim;
+    public DamageData? BleedingDamageData;
+    public bool IsDead;
+    public bool IsOnLava;
+    public readonly List<ILavaZone> LavaList = new(4);
+    public bool IsLavaCoroutineRunning;
+    public bool IsBleeding;
+    internal bool hasAttachedTimeBomb;
+    internal bool isSurvivorMode;
+    public bool IsElite;
+    internal bool isCasting;
+    private readonly Wait castingTime = Wait.Seconds(1f);
+    internal UnitBase? targetUnitBase;
+    internal DamageData? lastDamageData;
+    internal int curReduceTimeBombTime;
+    internal DamageData? timeBombDamageData;
+    private readonly Wait halfSec = Wait.Seconds(0.5f);
+    internal DamageData? highestDamageData;
+    internal Vector3 nextPoint;
+    internal float moveSpeed;
+
+    /// <summary>The model this enemy wears: normal kinds 0-8 by pool, or boss kinds 0-2.</summary>
+    public readonly int Kind;
+    public readonly bool IsBossModel;
+
+    // the copy of each hit lives here, so a busy wave allocates nothing per hit
+    private readonly DamageData hitCopy = new(0f, false, false, null);
+    private readonly SceneObject body;
+    private readonly Look[] partLooks;
+    private readonly Rgba[] partColours;
+    private readonly Action<float> setYaw;
+    private float modelYaw;
+    private float flashLeft;
+    private Vector3 worldPosition;
+    private Matrix4x4 parentInverse = Matrix4x4.Identity;
+
+    public Enemy(Binder binder, int kind, bool isBoss, SceneObject parent)
+        : base(binder, (isBoss ? "Boss_" : "Enemy_") + kind, parent)
+    {
+        Kind = kind;
+        IsBossModel = isBoss;
+        Tag = EnemyTag;
+        Layer = LayerIndex;
+        // enemies never need to hear about each other, only about radars, blasts and lava
+        CollidesWithLayers = ~(1 << LayerIndex);
+        EnemyData = new EnemyData(binder);
+
+        ModelTR = new SceneObject(World, "ModelTR", this);
+        body = new SceneObject(World, "Body", ModelTR) { LocalScale = new Vector3(isBoss ? EnemyLooks.BossModelFit : 1f) };
+        var parts = isBoss ? EnemyLooks.Boss(kind) : EnemyLooks.Normal(kind);
+        partLooks = new Look[parts.Length];
+        partColours = new Rgba[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            var o = new SceneObject(World, "Part" + i, body)
+            {
+                Look = new Look { Shape = p.Shape, Color = p.Color, Size = p.Size, Unlit = p.Unlit },
+                LocalPosition = p.Offset,
+                LocalEulerAngles = p.Euler,
+            };
+            partLooks[i] = o.Look;
+            partColours[i] = p.Color;
+        }
+
+        HPGauge = new HPGauge(World, this, isBoss ? EnemyLooks.BossBarWidth : EnemyLooks.BarWidth);
+        EnemyBleedingGroup = new EnemyCounterGroup(World, "EnemyBleedingGroup", this, EnemyLooks.BleedIcon, isBomb: false);
+        EnemyTimeBombGroup = new EnemyCounterGroup(World, "EnemyTimeBombGroup", this, EnemyLooks.BombIcon, isBomb: true);
+
+        Anim = new Animator().Add(new AnimClip("Walk", EnemyLooks.WalkClipLength, loop: true));
+        Anim.Play("Walk");
+        World.RegisterAnimator(this, Anim);
+
+        setYaw = v =>
+        {
+            modelYaw = v;
+            ModelTR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, v * MathUtil.Deg2Rad);
+        };
+        SetBoxCollider(Vector3.One, default, isTrigger: false);
+        SetActive(false);
+    }
+
+    /// <summary>The body colour of the model (for the puff it leaves when it dies).</summary>
+    public Rgba BodyColour => partColours[0];
+
+    /// <summary>The record of the last hit taken (its source unit is credited with the kill).</summary>
+    public DamageData? LastDamageData => lastDamageData;
+
+    public HeadingDirection Heading => headingDirection;
+    public int NextWayPoint => nextWayPoint;
+    public float CurrentMoveSpeed => moveSpeed;
+    public bool IsCasting => isCasting;
+    public bool HasAttachedTimeBomb => hasAttachedTimeBomb;
+    /// <summary>The model's turn about the vertical axis, in degrees.</summary>
+    public float ModelYaw => modelYaw;
+
+    // ---- initialisation -------------------------------------------------------------------------
+
+    /// <summary>Prepares the enemy for the current battle and shows it on the first waypoint of its route.</summary>
+    public void Initialize(EnemyType enemyType, int spawnRoute)
+    {
+        StopAllRoutines();
+        LavaList.Clear();
+        World.Tweens.Kill(ModelTR);
+
+        var gm = Binder.GameManager;
+        switch (gm.CurMapMode)
+        {
+            case MapMode.Normal: EnemyData.Set_BaseData(enemyType); break;
+            case MapMode.Challenge: EnemyData.Set_ChallengeBaseData(enemyType); break;
+            case MapMode.Survivor: EnemyData.Set_SurvivorBaseData(enemyType); break;
+            default: throw new ArgumentOutOfRangeException(nameof(gm.CurMapMode), gm.CurMapMode, "not a map mode");
+        }
+
+        Anim.Speed = 1f;
+        SpawnRoute = spawnRoute;
+        isSurvivorMode = gm.CurMapMode == MapMode.Survivor;
+        IsElite = enemyType == EnemyType.Elite;
+        WaypointPositions = Binder.MapManager.Get_EnemyWaypointPositions(spawnRoute);
+        if (WaypointPositions.Count == 0) throw new InvalidOperationException($"route {spawnRoute} has no waypoints");
+
+        MaxHP = EnemyData.HP;
+        CurHP = MaxHP;
+        IsDead = false;
+        nextWayPoint = WaypointPositions.Count > 1 ? 1 : 0;
+
+        if (Parent != null && !Matrix4x4.Invert(Parent.WorldMatrix, out parentInverse)) parentInverse = Matrix4x4.Identity;
+        Place(WaypointPositions[0]);
+        nextPoint = WaypointPositions[nextWayPoint];
+        headingDirection = Get_HeadingDirection(nextPoint);
+        setYaw(Get_HeadingAngle(headingDirection));
+
+        float s = EnemyData.ModelScale;
+        ModelTR.LocalScale = new Vector3(s);
+        body.LocalPosition = Vector3.Zero;
+        ColliderSize = new Vector3(s, s + 1f, s);
+        ColliderCenter = new Vector3(0f, 0.3f * ColliderSize.Y, 0f);
+
+        MoveSpeed = EnemyData.MoveSpeed;
+        moveSpeed = MoveSpeed;
+
+        HPGauge.LocalPosition = new Vector3(0f, s + 0.5f, 0f);
+        HPGauge.UpdateGauge(1f);
+
+        if (IsElite && EliteIconGroup == null && !IsBossModel) EliteIconGroup = new EliteIconGroup(World, this);
+        if (EliteIconGroup != null)
+        {
+            EliteIconGroup.Fit(s);
+            EliteIconGroup.Init(IsElite);
+        }
+        float side = (IsBossModel ? EnemyLooks.BossBarWidth : EnemyLooks.BarWidth) * 0.5f + 0.1f;
+        EnemyBleedingGroup.LocalPosition = new Vector3(-side, s + 0.5f, 0f);
+        EnemyTimeBombGroup.LocalPosition = new Vector3(side, s + 0.5f, 0f);
+        EnemyTimeBombGroup.Deactive();
+        EnemyBleedingGroup.Deactive();
+
+        IsLavaCoroutineRunning = false;
+        IsBleeding = false;
+        IsOnLava = false;
+        hasAttachedTimeBomb = false;
+        curReduceTimeBombTime = 0;
+        timeBombDamageData = null;
+        BleedingDamageData = null;
+        lastDamageData = null;
+        targetUnitBase = null;
+        LavaList.Clear();
+        Restore_Colours();
+        Show();
+        isCasting = false;
+
+        if (IsElite) StartRoutine(CastingRoutine, EliteCasting());
+    }
+
+    private void Place(Vector3 world)
+    {
+        worldPosition = world;
+        LocalPosition = Vector3.Transform(world, parentInverse);
+    }
+
+    /// <summary>Where the enemy stands, in world space.</summary>
+    public Vector3 WorldPosition => worldPosition;
+
+    // ---- walking --------------------------------------------------------------------------------
+
+    /// <summary>Right or left when the target lies more than 0.2 to that side; otherwise up, or down.</summary>
+    public HeadingDirection Get_HeadingDirection(Vector3 target)
+    {
+        var p = worldPosition;
+        if (target.X > p.X + HeadingDeadZone) return HeadingDirection.Right;
+        if (target.X < p.X - HeadingDeadZone) return HeadingDirection.Left;
+        if (target.Z > p.Z + HeadingDeadZone) return HeadingDirection.Up;
+        return HeadingDirection.Down;
+    }
+
+    /// <summary>The model's turn for a heading: down 180°, right 90°, up 0°, left −90°.</summary>
+    public static float Get_HeadingAngle(HeadingDirection heading) => heading switch
+    {
+        HeadingDirection.Down => 180f,
+        HeadingDirection.Right => 90f,
+        HeadingDirection.Up => 0f,
+        HeadingDirection.Left => -90f,
+        _ => throw new ArgumentOutOfRangeException(nameof(heading), heading, "not a heading"),
+    };
+
+    public void Update()
+    {
+        UpdateFlash();
+        if (isCasting || IsDead) return;
+        float step = moveSpeed * World.Clock.DeltaTime;
+        var p = worldPosition;
+        bool reached;
+        switch (headingDirection)
+        {
+            case HeadingDirection.Down: p.Z -= step; reached = p.Z <= nextPoint.Z; break;
+            case HeadingDirection.Right: p.X += step; reached = p.X >= nextPoint.X; break;
+            case HeadingDirection.Up: p.Z += step; reached = p.Z >= nextPoint.Z; break;
+            case HeadingDirection.Left: p.X -= step; reached = p.X <= nextPoint.X; break;
+            default: throw new InvalidOperationException("not a heading: " + headingDirection);
+        }
+        // no snapping: a fast enemy that overshoots turns from where it stands
+        Place(p);
+        if (reached) OnReachedWayPoint();
+
+        float phase = Anim.ClipTime / EnemyLooks.WalkClipLength * MathF.PI * 2f;
+        body.LocalPosition = new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * EnemyLooks.WalkHop, 0f);
+    }
+
+    private void OnReachedWayPoint()
+    {
+        nextWayPoint++;
+        if (nextWayPoint >= WaypointPositions.Count) nextWayPoint = 0;
+        nextPoint = WaypointPositions[nextWayPoint];
+        var heading = Get_HeadingDirection(nextPoint);
+        headingDirection = heading;
+        Turn_Model(Get_HeadingAngle(heading));
+    }
+
+    /// <summary>Turns the model the short way round over 0.4 s at an even pace.</summary>
+    private void Turn_Model(float angle)
+    {
+        World.Tweens.Kill(ModelTR);
+        float delta = ((angle - modelYaw) % 360f + 540f) % 360f - 180f;
+        if (MathF.Abs(delta) < 0.01f) { setYaw(angle); return; }
+        World.Tweens.Float(ModelTR, modelYaw, modelYaw + delta, TurnDuration, setYaw, Ease.Linear);
+    }
+
+    // ---- damage ---------------------------------------------------------------------------------
+
+    /// <summary>Takes one hit (a copy of the record; the caller's record is never changed).</summary>
+    public void OnTakeDamage(DamageData damageData)
+    {
+        ArgumentNullException.ThrowIfNull(damageData);
+        if (IsDead) return;
+        var copy = hitCopy;
+        copy.CopyFrom(damageData);
+        lastDamageData = copy;
+
+        var source = copy.SourceUnitBase;
+        if (isSurvivorMode && source != null)
+        {
+            if (IsElite) copy.Damage *= source.EquipmentWeaponEliteExtraDamageRate;
+            if (source.IsWeak) copy.Damage *= 0.5f;
+        }
+
+        CurHP -= copy.Damage;
+
+        var manager = Binder.EnemyManager;
+        var kind = PendingEnemyHooks.Get_UnitType(source);
+        if (kind != null) manager.Report_DamageDealt((int)kind.Value, copy.Damage);
+        manager.Report_EnemyTakingDamage(worldPosition, copy);
+        if (kind != null && Get_HitSound(kind.Value) is { } sfx) Binder.SoundManager.PlaySFX(sfx);
+
+        flashLeft = EnemyLooks.HitFlashTime;
+        if (CurHP <= 0f) OnDeath(copy.SourceUnitBase);
+        else HPGauge.UpdateGauge(CurHP / MaxHP);
+    }
+
+    /// <summary>The sound of a hit by a unit kind: arrows, axes and spears are heard; other hits are not.</summary>
+    public static SFXType? Get_HitSound(UnitType type) => type switch
+    {
+        UnitType.Archer => SFXType.Enemy_Hit_Arrow,
+        UnitType.AxeMan => SFXType.Enemy_Hit_Axe,
+        UnitType.SpearMan => SFXType.Enemy_Hit_Spear,
+        _ => null,
+    };
+
+    private void OnDeath(UnitBase? killer)
+    {
+        IsDead = true;
+        if (killer != null && killer.ActiveInHierarchy) killer.OnKillEnemy();
+        World.Tweens.Kill(ModelTR);
+        if (EnemyData.Type == EnemyType.Boss) Binder.GameManager.OnBossDeath();
+        Binder.EnemyManager.OnEnemyDeath(this, killer);
+        Hide();
+    }
+
+    /// <summary>The clean-up of every hiding: routines are already stopped; what they held goes with them.</summary>
+    protected override void OnHide()
+    {
+        LavaList.Clear();
+        IsOnLava = false;
+        IsLavaCoroutineRunning = false;
+        IsBleeding = false;
+        hasAttachedTimeBomb = false;
+        curReduceTimeBombTime = 0;
+        timeBombDamageData = null;
+        isCasting = false;
+        World.Tweens.Kill(ModelTR);
+        Restore_Colours();
+    }
+
+    private void UpdateFlash()
+    {
+        if (flashLeft <= 0f) return;
+        flashLeft -= World.Clock.DeltaTime;
+        if (flashLeft <= 0f) { Restore_Colours(); return; }
+        float t = flashLeft / EnemyLooks.HitFlashTime * EnemyLooks.HitFlashAmount;
+        for (int i = 0; i < partLooks.Length; i++) partLooks[i].Color = EnemyLooks.Lerp(partColours[i], Rgba.White, t);
+    }
+
+    private void Restore_Colours()
+    {
+        flashLeft = 0f;
+        for (int i = 0; i < partLooks.Length; i++) partLooks[i].Color = partColours[i];
+    }
+
+    // ---- time bomb ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A cannon hit: attaches a time bomb (its record is the given one, made 1.5 times stronger), or cuts
+    /// the running bomb's countdown by the count. The hit itself deals no damage here.
+    /// </summary>
+    public void OnTakeDamageByCannonMan(DamageData damageData, int reduceTimeBombCount)
+    {
+        ArgumentNullException.ThrowIfNull(damageData);
+        if (reduceTimeBombCount <= 0 || IsDead) return;
+        if (hasAttachedTimeBomb)
+        {
+            curReduceTimeBombTime += reduceTimeBombCount;
+            return;
+        }
+        // a pooled enemy that is not on the board has nowhere to carry a bomb
+        if (!ActiveInHierarchy) return;
+        timeBombDamageData = damageData;
+        damageData.Damage *= 1.5f;
+        hasAttachedTimeBomb = true;
+        curReduceTimeBombTime = 0;
+        StartRoutine(TimeBombRoutine, TimeBomb());
+    }
+
+    private IEnumerator TimeBomb()
+    {
+        EnemyTimeBombGroup.Set_TimeBomb();
+        float reduced = 0f;
+        float remaining = TimeBombSeconds;
+        while (true)
+        {
+            yield return Wait.Frame;
+            remaining -= World.Clock.DeltaTime;
+            if (curReduceTimeBombTime > 0)
+            {
+                float cut = curReduceTimeBombTime;
+                // only the time that was still left counts towards the bonus
+                reduced += MathF.Min(cut, MathF.Max(remaining, 0f));
+                remaining -= cut;
+                curReduceTimeBombTime = 0;
+            }
+            if (remaining <= 0f || IsDead)
+            {
+                Explode_TimeBomb(reduced);
+                yield break;
+            }
+            EnemyTimeBombGroup.Set_Count((int)MathF.Ceiling(remaining));
+        }
+    }
+
+    private void Explode_TimeBomb(float reduced)
+    {
+        EnemyTimeBombGroup.Deactive();
+        var record = timeBombDamageData;
+        hasAttachedTimeBomb = false;
+        timeBombDamageData = null;
+        if (record == null) return;
+        record.Damage *= (float)(1f + (float)(0.2f * reduced));
+        Binder.FXManager.Set_TimeBombExplosion(worldPosition, record);
+    }
+
+    // ---- bleeding -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts bleeding with the record (kept as it is) for the duration; while bleeding, only a strictly
+    /// stronger record replaces the current one, restarting the duration.
+    /// </summary>
+    public void Bleeding(DamageData damageData, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(damageData);
+        if (IsDead || !ActiveInHierarchy) return;
+        if (IsBleeding)
+        {
+            if (BleedingDamageData != null && damageData.Damage <= BleedingDamageData.Damage) return;
+            BleedingDamageData = damageData;
+            StartRoutine(BleedingRoutine, Bleed(duration));
+            return;
+        }
+        BleedingDamageData = damageData;
+        IsBleeding = true;
+        StartRoutine(BleedingRoutine, Bleed(duration));
+    }
+
+    private IEnumerator Bleed(float duration)
+    {
+        EnemyBleedingGroup.Set_Bleeding();
+        EnemyBleedingGroup.Set_Count((int)MathF.Ceiling(duration));
+        float remaining = duration;
+        while (true)
+        {
+            yield return halfSec;
+            remaining -= BleedingTick;
+            OnTakeDamage(BleedingDamageData!);
+            if (IsDead) yield break;
+            EnemyBleedingGroup.Set_Count((int)MathF.Ceiling(remaining));
+            if (remaining <= 0f)
+            {
+                EnemyBleedingGroup.Deactive();
+                IsBleeding = false;
+                yield break;
+            }
+        }
+    }
+
+    // ---- lava -----------------------------------------------------------------------------------
+
+    /// <summary>A lava zone tells the enemy it stepped in or out (or that the zone is gone).</summary>
+    public void Set_OnLava(ILavaZone lava, bool isEntered, float slowRate)
+    {
+        ArgumentNullException.ThrowIfNull(lava);
+        if (isEntered)
+        {
+            // hidden enemies stand in no lava: hiding emptied the list
+            if (!ActiveInHierarchy) return;
+            LavaList.Add(lava);
+        }
+        else LavaList.Remove(lava);
+        IsOnLava = LavaList.Count > 0;
+        if (LavaList.Count > 0 && !IsLavaCoroutineRunning)
+        {
+            IsLavaCoroutineRunning = true;
+            StartRoutine(LavaRoutine, Burn(slowRate));
+        }
+        else if (LavaList.Count == 0 && IsLavaCoroutineRunning)
+        {
+            StopRoutine(LavaRoutine);
+            IsLavaCoroutineRunning = false;
+            moveSpeed = MoveSpeed;
+        }
+    }
+
+    private IEnumerator Burn(float slowRate)
+    {
+        while (true)
+        {
+            if (LavaList.Count == 0)
+            {
+                World.Log.Error(Name + " burns in lava, but stands in none");
+                IsLavaCoroutineRunning = false;
+                yield break;
+            }
+            // the strongest zone burns, and only it; the first of equals wins, and a harmless zone never does
+            ILavaZone? strongest = null;
+            float best = 0f;
+            for (int i = 0; i < LavaList.Count; i++)
+            {
+                var d = LavaList[i].DamageData;
+                if (d != null && d.Damage > best) { best = d.Damage; strongest = LavaList[i]; }
+            }
+            if (strongest != null)
+            {
+                highestDamageData = strongest.DamageData!;
+                OnTakeDamage(highestDamageData);
+                if (IsDead) yield break;
+            }
+            moveSpeed = slowRate > 0f ? slowRate * MoveSpeed : MoveSpeed;
+            yield return halfSec;
+        }
+    }
+
+    // ---- elite casting --------------------------------------------------------------------------
+
+    private IEnumerator EliteCasting()
+    {
+        var random = Binder.Random;
+        while (true)
+        {
+            // a deadline rather than a new wait object for every cast
+            double castAt = World.Clock.Time + Util.Get_RandomFloat(random, 7f, 10f);
+            while (World.Clock.Time + 1e-7 < castAt) yield return Wait.Frame;
+
+            isCasting = true;
+            bool isIce = Util.Get_RandomResult(random, 0.5f, 1f);
+            EliteIconGroup?.Set_Casting(true, isIce);
+            Anim.Speed = 0f;
+            Binder.FXManager.Set_EliteEnemyCastingFX(worldPosition);
+
+            yield return castingTime;
+
+            EliteIconGroup?.Set_Casting(false, true);
+            Anim.Speed = 1f;
+            targetUnitBase = Binder.UnitManager.Get_RandomUnitNoneCCOnTile();
+            if (targetUnitBase != null)
+            {
+                if (isIce) targetUnitBase.Set_Ice();
+                else targetUnitBase.Set_Weak();
+            }
+            isCasting = false;
+        }
+    }
+}
