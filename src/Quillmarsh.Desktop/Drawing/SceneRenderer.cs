@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using Quillmarsh.Platform;
 using Num = System.Numerics;
@@ -16,22 +17,20 @@ namespace Quillmarsh.Desktop.Drawing;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private const int ChunkVertices = 60000;
 
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly MeshLibrary meshes = new();
     private VertexPositionColor[] opaque = new VertexPositionColor[65536];
-    private int[] opaqueIdx = new int[131072];
+    private int[] opaqueIdx = new int[262144];
     private int opaqueV, opaqueI;
     private VertexPositionColor[] clear = new VertexPositionColor[4096];
     private int[] clearIdx = new int[8192];
     private int clearV, clearI;
-    private short[] chunkIdx = new short[ChunkVertices * 3];
 
-    private Item[] items = new Item[512];
+    private Item[] items = new Item[1024];
     private int itemCount;
-    private int[] order = new int[512];
+    private int[] order = new int[1024];
     private readonly Comparison<int> farFirst;
 
     private readonly List<(SceneObject Obj, string Text)> captions = new(32);
@@ -116,11 +115,11 @@ public sealed class SceneRenderer : IDisposable
         device.RasterizerState = solid;
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
-        Submit(opaque, opaqueIdx, opaqueV, opaqueI);
+        Submit(0, opaque, opaqueIdx, opaqueV, opaqueI);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = depthRead;
-        Submit(shadow, shadowIdx, shadowV, shadowI);
-        Submit(clear, clearIdx, clearV, clearI);
+        Submit(1, shadow, shadowIdx, shadowV, shadowI);
+        Submit(2, clear, clearIdx, clearV, clearI);
         device.DepthStencilState = DepthStencilState.None;
         device.Viewport = old;
     }
@@ -264,34 +263,38 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws a big vertex list in pieces that fit 16-bit indices.</summary>
-    private void Submit(VertexPositionColor[] vb, int[] ib, int vCount, int iCount)
+    // one pair of buffers per list (solid, shadows, see-through), so refilling one never waits on another's draw
+    private readonly DynamicVertexBuffer?[] gpuVertices = new DynamicVertexBuffer?[3];
+    private readonly DynamicIndexBuffer?[] gpuIndices = new DynamicIndexBuffer?[3];
+
+    /// <summary>Hands a whole vertex list to the card in one draw: buffers that grow when needed and are refilled each frame.</summary>
+    private void Submit(int slot, VertexPositionColor[] vb, int[] ib, int vCount, int iCount)
     {
         if (iCount == 0) return;
-        int iStart = 0;
-        while (iStart < iCount)
+        ref var vbuf = ref gpuVertices[slot];
+        ref var ibuf = ref gpuIndices[slot];
+        if (vbuf == null || vbuf.VertexCount < vCount)
         {
-            // take whole triangles while their vertices stay within one window of the list
-            int baseV = int.MaxValue, maxV = 0;
-            int iEnd = iStart;
-            while (iEnd < iCount)
-            {
-                int lo = Math.Min(ib[iEnd], Math.Min(ib[iEnd + 1], ib[iEnd + 2]));
-                int hi = Math.Max(ib[iEnd], Math.Max(ib[iEnd + 1], ib[iEnd + 2]));
-                int nb = Math.Min(baseV, lo), nm = Math.Max(maxV, hi);
-                if (nm - nb >= ChunkVertices || iEnd - iStart >= chunkIdx.Length - 3) break;
-                baseV = nb;
-                maxV = nm;
-                iEnd += 3;
-            }
-            for (int k = iStart; k < iEnd; k++) chunkIdx[k - iStart] = (short)(ib[k] - baseV);
-            foreach (var pass in effect.CurrentTechnique.Passes)
-            {
-                pass.Apply();
-                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vb, baseV, maxV - baseV + 1, chunkIdx, 0, (iEnd - iStart) / 3);
-            }
-            iStart = iEnd;
+            vbuf?.Dispose();
+            vbuf = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, Math.Max(slot == 0 ? 65536 : 8192, (int)BitOperations.RoundUpToPowerOf2((uint)vCount)), BufferUsage.WriteOnly);
         }
+        if (ibuf == null || ibuf.IndexCount < iCount)
+        {
+            ibuf?.Dispose();
+            ibuf = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(slot == 0 ? 131072 : 16384, (int)BitOperations.RoundUpToPowerOf2((uint)iCount)), BufferUsage.WriteOnly);
+        }
+        // discarding hands us fresh storage, so the draw before this one is never waited for
+        vbuf.SetData(vb, 0, vCount, SetDataOptions.Discard);
+        ibuf.SetData(ib, 0, iCount, SetDataOptions.Discard);
+        device.SetVertexBuffer(vbuf);
+        device.Indices = ibuf;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, iCount / 3);
+        }
+        device.SetVertexBuffer(null);
+        device.Indices = null;
     }
 
     /// <summary>Captions in screen pixels: the object's point projected by the camera, then canvas units to the window.</summary>
@@ -313,6 +316,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         effect.Dispose();
+        foreach (var b in gpuVertices) b?.Dispose();
+        foreach (var b in gpuIndices) b?.Dispose();
         depthRead.Dispose();
         solid.Dispose();
     }

@@ -33,12 +33,18 @@ public static class RichText
         return runs;
     }
 
+    // kept between calls so that a label whose number changes only pays for its new runs
+    [ThreadStatic] private static List<Open>? sharedStack;
+    [ThreadStatic] private static System.Text.StringBuilder? sharedBuilder;
+
     public static void Parse(string text, float baseSize, bool baseBold, Rgba? baseColor, List<RichRun> runs)
     {
         runs.Clear();
         text ??= "";
-        var stack = new List<Open>(4);
-        var sb = new System.Text.StringBuilder(text.Length);
+        var stack = sharedStack ??= new List<Open>(8);
+        var sb = sharedBuilder ??= new System.Text.StringBuilder(64);
+        stack.Clear();
+        sb.Clear();
         int boldDepth = 0, italicDepth = 0;
         float size = baseSize;
         Rgba? color = baseColor;
