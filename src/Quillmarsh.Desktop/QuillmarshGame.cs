@@ -352,9 +352,21 @@ public sealed class QuillmarshGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        SaveRecord();
         SavePreferences();
         base.OnExiting(sender, args);
     }
+
+    /// <summary>A save still waiting for its half second is written before the program ends, and a write in flight is awaited.</summary>
+    private void SaveRecord()
+    {
+        if (recordSaved || binder == null) return;
+        recordSaved = true;
+        if (!binder.FBManager.OnApplicationQuit(TimeSpan.FromSeconds(5)))
+            Console.Error.WriteLine("quillmarsh: the last save may not have reached the record store");
+    }
+
+    private bool recordSaved;
 
     /// <summary>Writes the settings once on the way out (window closed, quit asked, or a crash).</summary>
     public void SavePreferences()
