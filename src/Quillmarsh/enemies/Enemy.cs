@@ -107,7 +107,7 @@ public sealed class Enemy : GameObject, IUpdatable
         for (int i = 0; i < parts.Length; i++)
         {
             var p = parts[i];
-            var o = new SceneObject(World, "Part" + i, body)
+            var o = new SceneObject(World, "Shape" + i, body)
             {
                 Look = new Look { Shape = p.Shape, Color = p.Color, Size = p.Size, Unlit = p.Unlit },
                 LocalPosition = p.Offset,

@@ -76,7 +76,7 @@ public sealed class EliteIconGroup : SceneObject
         icons = new SceneObject(world, "Icons", this);
         EliteIconSR = new SceneObject(world, "EliteIconSR", icons)
         {
-            Look = new Look { Shape = ShapeKind.Gem, Color = EnemyLooks.EliteStar, Size = new Vector3(0.16f, 0.2f, 0.16f) },
+            Look = new Look { Shape = ShapeKind.Gem, Color = EnemyLooks.EliteStar, Size = new Vector3(EnemyLooks.EliteStarSize * 0.8f, EnemyLooks.EliteStarSize, EnemyLooks.EliteStarSize * 0.8f) },
         };
         IceCastingIcon = new SceneObject(world, "IceCastingIcon", icons)
         {

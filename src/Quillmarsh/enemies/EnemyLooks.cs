@@ -33,6 +33,7 @@ public static class EnemyLooks
     // elites
     public static readonly Rgba EliteRing = Rgba.Hex("#9B5DE5");
     public static readonly Rgba EliteStar = Rgba.Hex("#FFC93C");
+    public const float EliteStarSize = 0.24f;
     public static readonly Rgba IceIcon = Rgba.Hex("#BDEFFF");
     public static readonly Rgba WebIcon = Rgba.Hex("#C77DFF");
 
