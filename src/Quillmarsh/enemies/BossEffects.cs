@@ -144,6 +144,7 @@ public sealed class BossTimeAttack
     {
         var b = Get_Bar();
         countdown = lifeTime;
+        b.World.Tweens.Kill(b); // a limit started again grows in afresh
         b.Show();
         b.StartRoutine(RoutineName, Run(b));
     }
