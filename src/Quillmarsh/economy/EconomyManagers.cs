@@ -54,15 +54,3 @@ public sealed class PlacementManager : Manager
 
     public PlacementManager(Binder binder) : base(binder, "PlacementManager") { }
 }
-
-/// <summary>Arcana experience, levels and cards.</summary>
-public sealed class ArcanaCardManager : Manager
-{
-    public bool HasBooster;
-
-    public ArcanaCardManager(Binder binder) : base(binder, "ArcanaCardManager") { }
-
-    public void Initialize() { }
-
-    public void ResetData() { }
-}

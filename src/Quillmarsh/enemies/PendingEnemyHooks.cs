@@ -6,7 +6,7 @@ using Quillmarsh.Units;
 namespace Quillmarsh.Enemies;
 
 /// <summary>
-/// What enemies ask of units, arcana, equipment and effects that are not in the game yet. Each answer is
+/// What enemies ask of units, equipment and effects that are not in the game yet. Each answer is
 /// the one the game gives while the player owns nothing of the kind: no weakness, no weapon bonus, no kill
 /// boost, no unit to curse. A member of the same name on the real type takes precedence over these, so
 /// each one retires by itself the moment the real one exists.
@@ -38,15 +38,6 @@ internal static class PendingEnemyHooks
 
         /// <summary>A random unit on a tile that is neither frozen nor weak; none while no unit can be cursed.</summary>
         public UnitBase? Get_RandomUnitNoneCCOnTile() => null;
-    }
-
-    extension(ArcanaCardManager arcana)
-    {
-        /// <summary>Arcana experience for a kill, scaled by the killer's tile buff; arcana levels arrive with the cards.</summary>
-        public void OnEnemyDeath(float killerTileBuffArcanaEXPUpMultiplier) { }
-
-        /// <summary>A card's value; 0 for every card until cards can be owned.</summary>
-        public float Get_Values(ArcanaCardType card, bool isFirstValue, bool isNextLevel) => 0f;
     }
 
     extension(FXManager fx)

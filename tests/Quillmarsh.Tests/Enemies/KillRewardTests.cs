@@ -71,7 +71,7 @@ public class KillRewardTests
     {
         var g = QuietNormal();
         var em = g.B.EnemyManager;
-        Assert.Equal((0f, 0f, 0f), (em.ArcanaKillGoldBoostChance, em.ArcanaKillGoldMultiplier, em.ChallengeFeatureKillGoldMultiplier));
+        Assert.Equal((0.5f, 0f, 0f), (em.ArcanaKillGoldBoostChance, em.ArcanaKillGoldMultiplier, em.ChallengeFeatureKillGoldMultiplier));
         g.B.ChallengeModeManager.PositiveFeatures[(int)ChallengePositiveOptionType.처치시골드획득량증가] = true;
         em.ResetData();
         Assert.Equal(0.15f, em.ChallengeFeatureKillGoldMultiplier);
