@@ -227,34 +227,28 @@ public sealed class EnemyManager : Manager
 
     private IEnumerator SpawnEnemyCoroutine()
     {
-        var gm = Binder.GameManager;
         Binder.MapManager.Set_EnemySpawnDirectionGuidesDeactive();
         spawnDelay = Delay(DifficultySpawnDelay());
         yield return oneSec;
-        while (true)
-        {
-            var type = Get_EnemyTypeByCurrentWave();
-            if (!Spawn_Step(type)) yield break;
-            if (currentSpawnCount <= 0)
-            {
-                Close_Portals();
-                if (gm.Get_IsLastWave()) yield break;
-                yield return roundEndDelay;
-                foreach (var w in Begin_NextWave()) yield return w;
-            }
-            else yield return type == EnemyType.Boss ? bossSpawnDelay : spawnDelay;
-        }
+        yield return SpawnWaves(roundEndDelay);
     }
 
     private IEnumerator SpawnChallengeEnemyCoroutine()
     {
-        var gm = Binder.GameManager;
         var features = Binder.ChallengeModeManager;
         Binder.MapManager.Set_EnemySpawnDirectionGuidesDeactive();
         float delay = features.Has(ChallengePositiveOptionType.적스폰시간증가) ? 1.25f : 1f;
         if (features.Has(ChallengeNegativeOptionType.적스폰시간단축)) delay *= 0.5f;
         spawnDelay = Delay(delay);
         yield return oneSec;
+        // challenge waves pause between them by the spawn interval itself
+        yield return SpawnWaves(spawnDelay);
+    }
+
+    /// <summary>Spawn steps wave after wave until the route's last wave is out, pausing between waves as given.</summary>
+    private IEnumerator SpawnWaves(Wait betweenWaves)
+    {
+        var gm = Binder.GameManager;
         while (true)
         {
             var type = Get_EnemyTypeByCurrentWave();
@@ -263,7 +257,7 @@ public sealed class EnemyManager : Manager
             {
                 Close_Portals();
                 if (gm.Get_IsLastWave()) yield break;
-                yield return spawnDelay;
+                yield return betweenWaves;
                 foreach (var w in Begin_NextWave()) yield return w;
             }
             else yield return type == EnemyType.Boss ? bossSpawnDelay : spawnDelay;
