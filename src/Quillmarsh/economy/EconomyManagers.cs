@@ -36,6 +36,42 @@ public sealed class UnitManager : Manager
         if (!UnitsOnBoard.Contains(unit)) UnitsOnBoard.Add(unit);
     }
 
+    /// <summary>Whether the on-fire buff is burning (every hit is multiplied, curses are ignored).</summary>
+    public bool IsOnFireBuff;
+
+    /// <summary>A unit left the board.</summary>
+    public void OnUnitDeactive(UnitBase unit) => UnitsOnBoard.Remove(unit);
+
+    /// <summary>How many L-grade units stand on the board; each adds a tenth to every hit.</summary>
+    public int Get_LGradeOnTileCount()
+    {
+        int n = 0;
+        for (int i = 0; i < UnitsOnBoard.Count; i++) if (UnitsOnBoard[i].Grade == UnitGrade.L) n++;
+        return n;
+    }
+
+    /// <summary>Every owned unit forgets a dead enemy.</summary>
+    public void OnEnemyDeath(Enemies.Enemy enemy)
+    {
+        for (int i = 0; i < UnitsOnBoard.Count; i++) UnitsOnBoard[i].OnEnemyDeath(enemy);
+    }
+
+    /// <summary>A random unit on the board that is neither frozen nor weak, for an elite's curse; none if all are.</summary>
+    public UnitBase? Get_RandomUnitNoneCCOnTile()
+    {
+        int n = 0;
+        for (int i = 0; i < UnitsOnBoard.Count; i++) if (!UnitsOnBoard[i].IsOnCC() && UnitsOnBoard[i].ActiveInHierarchy) n++;
+        if (n == 0) return null;
+        int pick = Binder.Random.Next(n);
+        for (int i = 0; i < UnitsOnBoard.Count; i++)
+        {
+            var u = UnitsOnBoard[i];
+            if (u.IsOnCC() || !u.ActiveInHierarchy) continue;
+            if (pick-- == 0) return u;
+        }
+        return null;
+    }
+
     /// <summary>Whether the player holds at least the amount of units of the grade (on the board and in hand).</summary>
     public bool Has_Units(UnitGrade grade, int amount)
     {

@@ -13,8 +13,8 @@ public sealed class FXManager : Manager
     public readonly PoolSystem<TimedEffect>[] UnitTileBuffFXPSs = new PoolSystem<TimedEffect>[4];
     public PoolSystem<TimedEffect> SacrificeUnitPS = null!;
     public PoolSystem<TimedEffect> OversSGradePS = null!;
-    public PoolSystem<TimedEffect> IceEffectPS = null!;
-    public PoolSystem<TimedEffect> WeakEffectPS = null!;
+    public PoolSystem<Units.IceEffect> IceEffectPS = null!;
+    public PoolSystem<Units.WeakEffect> WeakEffectPS = null!;
     public PoolSystem<TimedEffect> ResistAlarmPS = null!;
     public PoolSystem<TimedEffect> DiceEffecPS = null!;
     public PoolSystem<TimedEffect> EliteEnemyCastingFXPS = null!;
@@ -38,8 +38,8 @@ public sealed class FXManager : Manager
         }
         SacrificeUnitPS = EffectPool("SacrificeUnitPS", EffectStyles.Sacrifice);
         OversSGradePS = EffectPool("OversSGradePS", EffectStyles.Sparkle);
-        IceEffectPS = EffectPool("IceEffectPS", EffectStyles.Resist with { Color = Rgba.Hex("#BDEFFF").WithAlpha(0.6f) });
-        WeakEffectPS = EffectPool("WeakEffectPS", EffectStyles.Resist with { Color = Rgba.Hex("#9B5DE5").WithAlpha(0.7f) });
+        IceEffectPS = new PoolSystem<Units.IceEffect>(World, "IceEffectPS", p => new Units.IceEffect(Binder, p), this);
+        WeakEffectPS = new PoolSystem<Units.WeakEffect>(World, "WeakEffectPS", p => new Units.WeakEffect(Binder, p), this);
         ResistAlarmPS = EffectPool("ResistAlarmPS", EffectStyles.Resist);
         DiceEffecPS = EffectPool("DiceEffecPS", EffectStyles.DiceGain);
         EliteEnemyCastingFXPS = EffectPool("EliteEnemyCastingFXPS", EffectStyles.EliteCast);
@@ -58,6 +58,22 @@ public sealed class FXManager : Manager
     public void Set_SacrificeUnitFX(Vector3 position) => Play(SacrificeUnitPS, position + new Vector3(0, 0.12f, 0));
     public void Play_StoSSSParticle(Vector3 position) => Play(OversSGradePS, position);
     public void Set_ResistAlarmOnUnit(Vector3 position) => Play(ResistAlarmPS, position);
+
+    /// <summary>An ice block of 100 HP on a frozen unit.</summary>
+    public Units.IceEffect Set_IceEffectOnUnit(Units.UnitBase unit)
+    {
+        var ice = IceEffectPS.Get_ReadyObject();
+        ice.Set_Ice(unit);
+        return ice;
+    }
+
+    /// <summary>A weakness mark with its 10-second countdown on a weakened unit.</summary>
+    public Units.WeakEffect Set_WeakEffectOnUnit(Units.UnitBase unit)
+    {
+        var weak = WeakEffectPS.Get_ReadyObject();
+        weak.Set_Weak(unit);
+        return weak;
+    }
     public void Set_DiceEffectOnUnit(Vector3 position) => Play(DiceEffecPS, position);
     public void Set_EliteEnemyCastingFX(Vector3 position) => Play(EliteEnemyCastingFXPS, position);
 

@@ -81,7 +81,8 @@ public class TileManagerTests
         Assert.True(tm.Get_TargetTileIsTaken(9));
         Assert.False(tm.Get_TargetTileIsTaken(8));
         Assert.Null(tm.Get_UnitBaseOnTileIndex(8));
-        Assert.Equal(tm.Get_TileByIndex(9).Position, u.Position);
+        // units stand a little above the tile's centre
+        Assert.Equal(tm.Get_TileByIndex(9).Position + new System.Numerics.Vector3(0f, Quillmarsh.Units.UnitBase.TileLift, 0f), u.Position);
         Assert.Equal(1.15f, u.TileBuff_DamageUpMultiplier, 5);
         Assert.Contains(u, g.B.UnitManager.UnitsOnBoard);
         Assert.True(u.ActiveSelf);

@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Numerics;
+using Quillmarsh.Platform;
+
+namespace Quillmarsh.Units;
+
+/// <summary>
+/// The rune circle turning under a Magic unit while it casts. It lasts the unit's casting time times the two
+/// reductions, then tells the unit the cast is over.
+/// </summary>
+public sealed class CastingEffect : GameObject, IUpdatable
+{
+    public const float GrowDuration = 0.25f;
+    /// <summary>Degrees per second the runes turn.</summary>
+    public const float SpinSpeed = 90f;
+
+    public readonly SceneObject PS;
+    public UnitBase? UnitBase;
+    public float TotalCastingTime;
+    private float spin;
+    private int castCount;
+    private Wait castWait = Wait.Frame;
+    private float castWaitSeconds = -1f;
+
+    public CastingEffect(Binder binder, SceneObject parent) : base(binder, "CastingEffect", parent)
+    {
+        PS = new SceneObject(World, "PS", this) { LocalPosition = new Vector3(0f, 0.012f, 0f) };
+        _ = new SceneObject(World, "OuterRunes", PS)
+        {
+            Look = new Look { Shape = ShapeKind.Ring, Color = Rgba.Hex("#B388FF").WithAlpha(0.85f), Size = new Vector3(0.78f, 1f, 0.78f), RingWidth = 0.1f, Unlit = true },
+        };
+        _ = new SceneObject(World, "InnerRunes", PS)
+        {
+            Look = new Look { Shape = ShapeKind.Ring, Color = Rgba.Hex("#E0CCFF").WithAlpha(0.7f), Size = new Vector3(0.5f, 1f, 0.5f), RingWidth = 0.16f, Unlit = true },
+        };
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f;
+            _ = new SceneObject(World, "Rune" + i, PS)
+            {
+                Look = new Look { Shape = ShapeKind.Gem, Color = Rgba.Hex("#F1E4FF"), Size = new Vector3(0.06f), Unlit = true },
+                LocalPosition = new Vector3(MathF.Sin(a) * 0.32f, 0.01f, MathF.Cos(a) * 0.32f),
+            };
+        }
+        SetActive(false);
+    }
+
+    public void Show(UnitBase unitBase, float castingTimeReduceRateByGlobalArcanaCard, float wizardCard)
+    {
+        ArgumentNullException.ThrowIfNull(unitBase);
+        UnitBase = unitBase;
+        TotalCastingTime = unitBase.UnitData.Get_CastingTime() * castingTimeReduceRateByGlobalArcanaCard * wizardCard;
+        castCount++;
+        Show();
+        StartRoutine("Casting", Casting(TotalCastingTime));
+    }
+
+    private IEnumerator Casting(float total)
+    {
+        World.Tweens.Kill(PS);
+        PS.LocalScale = Vector3.Zero;
+        World.Tweens.Scale(PS, Vector3.One, GrowDuration);
+        // one wait per casting time, not per cast; a cast shorter than the growth still waits a step
+        float hold = MathF.Max(0f, total - GrowDuration);
+        if (hold != castWaitSeconds) { castWaitSeconds = hold; castWait = Wait.Seconds(hold); }
+        yield return castWait;
+        var shrink = World.Tweens.Scale(PS, Vector3.Zero, GrowDuration);
+        while (shrink.IsActive) yield return Wait.Frame;
+        int cast = castCount;
+        UnitBase?.OnMagicCastEnd();
+        if (cast == castCount) Hide();
+    }
+
+    public void Update()
+    {
+        spin = (spin + SpinSpeed * World.Clock.DeltaTime) % 360f;
+        PS.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * MathUtil.Deg2Rad);
+    }
+
+    public void Deactive()
+    {
+        World.Tweens.Kill(PS);
+        Hide();
+    }
+}
