@@ -22,18 +22,39 @@ public static class Launch
 
     public static void Enter(Binder b, LaunchOptions o)
     {
+        if (o.RecordPath != null)
+        {
+            string? error = LaunchRecord.Apply(b, o.RecordPath);
+            if (error != null) b.World.Log.Error(error);
+        }
+        var ui = b.UIManager;
         switch (o.Screen)
         {
             case LaunchScreen.Title:
                 return;
             case LaunchScreen.Lobby:
-                b.UIManager.Set_Screen(ScreenType.Lobby);
+            case LaunchScreen.MapInfo:
+                ui.Set_Screen(ScreenType.Lobby);
+                return;
+            case LaunchScreen.Settings:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.SettingsPopupPanel.Open(true);
+                return;
+            case LaunchScreen.Deck:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.UnitDeckPopupPanel.Open();
+                return;
+            case LaunchScreen.Catalogue:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.UnitCardsPanel.Open(false);
+                return;
+            case LaunchScreen.Upgrades:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.UpgradesPanel.Open();
                 return;
         }
-        b.UIManager.Set_Screen(ScreenType.Lobby);
+        ui.Set_Screen(ScreenType.Lobby);
         var gm = b.GameManager;
-        var dev = b.UIManager.DevStart;
-        if (dev != null) dev.SelectedMode = o.Mode;
         switch (o.Mode)
         {
             case MapMode.Normal:

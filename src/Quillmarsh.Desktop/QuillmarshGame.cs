@@ -185,7 +185,8 @@ public sealed class QuillmarshGame : Game
         var bounds = Window.ClientBounds;
         float sx = bounds.Width > 0 ? w / (float)bounds.Width : 1f, sy = bounds.Height > 0 ? h / (float)bounds.Height : 1f;
         var action = input.Feed(world, IsActive, sx, sy);
-        if ((action & HeadAction.ToggleFullscreen) != 0) ToggleFullscreen();
+        if ((action & HeadAction.ToggleFullscreen) != 0) binder.UIManager.SettingsPopupPanel.Set_Fullscreen(!binder.UIManager.IsFullscreen);
+        if (binder.UIManager.IsFullscreen != graphics.IsFullScreen) ToggleFullscreen();
         if ((action & HeadAction.Screenshot) != 0) screenshotRequested = true;
 
         long now = realClock.ElapsedTicks;

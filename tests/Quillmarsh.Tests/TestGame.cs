@@ -13,7 +13,11 @@ public sealed class TestGame
     public readonly World World;
     public readonly Binder B;
 
-    public TestGame(int seed = 1234, IPreferences? prefs = null, Action<IPreferences>? presetPreferences = null, GameOptions? options = null)
+    /// <param name="withTutorial">
+    /// A fresh record shows the first-battle tutorial, which holds the battle still at every step; only the
+    /// tests about the tutorial want that, so the others start with it already done.
+    /// </param>
+    public TestGame(int seed = 1234, IPreferences? prefs = null, Action<IPreferences>? presetPreferences = null, GameOptions? options = null, bool withTutorial = false)
     {
         var p = prefs ?? new MemoryPreferences();
         presetPreferences?.Invoke(p);
@@ -22,6 +26,7 @@ public sealed class TestGame
         // a test never signs in against the player's own save file; the folder is made only when used
         options.CloudDatabasePath ??= Path.Combine(Path.GetTempPath(), "quillmarsh-test-" + Guid.NewGuid().ToString("N"), "cloud.db");
         B = Binder.Boot(World, options);
+        if (!withTutorial) B.TutorialManager.isNoNeedTutorial = true;
     }
 
     /// <summary>
@@ -115,12 +120,21 @@ public sealed class TestGame
         ClickCanvas(new Vector2(x + width / 2f, y + h / 2f));
     }
 
-    /// <summary>Starts a normal battle on a map from the developer start screen.</summary>
+    /// <summary>
+    /// Starts a normal battle on a map from the lobby. The map is chosen directly, so a test can play a map
+    /// its fresh record has not opened yet.
+    /// </summary>
     public void StartNormal(MapDifficulty d, int index)
     {
         B.UIManager.Set_Screen(ScreenType.Lobby);
+        B.UIManager.LobbyUI.MapSelectPanel.Set_MapModeCategory(0);
         B.GameManager.Set_Map(d, index);
-        B.UIManager.DevStart!.SelectedMode = MapMode.Normal;
         B.GameManager.GameStart();
+    }
+
+    /// <summary>Gives the record the first maps cleared through the route (0 A, 1 B, 2 C), as a played record would have.</summary>
+    public void ClearMaps(int count, int route = 2)
+    {
+        for (int k = 0; k < count; k++) B.DataManager.Save.MapClearData[k] = route;
     }
 }

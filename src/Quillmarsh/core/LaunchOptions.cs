@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -39,6 +39,7 @@ public sealed class LaunchOptions
     public float Seconds = DefaultSeconds;
     public int? Width, Height;
     public int? Seed;
+    public string? RecordPath;
     public bool Verbose;
     public bool ShowHelp;
 
@@ -51,7 +52,8 @@ public sealed class LaunchOptions
         "usage: Quillmarsh.Desktop [options]",
         "  --screenshot FILE          render one frame to a PNG and exit (no display needed)",
         "  --bench-frames N           run N frames of a battle as fast as possible and print the figures",
-        "  --screen title|lobby|battle",
+        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo",
+        "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
         "  --mode normal|challenge|survivor",
         "  --stage N                  challenge stage (default 1)",
@@ -120,6 +122,11 @@ public sealed class LaunchOptions
                         case "title": screen = LaunchScreen.Title; break;
                         case "lobby": screen = LaunchScreen.Lobby; break;
                         case "battle": screen = LaunchScreen.Battle; break;
+                        case "settings": screen = LaunchScreen.Settings; break;
+                        case "deck": screen = LaunchScreen.Deck; break;
+                        case "catalogue": screen = LaunchScreen.Catalogue; break;
+                        case "upgrades": screen = LaunchScreen.Upgrades; break;
+                        case "mapinfo": screen = LaunchScreen.MapInfo; break;
                         default: return Fail($"--screen wants title, lobby or battle, not '{value}'");
                     }
                     break;
@@ -183,6 +190,11 @@ public sealed class LaunchOptions
                         default: return Fail($"--lang wants en or ko, not '{value}'");
                     }
                     break;
+                case "--record":
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                        return Fail("--record needs a file name");
+                    o.RecordPath = value;
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail($"--seed wants a whole number, not '{value}'");
@@ -234,7 +246,7 @@ public sealed class LaunchOptions
     private static LaunchParseResult Fail(string message) => new(null, message);
 
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
-        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed";
+        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record";
 
     /// <summary>"C3" → Crazy, index 2. Letters E, N, H, C for the four difficulties; lower case is accepted.</summary>
     public static bool TryParseMap(string text, out MapDifficulty difficulty, out int index)
@@ -265,4 +277,28 @@ public sealed class LaunchOptions
 public readonly record struct LaunchParseResult(LaunchOptions? Options, string? Error)
 {
     public bool Ok => Options != null;
+}
+
+/// <summary>Loads a stored record (its cloud JSON) for a launch that wants to show a particular progress.</summary>
+public static class LaunchRecord
+{
+    /// <summary>Reads the file into the game's record; returns why it could not, or null. A bad file changes nothing.</summary>
+    public static string? Apply(Binder binder, string path)
+    {
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the record file '{path}' cannot be read: {e.Message}";
+        }
+        object? values;
+        try { values = Services.RecordJson.Read(json); }
+        catch (System.Text.Json.JsonException e) { return $"the record file '{path}' is not JSON: {e.Message}"; }
+        if (values is not IReadOnlyDictionary<string, object?> dict) return $"the record file '{path}' does not hold a record object";
+        var save = new Progression.SAVE();
+        save.Set_Save(dict);
+        if (save.SetSaveErrors.Count > 0) return $"the record file '{path}' has unreadable fields: {string.Join(", ", save.SetSaveErrors)}";
+        binder.DataManager.Save = save;
+        return null;
+    }
 }

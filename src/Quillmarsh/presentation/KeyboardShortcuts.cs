@@ -18,6 +18,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("Enter", "Shortcut_Start"),
         ("Tab", "Shortcut_Mode"),
         ("← → ↑ ↓", "Shortcut_Map"),
+        ("Esc", "Shortcut_Back"),
         ("F11 / Alt+Enter", "Shortcut_Fullscreen"),
         ("F12", "Shortcut_Screenshot"),
     };
@@ -32,11 +33,18 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         var input = World.Input;
         var ui = binder.UIManager;
         var settings = ui.SettingsPopupPanel;
-        if (input.WasPressed(Key.Escape) || input.WasPressed(Key.P))
+        bool esc = input.WasPressed(Key.Escape);
+        if (esc || input.WasPressed(Key.P))
         {
             if (settings.IsOpen) settings.CloseButton.Click();
             else if (ui.CurrentScreen == ScreenType.Game) ui.GameUI.SettingsButton.Click();
-            else if (ui.CurrentScreen == ScreenType.Lobby && ui.DevStart != null) ui.DevStart.SettingsButton.Click();
+            else if (ui.CurrentScreen == ScreenType.Lobby)
+            {
+                // Esc closes the lobby window on top first; only a bare lobby opens the settings
+                var top = ui.TopLobbyPopup();
+                if (top != null) { if (esc) top.Close(); }
+                else ui.LobbyUI.SettingsButton.Click();
+            }
             return;
         }
         if (settings.IsOpen) return;
@@ -46,7 +54,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
                 if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) ui.TitleScreen.StartButton.Click();
                 break;
             case ScreenType.Lobby:
-                LobbyKeys(input, ui);
+                if (ui.TopLobbyPopup() == null) LobbyKeys(input, ui);
                 break;
             case ScreenType.Game:
                 if (input.WasPressed(Key.Space)) ui.GameUI.SpeedSwitch.Button.Click();
@@ -56,25 +64,25 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
 
     private void LobbyKeys(InputState input, UIManager ui)
     {
-        var dev = ui.DevStart;
-        if (dev == null) return;
+        var lobby = ui.LobbyUI;
+        var panel = lobby.MapSelectPanel;
         var gm = binder.GameManager;
-        if (input.WasPressed(Key.Enter)) { dev.StartButton.Click(); return; }
-        if (input.WasPressed(Key.Tab)) { dev.ModeTabs[((int)dev.SelectedMode + 1) % 3].Click(); return; }
+        if (input.WasPressed(Key.Enter)) { lobby.StartButton.Click(); return; }
+        if (input.WasPressed(Key.Tab)) { panel.CategoryButtons[(Math.Max(0, panel.CurrentCategory) + 1) % 3].Click(); return; }
         int dx = (input.WasPressed(Key.Right) ? 1 : 0) - (input.WasPressed(Key.Left) ? 1 : 0);
         int dy = (input.WasPressed(Key.Down) ? 1 : 0) - (input.WasPressed(Key.Up) ? 1 : 0);
         if (dx == 0 && dy == 0) return;
-        if (dev.SelectedMode == MapMode.Normal)
+        if (panel.CurrentCategory == 0)
         {
-            int m = Math.Clamp(gm.CurMapIndex + dx, 0, 2);
-            int d = Math.Clamp((int)gm.CurMapDifficulty + dy, 0, 3);
-            dev.MapButtons[d * 3 + m].Click();
+            // left and right walk the ladder, up and down jump a difficulty
+            int k = (int)gm.CurMapDifficulty * 3 + gm.CurMapIndex + dx + 3 * dy;
+            if (k < 0 || k > 11) { binder.SoundManager.PlaySFX(SFXType.UI_Denied); return; }
+            panel.EnsureVisible(k);
+            panel.MapSelectButtons[k].Click();
         }
-        else if (dev.SelectedMode == MapMode.Survivor)
+        else if (panel.CurrentCategory == 2)
         {
-            dev.SurvivorButtons[Math.Clamp(gm.CurSurvivorMapIndex + dx + dy, 0, 3)].Click();
+            panel.SurvivorMapButtons[Math.Clamp(gm.CurSurvivorMapIndex + dx + dy, 0, 3)].Click();
         }
-        else if (dx + dy > 0) dev.StageUp.Click();
-        else dev.StageDown.Click();
     }
 }

@@ -413,5 +413,9 @@ public sealed partial class LanguageManager
         yield return ("Loading_Record", "Loading your save data", "세이브 데이터를 불러오는 중");
         yield return ("Loading_LinkingAccount", "Linking Account", "계정 연결 중");
         yield return ("Loading_DataOverwriting", "Data Overwriting.", "데이터 덮어쓰는 중.");
+        yield return ("Settings_UIScale", "UI Scale", "UI 크기");
+        yield return ("Settings_Fullscreen", "Full Screen", "전체 화면");
+        yield return ("Settings_Shortcuts", "Keyboard Shortcuts", "단축키");
+        yield return ("Shortcut_Back", "Close the window", "창 닫기");
     }
 }

@@ -6,7 +6,13 @@ public sealed partial class UIManager
 {
     public Canvas MainCanvas = null!, LobbyCanvas = null!, GameCanvas = null!, PopupCanvas = null!, TransitionCanvas = null!;
     public TitleScreen TitleScreen = null!;
-    public DevStartScreen? DevStart;
+    public LobbyUI LobbyUI = null!;
+    public InfoPopupPanel InfoPopupPanel = null!;
+    public EarnedItemAlarmPopup EarnedItemAlarmPopup = null!;
+    public UnitDeckPopupPanel UnitDeckPopupPanel = null!;
+    public UnitCardsPanel UnitCardsPanel = null!;
+    public NormalModeClearPanel NormalModeClearPanel = null!;
+    public BoosterGiveAwayPopupPanel BoosterGiveAwayPopupPanel = null!;
     public GameUI GameUI = null!;
     public UnitCardPanel UnitCardPanel = null!;
     public SettingsPopupPanel SettingsPopupPanel = null!;
@@ -32,7 +38,7 @@ public sealed partial class UIManager
         TransitionCanvas = World.CreateCanvas("TransitionCanvas", 20);
 
         TitleScreen = new TitleScreen(Binder, MainCanvas);
-        DevStart = new DevStartScreen(Binder, LobbyCanvas);
+        LobbyUI = new LobbyUI(Binder, LobbyCanvas);
         GameUI = new GameUI(Binder, GameCanvas);
         UnitCardPanel = new UnitCardPanel(GameCanvas);
         TileBuffInfoGroup = new Board.TileBuffInfoGroup(Binder, GameCanvas);
@@ -44,8 +50,14 @@ public sealed partial class UIManager
         SurvivorGameClearPanel = new SurvivorGameClearPanel(Binder, PopupCanvas);
         SurvivorModeInfoPanel = new SurvivorModeInfoPanel(Binder, PopupCanvas);
         ArcanaCardPanel = new ArcanaCardPanel(Binder, PopupCanvas);
-        SettingsPopupPanel = new SettingsPopupPanel(Binder, PopupCanvas);
         UpgradesPanel = new UpgradesPanel(Binder, PopupCanvas);
+        UnitDeckPopupPanel = new UnitDeckPopupPanel(Binder, PopupCanvas);
+        UnitCardsPanel = new UnitCardsPanel(Binder, PopupCanvas);
+        NormalModeClearPanel = new NormalModeClearPanel(Binder, PopupCanvas);
+        BoosterGiveAwayPopupPanel = new BoosterGiveAwayPopupPanel(Binder, PopupCanvas);
+        EarnedItemAlarmPopup = new EarnedItemAlarmPopup(Binder, PopupCanvas);
+        InfoPopupPanel = new InfoPopupPanel(Binder, PopupCanvas);
+        SettingsPopupPanel = new SettingsPopupPanel(Binder, PopupCanvas);
         BackToLobbyTransition = new BackToLobbyTransition(Binder, TransitionCanvas);
 
         Shortcuts = new KeyboardShortcuts(Binder);
@@ -68,8 +80,15 @@ public sealed partial class UIManager
             SurvivorModeInfoPanel.Close_Immediately();
             ArcanaCardPanel.Close_Immediately();
         }
+        if (type != ScreenType.Lobby)
+        {
+            // lobby popups never follow the player into a battle
+            UnitDeckPopupPanel.Close_Immediately();
+            UnitCardsPanel.Close_Immediately();
+            UpgradesPanel.Close_Immediately();
+            InfoPopupPanel.Close_Immediately();
+        }
         Binder.CameraGroup.Set_BattleView(type == ScreenType.Game);
-        if (type == ScreenType.Lobby) DevStart?.Refresh();
     }
 
     /// <summary>Applies the stored settings at start-up.</summary>

@@ -1,10 +1,18 @@
+using System.Globalization;
 using Quillmarsh.Platform;
 
 namespace Quillmarsh.Presentation;
 
-/// <summary>The settings: volumes, switches, camera, frame rate, language, giving up and quitting.</summary>
+/// <summary>
+/// The device settings: volumes, switches, camera, frame rate, language, the desktop's UI scale and full
+/// screen, the keyboard shortcuts, the account line, giving up and quitting. Every change is stored at once.
+/// </summary>
 public sealed class SettingsPopupPanel : PopupPanel
 {
+    public const string UIScaleKey = "Settings_UIScale";
+    public const string FullscreenKey = "Settings_Fullscreen";
+    public const float MinUIScale = 0.7f, MaxUIScale = 1f;
+
     public bool IsTimeFreeze = true;
     public bool IsDamageShow = true;
     public bool IsShowFPS;
@@ -12,102 +20,136 @@ public sealed class SettingsPopupPanel : PopupPanel
     public bool IsKeepArcanaCardsPick;
     public bool IsCameraOrtho = true;
     public bool Is60FPS = true;
+    public bool IsLanguageEN = true;
+    public bool IsFullscreen;
+    public float UIScale = 1f;
 
-    public readonly Slider BGMSlider, SFXSlider;
-    public readonly Label BGMPercent, SFXPercent;
-    public readonly Button DamageShowButton, TimeFreezeButton, ShowFPSButton, CameraButton, FPSButton, LanguageButton;
-    public readonly Button GiveUpButton, QuitButton, CloseButton;
+    /// <summary>Index 0 the switched-on colour, 1 the switched-off colour.</summary>
+    public readonly Rgba[] ActiveColors = { Palette.Success, Palette.Neutral };
+
+    public readonly Slider BGMSlider, SFXSlider, UIScaleSlider;
+    public readonly Label BGMPercent, SFXPercent, UIScalePercent;
+    public readonly Image BGMIcon, SFXIcon;
+    public readonly Button DamageShowButton, TimeFreezeButton, ShowFPSButton, ChallengeAutoAcceptButton, KeepArcanaButton;
+    public readonly Button CameraButton, FPSButton, LanguageButton, FullscreenButton;
+    public readonly Button GiveUpButton, QuitButton, CloseButton, DebugIcon, UIDCopyButton;
+    public readonly Widget UIDGroup;
+    public readonly Label UIDText;
+    public int debugIconTouchCount;
+    public DebugLogConsole? DebugConsole;
     private readonly IPreferences prefs;
 
-    private static readonly Rgba OnColour = Palette.Success;
-    private static readonly Rgba OffColour = Palette.Neutral;
-
-    public SettingsPopupPanel(Binder binder, Widget parent) : base(binder, parent, "SettingsPopupPanel", 900, 1400, "Settings_Title")
+    public SettingsPopupPanel(Binder binder, Widget parent) : base(binder, parent, "SettingsPopupPanel", 1000, 1840, "Settings_Title")
     {
         prefs = binder.World.Preferences;
         var lang = binder.LanguageManager;
-        float y = 150;
-        (BGMSlider, BGMPercent) = SliderRow("BGM", "Settings_BGM", ref y);
-        (SFXSlider, SFXPercent) = SliderRow("SFX", "Settings_SFX", ref y);
-        BGMSlider.ValueChanged += v => { binder.SoundManager.Set_BGM_Volume(v); Refresh(); };
-        SFXSlider.ValueChanged += v => { binder.SoundManager.Set_SFX_Volume(v); Refresh(); };
+        float y = 130;
+        (BGMSlider, BGMPercent, BGMIcon) = SliderRow("BGM", "Settings_BGM", ref y);
+        (SFXSlider, SFXPercent, SFXIcon) = SliderRow("SFX", "Settings_SFX", ref y);
+        BGMSlider.ValueChanged += OnScrollValueChanged_BGM;
+        SFXSlider.ValueChanged += OnScrollValueChanged_SFX;
 
-        DamageShowButton = ToggleRow("DamageShow", "Settings_DamageShow", ref y, () => { IsDamageShow = !IsDamageShow; prefs.SetInt("Settings_DamageShow", IsDamageShow ? 1 : 0); });
-        TimeFreezeButton = ToggleRow("TimeFreeze", "Settings_TimeFreeze", ref y, () => { IsTimeFreeze = !IsTimeFreeze; prefs.SetInt("Settings_TimeFreeze", IsTimeFreeze ? 1 : 0); });
-        ShowFPSButton = ToggleRow("ShowFPS", "Settings_ShowFPS", ref y, () => { IsShowFPS = !IsShowFPS; prefs.SetInt("Settings_ShowFPS", IsShowFPS ? 1 : 0); });
-        CameraButton = ToggleRow("Camera", "Settings_Camera", ref y, () =>
-        {
-            IsCameraOrtho = !IsCameraOrtho;
-            prefs.SetInt("Settings_CameraType", IsCameraOrtho ? 0 : 1);
-            binder.CameraGroup.Update_Camera();
-        });
-        FPSButton = ToggleRow("FPSLimit", "Settings_FPSLimit", ref y, () =>
-        {
-            Is60FPS = !Is60FPS;
-            prefs.SetInt("Settings_FPSLimit", Is60FPS ? 0 : 1);
-            binder.GameManager.Set_FPSLimit(Is60FPS);
-        });
-        LanguageButton = ToggleRow("Language", "Settings_Language", ref y, () =>
-        {
-            prefs.SetInt("Settings_Language", lang.CurrentLanguageTypeIndex == 0 ? 1 : 0);
-            lang.OnLanguageChange();
-        });
-
-        GiveUpButton = UiKit.Button(Card, "GiveUp", 80, 1120, 360, 120, Palette.Danger, "Settings_GiveUp", lang);
-        GiveUpButton.Clicked += () =>
-        {
-            binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-            Close();
-            binder.GameManager.GameOver();
-        };
-        QuitButton = UiKit.Button(Card, "Quit", 80, 1120, 360, 120, Palette.Danger, "Settings_GameQuit", lang);
-        QuitButton.Clicked += () =>
-        {
-            binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-            prefs.Save();
-            World.QuitRequested = true;
-        };
-        CloseButton = UiKit.Button(Card, "Close", 460, 1120, 360, 120, Palette.Neutral, "Common_Back", lang);
-        CloseButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); Close(); };
-    }
-
-    private (Slider, Label) SliderRow(string name, string key, ref float y)
-    {
-        var title = UiKit.Label(Card, name + "_Title", 60, y, 260, 90, 36f, key, Binder.LanguageManager);
-        title.Align = TextAlign.Left;
-        var slider = new Slider(Card, name + "_Slider", 330, y + 25, 380, 40) { Color = Palette.PanelDark, CornerRadius = 20f };
-        var pct = UiKit.Label(Card, name + "_Percent", 720, y, 130, 90, 34f);
+        float top = y;
+        DamageShowButton = ToggleRow("DamageShow", "Settings_DamageShow", 0, ref y, OnClick_DamageShow);
+        TimeFreezeButton = ToggleRow("TimeFreeze", "Settings_TimeFreeze", 0, ref y, OnClick_TimeFreeze);
+        ShowFPSButton = ToggleRow("ShowFPS", "Settings_ShowFPS", 0, ref y, OnClick_ShowFPS);
+        ChallengeAutoAcceptButton = ToggleRow("ChallengeAutoAccept", "Settings_ChallengeAutoAccept", 0, ref y, OnClick_ChallengeAutoAccept);
+        KeepArcanaButton = ToggleRow("KeepArcana", "Settings_KeepArcanaCards", 0, ref y, OnClick_KeepArcanaCardsPickAccept);
+        y = top;
+        CameraButton = ToggleRow("Camera", "Settings_Camera", 1, ref y, OnClick_CameraType);
+        FPSButton = ToggleRow("FPSLimit", "Settings_FPSLimit", 1, ref y, OnClick_FPSLimit);
+        LanguageButton = ToggleRow("Language", "Settings_Language", 1, ref y, OnClick_Language);
+        FullscreenButton = ToggleRow("Fullscreen", "Settings_Fullscreen", 1, ref y, OnClick_Fullscreen);
         y += 110;
-        return (slider, pct);
+        (UIScaleSlider, UIScalePercent, _) = SliderRow("UIScale", "Settings_UIScale", ref y);
+        UIScaleSlider.MinValue = MinUIScale;
+        UIScaleSlider.MaxValue = MaxUIScale;
+        UIScaleSlider.ValueChanged += OnScrollValueChanged_UIScale;
+
+        // the keyboard shortcuts, two columns
+        var keysBox = new Image(Card, "ShortcutsBox", 40, y + 10, 920, 330) { Color = Palette.PanelDark, CornerRadius = 20f };
+        var keysTitle = UiKit.Label(keysBox, "ShortcutsTitle", 20, 8, 880, 50, 30f, "Settings_Shortcuts", lang);
+        keysTitle.Bold = true;
+        keysTitle.Color = Palette.Gold;
+        for (int i = 0; i < KeyboardShortcuts.Table.Length; i++)
+        {
+            var (keys, key) = KeyboardShortcuts.Table[i];
+            float cx = 20 + (i % 2) * 450, cy = 66 + (i / 2) * 64;
+            var k = UiKit.Label(keysBox, "ShortcutKeys" + i, cx, cy, 180, 56, 26f);
+            k.Text = keys;
+            k.Bold = true;
+            k.Align = TextAlign.Left;
+            k.Color = Palette.Diamond;
+            var what = UiKit.Label(keysBox, "ShortcutWhat" + i, cx + 185, cy, 245, 56, 26f, key, lang);
+            what.Align = TextAlign.Left;
+            what.Wrap = true;
+        }
+        y += 360;
+
+        UIDGroup = new Image(Card, "UIDGroup", 40, y, 920, 90) { Color = Palette.PanelDark, CornerRadius = 20f };
+        UIDText = UiKit.Label(UIDGroup, "UIDText", 20, 0, 680, 90, 26f);
+        UIDText.Align = TextAlign.Left;
+        UIDText.Color = Palette.TextDim;
+        UIDCopyButton = UiKit.Button(UIDGroup, "UIDCopyButton", 720, 12, 180, 66, Palette.Neutral, "UIDCopy", lang, 28f);
+        UIDCopyButton.Clicked += OnClick_UIDCopyButton;
+
+        GiveUpButton = UiKit.Button(Card, "GiveUp", 80, 1690, 400, 120, Palette.Danger, "Settings_GiveUp", lang);
+        GiveUpButton.Clicked += OnClick_GameGiveUp;
+        QuitButton = UiKit.Button(Card, "Quit", 80, 1690, 400, 120, Palette.Danger, "Settings_GameQuit", lang);
+        QuitButton.Clicked += OnClick_GameQuit;
+        CloseButton = UiKit.Button(Card, "Close", 520, 1690, 400, 120, Palette.Neutral, "Common_Back", lang);
+        CloseButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); Close(); };
+
+        DebugIcon = new Button(Card, "DebugIcon", 900, 36, 70, 70) { Color = Rgba.Clear, PressDepth = 0f };
+        _ = new Image(DebugIcon, "Icon", 11, 11, 48, 48) { Icon = "star", IconColor = Palette.PanelBorder };
+        DebugIcon.Clicked += OnClick_DebugIcon;
+        binder.LanguageManager.LanguageChanged += () => { if (IsOpen) Refresh(); };
     }
 
-    private Button ToggleRow(string name, string key, ref float y, Action flip)
+    private (Slider, Label, Image) SliderRow(string name, string key, ref float y)
     {
-        var title = UiKit.Label(Card, name + "_Title", 60, y, 440, 100, 36f, key, Binder.LanguageManager);
+        var icon = new Image(Card, name + "_Icon", 50, y + 20, 56, 56) { Icon = name == "UIScale" ? "plus" : "speed", IconColor = ActiveColors[0] };
+        var title = UiKit.Label(Card, name + "_Title", 120, y, 260, 96, 34f, key, Binder.LanguageManager);
         title.Align = TextAlign.Left;
-        var b = UiKit.Button(Card, name + "_Button", 560, y + 5, 280, 90, OffColour, null, null, 34f);
-        b.Clicked += () =>
-        {
-            Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-            flip();
-            Refresh();
-        };
-        y += 115;
+        title.Wrap = true;
+        var slider = new Slider(Card, name + "_Slider", 390, y + 28, 400, 40) { Color = Palette.PanelDark, CornerRadius = 20f };
+        var pct = UiKit.Label(Card, name + "_Percent", 800, y, 160, 96, 34f);
+        pct.Bold = true;
+        y += 100;
+        return (slider, pct, icon);
+    }
+
+    private Button ToggleRow(string name, string key, int column, ref float y, Action handler)
+    {
+        float x = 40 + column * 470;
+        var title = UiKit.Label(Card, name + "_Title", x + 10, y, 270, 100, 30f, key, Binder.LanguageManager);
+        title.Align = TextAlign.Left;
+        title.Wrap = true;
+        var b = UiKit.Button(Card, name + "_Button", x + 290, y + 12, 160, 76, ActiveColors[1], null, null, 30f);
+        b.CornerRadius = 38f;
+        b.Clicked += handler;
+        y += 110;
         return b;
     }
 
-    /// <summary>Reads every stored setting into the panel and applies it; a stored value of the wrong kind means its default.</summary>
+    // ---- reading ------------------------------------------------------------------------------
+
+    /// <summary>Reads every stored setting into the panel and applies it; a stored value of the wrong kind or out of range means its default.</summary>
     public void LoadData()
     {
-        Binder.SoundManager.Set_BGM_Volume(prefs.GetFloat("BGM_Volume", SoundManager.DefaultBgmVolume));
-        Binder.SoundManager.Set_SFX_Volume(prefs.GetFloat("SFX_Volume", SoundManager.DefaultSfxVolume));
+        Binder.SoundManager.Set_BGM_Volume(ReadFloat(SoundManager.BgmVolumeKey, SoundManager.DefaultBgmVolume, 0f, 1f));
+        Binder.SoundManager.Set_SFX_Volume(ReadFloat(SoundManager.SfxVolumeKey, SoundManager.DefaultSfxVolume, 0f, 1f));
         IsDamageShow = ReadSwitch("Settings_DamageShow", true);
         IsChallengeAutoAccept = ReadSwitch("Settings_ChallengeAutoAccept", false);
         IsTimeFreeze = ReadSwitch("Settings_TimeFreeze", true);
-        IsCameraOrtho = prefs.GetInt("Settings_CameraType", 0) != 1;
-        Is60FPS = prefs.GetInt("Settings_FPSLimit", 0) == 0;
+        IsCameraOrtho = !ReadSwitch("Settings_CameraType", false);
+        Is60FPS = !ReadSwitch("Settings_FPSLimit", false);
         IsShowFPS = ReadSwitch("Settings_ShowFPS", false);
         IsKeepArcanaCardsPick = ReadSwitch("Settings_KeepArcanaCardsPick", false);
+        IsLanguageEN = Binder.LanguageManager.CurrentLanguageTypeIndex == 0;
+        IsFullscreen = ReadSwitch(FullscreenKey, false);
+        UIScale = ReadFloat(UIScaleKey, 1f, MinUIScale, MaxUIScale);
+        Apply_UIScale();
         Binder.GameManager.Set_FPSLimit(Is60FPS);
         Binder.CameraGroup.Update_Camera();
     }
@@ -118,38 +160,161 @@ public sealed class SettingsPopupPanel : PopupPanel
         return v is 0 or 1 ? v == 1 : fallback;
     }
 
+    private float ReadFloat(string key, float fallback, float min, float max)
+    {
+        float v = prefs.GetFloat(key, fallback);
+        return float.IsFinite(v) && v >= min && v <= max ? v : fallback;
+    }
+
+    // ---- opening ------------------------------------------------------------------------------
+
     public void Open() => Open(Binder.UIManager.CurrentScreen != ScreenType.Game);
 
     public void Open(bool fromLobby)
     {
         QuitButton.SetActive(fromLobby);
         GiveUpButton.SetActive(!fromLobby);
-        BGMSlider.SetValue(prefs.GetFloat("BGM_Volume", SoundManager.DefaultBgmVolume), notify: false);
-        SFXSlider.SetValue(prefs.GetFloat("SFX_Volume", SoundManager.DefaultSfxVolume), notify: false);
+        BGMSlider.SetValue(prefs.GetFloat(SoundManager.BgmVolumeKey, SoundManager.DefaultBgmVolume), notify: false);
+        SFXSlider.SetValue(prefs.GetFloat(SoundManager.SfxVolumeKey, SoundManager.DefaultSfxVolume), notify: false);
+        UIScaleSlider.SetValue(UIScale, notify: false);
+        IsLanguageEN = Binder.LanguageManager.CurrentLanguageTypeIndex == 0;
         Refresh();
         Present();
         Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Settings, true);
+        UIDGroup.Hide();
+        debugIconTouchCount = 0;
     }
 
     private void Refresh()
     {
-        BGMPercent.Text = $"{BGMSlider.Value:P0}";
-        SFXPercent.Text = $"{SFXSlider.Value:P0}";
+        BGMPercent.Text = Percent(BGMSlider.Value);
+        SFXPercent.Text = Percent(SFXSlider.Value);
+        UIScalePercent.Text = Percent(UIScaleSlider.Value);
+        BGMIcon.IconColor = BGMSlider.Value <= 0f ? ActiveColors[1] : ActiveColors[0];
+        SFXIcon.IconColor = SFXSlider.Value <= 0f ? ActiveColors[1] : ActiveColors[0];
         Paint(DamageShowButton, IsDamageShow, null);
         Paint(TimeFreezeButton, IsTimeFreeze, null);
         Paint(ShowFPSButton, IsShowFPS, null);
+        Paint(ChallengeAutoAcceptButton, IsChallengeAutoAccept, null);
+        Paint(KeepArcanaButton, IsKeepArcanaCardsPick, null);
+        Paint(FullscreenButton, IsFullscreen, null);
         Paint(CameraButton, true, IsCameraOrtho ? "2D" : "3D");
         Paint(FPSButton, true, Is60FPS ? "60" : "30");
-        Paint(LanguageButton, true, Binder.LanguageManager.CurrentLanguageTypeIndex == 0 ? "ENGLISH" : "<b>한국어</b>");
+        Paint(LanguageButton, true, IsLanguageEN ? "ENGLISH" : "<b>한국어</b>");
+        string uid = Binder.FBManager.Get_UID();
+        UIDText.Text = "UID  " + (uid.Length > 0 ? uid : "-");
     }
+
+    private static string Percent(float v) => v.ToString("P0", CultureInfo.InvariantCulture).Replace(" %", "%", StringComparison.Ordinal);
 
     private void Paint(Button b, bool on, string? text)
     {
-        b.Color = on ? OnColour : OffColour;
+        b.Color = on ? ActiveColors[0] : ActiveColors[1];
         // plain switches show a tick or a cross; the others name their state
         b.Icon = text == null ? (on ? "check" : "cross") : null;
         b.IconColor = Palette.Text;
         b.Label!.Text = text ?? "";
+    }
+
+    // ---- handlers -----------------------------------------------------------------------------
+
+    public void OnScrollValueChanged_BGM(float v) { Binder.SoundManager.Set_BGM_Volume(v); Refresh(); }
+    public void OnScrollValueChanged_SFX(float v) { Binder.SoundManager.Set_SFX_Volume(v); Refresh(); }
+
+    public void OnScrollValueChanged_UIScale(float v)
+    {
+        UIScale = Math.Clamp(v, MinUIScale, MaxUIScale);
+        prefs.SetFloat(UIScaleKey, UIScale);
+        Apply_UIScale();
+        Refresh();
+    }
+
+    /// <summary>Every canvas takes the scale, so the whole interface shrinks about the window's centre.</summary>
+    public void Apply_UIScale()
+    {
+        foreach (var c in World.Canvases) c.UiScale = UIScale;
+    }
+
+    private void Flip(ref bool state, string key, bool storeOn = true)
+    {
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        state = !state;
+        prefs.SetInt(key, state == storeOn ? 1 : 0);
+    }
+
+    public void OnClick_DamageShow() { Flip(ref IsDamageShow, "Settings_DamageShow"); Refresh(); }
+    public void OnClick_TimeFreeze() { Flip(ref IsTimeFreeze, "Settings_TimeFreeze"); Refresh(); }
+    public void OnClick_ShowFPS() { Flip(ref IsShowFPS, "Settings_ShowFPS"); Refresh(); }
+    public void OnClick_ChallengeAutoAccept() { Flip(ref IsChallengeAutoAccept, "Settings_ChallengeAutoAccept"); Refresh(); }
+    public void OnClick_KeepArcanaCardsPickAccept() { Flip(ref IsKeepArcanaCardsPick, "Settings_KeepArcanaCardsPick"); Refresh(); }
+
+    public void OnClick_CameraType()
+    {
+        Flip(ref IsCameraOrtho, "Settings_CameraType", storeOn: false);
+        Binder.CameraGroup.Update_Camera();
+        Refresh();
+    }
+
+    public void OnClick_FPSLimit()
+    {
+        Flip(ref Is60FPS, "Settings_FPSLimit", storeOn: false);
+        Binder.GameManager.Set_FPSLimit(Is60FPS);
+        Refresh();
+    }
+
+    public void OnClick_Language()
+    {
+        Flip(ref IsLanguageEN, "Settings_Language", storeOn: false);
+        Binder.LanguageManager.OnLanguageChange();
+        Refresh();
+    }
+
+    public void OnClick_Fullscreen()
+    {
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        Set_Fullscreen(!IsFullscreen);
+    }
+
+    /// <summary>Stores the full-screen wish; the desktop head follows it (F11 comes through here too).</summary>
+    public void Set_Fullscreen(bool on)
+    {
+        IsFullscreen = on;
+        prefs.SetInt(FullscreenKey, on ? 1 : 0);
+        if (IsOpen) Refresh();
+    }
+
+    public void OnClick_GameGiveUp()
+    {
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        Close();
+        Binder.GameManager.GameOver();
+    }
+
+    public void OnClick_GameQuit()
+    {
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        prefs.Save();
+        World.QuitRequested = true;
+    }
+
+    public void OnClick_UIDCopyButton()
+    {
+        World.SetClipboard?.Invoke(Binder.FBManager.Get_UID());
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+    }
+
+    /// <summary>The hidden corner: the first press shows the account line, the third and later the log console.</summary>
+    public void OnClick_DebugIcon()
+    {
+        debugIconTouchCount++;
+        UIDGroup.Show();
+        if (debugIconTouchCount >= 3) Show_DebugConsole();
+    }
+
+    public void Show_DebugConsole()
+    {
+        DebugConsole ??= new DebugLogConsole(Binder, Binder.UIManager.TransitionCanvas);
+        DebugConsole.Open();
     }
 
     public override void Close()
@@ -157,5 +322,48 @@ public sealed class SettingsPopupPanel : PopupPanel
         Hide();
         prefs.Save();
         Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Settings, false);
+    }
+}
+
+/// <summary>The in-game log console: the latest developer messages, newest at the bottom.</summary>
+public sealed class DebugLogConsole : Image
+{
+    private readonly Binder binder;
+    public readonly Label Lines;
+    public readonly Button CloseButton;
+    private const int Shown = 28;
+    private readonly System.Text.StringBuilder sb = new();
+
+    public DebugLogConsole(Binder binder, Widget parent) : base(parent, "DebugLogConsole", 20, 20, 1040, 1000)
+    {
+        this.binder = binder;
+        Color = new Rgba(0.02f, 0.03f, 0.05f, 0.88f);
+        CornerRadius = 16f;
+        RaycastTarget = true;
+        Lines = new Label(this, "DebugLogLines", 20, 16, 1000, 900) { FontSize = 24f, Color = Palette.Success, Align = TextAlign.Left, VerticalCentre = false, Wrap = true };
+        CloseButton = UiKit.Button(this, "DebugLogClose", 900, 920, 120, 64, Palette.Neutral, null, null, 30f);
+        CloseButton.Icon = "close";
+        CloseButton.IconColor = Palette.Text;
+        CloseButton.Clicked += Hide;
+        binder.World.Log.Logged += _ => { if (ActiveInHierarchy) Refresh(); };
+        Hide();
+    }
+
+    public void Open()
+    {
+        Refresh();
+        Show();
+    }
+
+    private void Refresh()
+    {
+        var all = binder.World.Log.Entries().ToList();
+        sb.Clear();
+        for (int i = Math.Max(0, all.Count - Shown); i < all.Count; i++)
+        {
+            var e = all[i];
+            sb.Append(e.Level == LogLevel.Info ? "" : e.Level + ": ").Append(e.Message.Replace("<", "‹", StringComparison.Ordinal)).Append('\n');
+        }
+        Lines.Text = sb.ToString();
     }
 }

@@ -1,12 +1,148 @@
+using System.Collections;
+using Quillmarsh.Platform;
+
 namespace Quillmarsh.Presentation;
 
-/// <summary>The first-time tutorial. Its steps arrive with the lobby work; a battle asks it to open steps.</summary>
+/// <summary>
+/// The first battle's twelve explanation steps. A step asked for while another shows waits its turn; the
+/// tutorial stops for good once the first map has a cleared route.
+/// </summary>
 public sealed class TutorialManager : Manager
 {
+    public const int StepCount = 12;
+    public readonly TutorialStep[] Steps = new TutorialStep[StepCount];
+    public Canvas? TutorialCanvas;
+    public bool isNoNeedTutorial;
+    public readonly List<int> BookedIndex = new();
     public bool IsTutorialShow;
-    public readonly List<int> RequestedSteps = new();
+    public readonly bool[] confirmedIndexes = new bool[StepCount];
+    public bool isRunningBookedCoroutine;
+    private readonly Wait bookingWait = Wait.Seconds(1f);
+    private const string BookingRoutine = "Booked";
 
     public TutorialManager(Binder binder) : base(binder, "TutorialManager") { }
 
-    public void Open(int index) => RequestedSteps.Add(index);
+    public override void Start()
+    {
+        TutorialCanvas = World.CreateCanvas("TutorialCanvas", 15);
+        for (int i = 0; i < StepCount; i++) Steps[i] = new TutorialStep(Binder, TutorialCanvas, i);
+        StartRoutine("WaitForRecord", WaitForRecord());
+    }
+
+    /// <summary>The step shown now, or −1.</summary>
+    public int ShownStep
+    {
+        get
+        {
+            for (int i = 0; i < StepCount; i++) if (Steps[i] != null && Steps[i].ActiveSelf) return i;
+            return -1;
+        }
+    }
+
+    private IEnumerator WaitForRecord()
+    {
+        while (!Binder.FBManager.SaveDataLoadComplete) yield return Wait.Frame;
+        Check_NoNeedTutorial();
+    }
+
+    /// <summary>A player who has cleared a route of the first map has seen the game; the steps go away.</summary>
+    public void Check_NoNeedTutorial()
+    {
+        if (isNoNeedTutorial || Binder.DataManager.Save.MapClearData[0] < 0) return;
+        isNoNeedTutorial = true;
+        StopRoutine(BookingRoutine);
+        isRunningBookedCoroutine = false;
+        BookedIndex.Clear();
+        if (IsTutorialShow) Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, false);
+        IsTutorialShow = false;
+        TutorialCanvas?.Destroy();
+        TutorialCanvas = null;
+    }
+
+    public void Open(int index)
+    {
+        if ((uint)index >= StepCount) throw new ArgumentOutOfRangeException(nameof(index), index, "a tutorial step is 0-11");
+        if (isNoNeedTutorial || confirmedIndexes[index]) return;
+        if (IsTutorialShow)
+        {
+            BookedIndex.Add(index);
+            return;
+        }
+        Binder.SoundManager.PlaySFX(SFXType.UI_Purchase);
+        Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, true);
+        for (int i = 0; i < StepCount; i++) Steps[i].SetActive(i == index);
+        Steps[index].Present();
+        IsTutorialShow = true;
+    }
+
+    public void OnClick_ConfirmButton(int index)
+    {
+        if ((uint)index >= StepCount) throw new ArgumentOutOfRangeException(nameof(index), index, "a tutorial step is 0-11");
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        // the flag goes first so that the time manager restores the speed
+        IsTutorialShow = false;
+        Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, false);
+        Steps[index].Hide();
+        confirmedIndexes[index] = true;
+        if (index == 2) BookedIndex.Add(3);
+        else if (index == 4) BookedIndex.Add(5);
+        if (BookedIndex.Count > 0 && !isRunningBookedCoroutine) StartRoutine(BookingRoutine, Booked());
+    }
+
+    private IEnumerator Booked()
+    {
+        isRunningBookedCoroutine = true;
+        var arcana = Binder.UIManager.ArcanaCardPanel;
+        while (BookedIndex.Count > 0)
+        {
+            yield return bookingWait;
+            while (arcana.IsOpen || IsTutorialShow) yield return Wait.Frame;
+            int next = BookedIndex[0];
+            BookedIndex.RemoveAt(0);
+            Open(next);
+        }
+        isRunningBookedCoroutine = false;
+    }
+}
+
+/// <summary>One tutorial step: its text in a card near the bottom and the button that confirms it.</summary>
+public sealed class TutorialStep : Widget
+{
+    /// <summary>The text of each step, in step order.</summary>
+    public static readonly string[] DescriptionKeys =
+    {
+        "TutorialDescription_01", "TutorialDescription_02", "TutorialDescription_03", "TutorialDescription_04",
+        "TutorialDescription_05", "TutorialDescription_06", "TutorialDescription_07", "TutorialDescription_08",
+        "TutorialDescription_09", "TutorialDescription_10", "TutorialDescription_11", "TutorialDescription_12",
+    };
+
+    public readonly int Index;
+    public readonly Image Card;
+    public readonly Label Description;
+    public readonly Button ConfirmButton;
+
+    public TutorialStep(Binder binder, Widget parent, int index) : base(parent, "TutorialStep" + index, 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
+    {
+        Index = index;
+        _ = new Image(this, "Veil", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = new Rgba(0.05f, 0.07f, 0.11f, 0.45f), RaycastTarget = true };
+        Card = UiKit.Panel(this, "Card", 80, 1180, 920, 420);
+        Card.BorderColor = Palette.Gold;
+        Card.BorderWidth = 3f;
+        var step = UiKit.Label(Card, "StepNumber", 30, 20, 200, 50, 28f);
+        step.Text = $"{index + 1} / {TutorialManager.StepCount}";
+        step.Color = Palette.Gold;
+        step.Align = TextAlign.Left;
+        Description = UiKit.Label(Card, "TutorialDescription" + index, 40, 70, 840, 200, 34f, DescriptionKeys[index], binder.LanguageManager);
+        Description.Wrap = true;
+        ConfirmButton = UiKit.Button(Card, "TutorialConfirm" + index, 260, 290, 400, 100, Palette.Success, "Common_Confirm", binder.LanguageManager);
+        ConfirmButton.Clicked += () => binder.TutorialManager.OnClick_ConfirmButton(index);
+        SetActive(false);
+    }
+
+    public void Present()
+    {
+        Card.Scale = Motion.PopupFromScale;
+        World.Tweens.Kill(Card);
+        World.Tweens.ScaleWidget(Card, 1f, Motion.PopupIn, Ease.OutBack).SetRealTime();
+    }
 }

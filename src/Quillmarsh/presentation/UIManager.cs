@@ -7,30 +7,74 @@ public sealed partial class UIManager : Manager
 {
     public ScreenType CurrentScreen { get; private set; } = ScreenType.Main;
 
+    /// <summary>The screen shown, under the name the rest of the game knows it by.</summary>
+    public ScreenType Cur_ScreenType => CurrentScreen;
+
     public UIManager(Binder binder) : base(binder, "UIManager") { }
 
     public void Set_Screen(ScreenType type)
     {
         EnumCheck.Defined(type, nameof(type));
         CurrentScreen = type;
+        Binder.SoundManager.PlayBGM(type == ScreenType.Game);
         ShowScreen(type);
-        if (type == ScreenType.Game)
+        switch (type)
         {
-            Binder.TimeManager.Set_GameSpeed(Binder.TimeManager.LastPlayedGameSpeed);
-            Binder.SoundManager.PlayBGM(true);
-        }
-        else
-        {
-            World.Clock.TimeScale = 1f;
-            Binder.SoundManager.PlayBGM(false);
+            case ScreenType.Game:
+                LobbyUI.Close();
+                Binder.TimeManager.Set_GameSpeed(Binder.TimeManager.LastPlayedGameSpeed);
+                break;
+            case ScreenType.Lobby:
+                World.Clock.TimeScale = 1f;
+                LobbyUI.Open();
+                break;
+            default:
+                LobbyUI.Close();
+                World.Clock.TimeScale = 1f;
+                break;
         }
     }
 
-    public void OnSelectMap(MapDifficulty difficulty, int index) => DevStart?.Refresh();
+    public void OnSelectMap(MapDifficulty difficulty, int index) => LobbyUI.MapSelectPanel.OnSelectMap(difficulty, index);
 
-    public void OnSelectSurvivorMap(int index) => DevStart?.Refresh();
+    public void OnSelectSurvivorMap(int index) => LobbyUI.MapSelectPanel.OnSelectSurvivorMap(index);
 
-    public void OpenDebugConsole() => DebugConsoleOpen = true;
+    /// <summary>Opens the information popup on one of its pages (0-10).</summary>
+    public void OpenInfoPopup(int callerIndex) => InfoPopupPanel.Open(callerIndex);
 
-    public bool DebugConsoleOpen;
+    /// <summary>On: the loading overlay with the text of the key, fully opaque. Off: closes it and shows the lobby.</summary>
+    public void Set_Loading(bool isOn, string log)
+    {
+        var panel = Binder.FBManager.Panels.LoadingPanel;
+        if (isOn) { panel.Open(log, isAlpha: false); return; }
+        panel.Close();
+        Set_Screen(ScreenType.Lobby);
+    }
+
+    public void OnClick_SettingsButton(bool fromLobby)
+    {
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        SettingsPopupPanel.Open(fromLobby);
+    }
+
+    public IconSprite Get_MedalSprite(int index)
+    {
+        if ((uint)index > 2) throw new ArgumentOutOfRangeException(nameof(index), index, "a medal is 0-2");
+        return LobbyLook.Medal(index);
+    }
+
+    public void OpenDebugConsole() => SettingsPopupPanel.Show_DebugConsole();
+
+    public bool DebugConsoleOpen => SettingsPopupPanel.DebugConsole is { ActiveSelf: true };
+
+    /// <summary>Whether the window should fill the screen; the desktop head follows it every frame.</summary>
+    public bool IsFullscreen => SettingsPopupPanel.IsFullscreen;
+
+    /// <summary>The lobby's popups, top-most first, for Esc and for the shortcuts that must wait for them.</summary>
+    public PopupPanel? TopLobbyPopup()
+    {
+        PopupPanel[] order = { NormalModeClearPanel, BoosterGiveAwayPopupPanel, EarnedItemAlarmPopup, InfoPopupPanel, UnitDeckPopupPanel, UnitCardsPanel, UpgradesPanel };
+        foreach (var p in order) if (p.IsOpen) return p;
+        return null;
+    }
 }

@@ -217,18 +217,22 @@ public class BattleFlowTests
     }
 
     [Fact]
-    public void Start_routine_asks_for_the_first_tutorial_steps_then_begins_spawning()
+    public void Start_routine_shows_the_first_tutorial_steps_then_begins_spawning()
     {
-        var g = NormalBattle();
+        var g = new TestGame(withTutorial: true);
+        g.StartNormal(MapDifficulty.Easy, 0);
         var tm = g.B.TutorialManager;
         g.Run(2.9f);
-        Assert.Empty(tm.RequestedSteps);
+        Assert.Equal(-1, tm.ShownStep);
         g.Run(0.2f);
-        Assert.Equal(new[] { 0 }, tm.RequestedSteps);
+        Assert.Equal(0, tm.ShownStep);
+        Assert.Equal(0f, g.World.Clock.TimeScale); // the step holds the battle
+        g.Run(5f);
         Assert.False(g.B.EnemyManager.IsSpawning);
-        g.Run(2f);
-        Assert.Equal(new[] { 0, 1 }, tm.RequestedSteps);
-        Assert.True(g.B.EnemyManager.IsSpawning);
+        g.Click("TutorialConfirm0");
+        Assert.True(g.RunUntil(() => tm.ShownStep == 1, 5f));
+        g.Click("TutorialConfirm1");
+        Assert.True(g.RunUntil(() => g.B.EnemyManager.IsSpawning, 5f));
     }
 
     [Theory]
@@ -238,13 +242,12 @@ public class BattleFlowTests
     [InlineData(1, 2, -1)]
     public void Wave_end_opens_the_tutorial_steps_of_the_first_maps(int mapIndex, int newWave, int step)
     {
-        var g = new TestGame();
+        var g = new TestGame(withTutorial: true);
         g.StartNormal(MapDifficulty.Hard, mapIndex);
         g.B.GameManager.CurWave = newWave - 1;
-        g.B.TutorialManager.RequestedSteps.Clear();
         g.B.GameManager.OnFinishWave();
         Assert.Equal(newWave, g.B.GameManager.CurWave);
-        Assert.Equal(step < 0 ? Array.Empty<int>() : new[] { step }, g.B.TutorialManager.RequestedSteps);
+        Assert.Equal(step, g.B.TutorialManager.ShownStep);
     }
 
     [Fact]

@@ -13,7 +13,12 @@ public class EndToEndTests
         Assert.Equal(ScreenType.Main, g.B.UIManager.CurrentScreen);
         g.SignInAsGuest();
         Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
+        g.ClearMaps(7, route: 0); // through Hard 1, so Hard 2 is open
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.Run(3f); // the newly opened maps play their unlock
         g.Click("ModeTab_Normal");
+        g.Click("MapScrollRight");
+        g.Click("MapScrollRight");
         g.Click("Map_H2");
         Assert.Equal((MapDifficulty.Hard, 1), (g.B.GameManager.CurMapDifficulty, g.B.GameManager.CurMapIndex));
         g.Click("StartButton");
@@ -46,9 +51,11 @@ public class EndToEndTests
         Press(Key.Enter); // title: sign in as a guest
         g.WaitForLobby();
         Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
+        Array.Fill(g.B.DataManager.Save.UnitUnlocks, true); // survivor runs need every kind
+        g.ClearMaps(12);
         Press(Key.Tab);
         Press(Key.Tab);
-        Assert.Equal(MapMode.Survivor, g.B.UIManager.DevStart!.SelectedMode);
+        Assert.Equal(2, g.B.UIManager.LobbyUI.MapSelectPanel.CurrentCategory);
         Press(Key.Right);
         Assert.Equal(1, g.B.GameManager.CurSurvivorMapIndex);
         Press(Key.Enter);

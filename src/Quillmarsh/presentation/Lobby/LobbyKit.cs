@@ -1,0 +1,135 @@
+using Quillmarsh.Platform;
+using Quillmarsh.Progression;
+
+namespace Quillmarsh.Presentation;
+
+/// <summary>A picture the interface draws from a vector icon id and a tint.</summary>
+public readonly record struct IconSprite(string Icon, Rgba Color);
+
+/// <summary>How the lobby draws unit kinds, medals and currencies, kept in one table so one change restyles them.</summary>
+public static class LobbyLook
+{
+    public static readonly Rgba[] MedalColors = { Rgba.Hex("#CD7F32"), Rgba.Hex("#C9D3DD"), Rgba.Hex("#FFC93C") };
+    public static readonly Rgba EnchantStone = Rgba.Hex("#B388FF");
+    public static readonly Rgba Locked = Rgba.Hex("#151B27");
+    public static readonly Rgba Greyed = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Body colour of each unit kind (by <see cref="UnitType"/>), as on the board.</summary>
+    public static readonly Rgba[] UnitColors =
+    {
+        Rgba.Hex("#3D7BE0"), Rgba.Hex("#3FAE5A"), Rgba.Hex("#9B5DE5"), Rgba.Hex("#D64545"), Rgba.Hex("#8B5A3C"),
+        Rgba.Hex("#4B3FBF"), Rgba.Hex("#B01E3C"), Rgba.Hex("#7A8B2E"), Rgba.Hex("#5E2A8C"),
+    };
+
+    /// <summary>Ring colour by attack type: steel, wood, arcane.</summary>
+    public static readonly Rgba[] AttackRing = { Rgba.Hex("#C9D3DD"), Rgba.Hex("#C08A4E"), Rgba.Hex("#E0B0FF") };
+
+    public static IconSprite Medal(int index) => new("medal", MedalColors[index]);
+
+    public static Rgba DifficultyColour(MapDifficulty d) => d switch
+    {
+        MapDifficulty.Easy => Rgba.Hex("#3E8E7E"),
+        MapDifficulty.Normal => Rgba.Hex("#3D6FB6"),
+        MapDifficulty.Hard => Rgba.Hex("#8E5DB6"),
+        _ => Rgba.Hex("#B64A55"),
+    };
+}
+
+/// <summary>
+/// A unit kind's badge: a disc in the kind's colour with its attack-type ring and its initials, the way the
+/// lobby shows a kind without art.
+/// </summary>
+public sealed class UnitBadge : Image
+{
+    public readonly Label Initials;
+    public UnitType? Kind { get; private set; }
+
+    public UnitBadge(Widget parent, string name, float x, float y, float size) : base(parent, name, x, y, size, size)
+    {
+        IsCircle = true;
+        BorderWidth = MathF.Max(3f, size * 0.06f);
+        Shadow = 4f;
+        Initials = new Label(this, name + "_Initials", 0, 0, size, size) { FontSize = MathF.Max(24f, size * 0.36f), Bold = true, Outline = true, Color = Palette.Text };
+    }
+
+    public void Set(UnitType kind)
+    {
+        Kind = kind;
+        Color = LobbyLook.UnitColors[(int)kind];
+        BorderColor = LobbyLook.AttackRing[(int)kind % 3];
+        Initials.Text = InitialsOf(kind);
+    }
+
+    /// <summary>Two letters that tell the nine kinds apart (MagicSwordMan and Magician both start with M).</summary>
+    public static string InitialsOf(UnitType kind) => kind switch
+    {
+        UnitType.Swordsman => "Sw",
+        UnitType.Archer => "Ar",
+        UnitType.Magician => "Mg",
+        UnitType.AxeMan => "Ax",
+        UnitType.CannonMan => "Cn",
+        UnitType.MagicSwordMan => "MS",
+        UnitType.Berserker => "Bz",
+        UnitType.SpearMan => "Sp",
+        _ => "Wz",
+    };
+}
+
+/// <summary>
+/// The grade-D figures the catalogue and the deck screens show for a kind: seed damage plus the damage
+/// upgrade, seed range plus the range upgrade, twice the seed attack speed, the attack type and the unlock
+/// price. Read here until the units' own attribute record joins the unit manager.
+/// </summary>
+public static class UnitStatsReader
+{
+    private static readonly int[] SeedDamage = { 40, 32, 70, 46, 28, 35, 85, 43, 65 };
+    private static readonly float[] SeedAttackSpeed = { 0.75f, 0.75f, 0.5f, 0.6f, 0.9f, 0.5f, 0.6f, 0.45f, 0.5f };
+    private static readonly int[] SeedRange = { 5, 9, 15, 5, 10, 8, 5, 10, 13 };
+
+    public static AttackType Get_AttackType(UnitType kind) => (AttackType)((int)Checked(kind) % 3);
+
+    public static int Get_UnlockCost(UnitType kind) => (int)kind switch
+    {
+        3 or 4 or 5 => 900,
+        6 or 7 or 8 => 1300,
+        _ => 0,
+    };
+
+    public static int Get_Damage(Binder b, UnitType kind) =>
+        (int)MathF.Ceiling(1f * (SeedDamage[(int)Checked(kind)] + (int)b.UpgradeManager.Get_CurValue(UpgradeType.BaseDamage)));
+
+    public static int Get_Range(Binder b, UnitType kind) =>
+        SeedRange[(int)Checked(kind)] + (int)b.UpgradeManager.Get_CurValue(UpgradeType.RangeUp);
+
+    /// <summary>A grade-D unit attacks at twice its seed speed (the grade multiplier 1 adds the seed once more).</summary>
+    public static float Get_AttackSpeed(UnitType kind) => SeedAttackSpeed[(int)Checked(kind)] * 2f;
+
+    /// <summary>The cheapest price among the kinds still locked, or −1 when every kind is unlocked.</summary>
+    public static int Get_LowestCost(Binder b)
+    {
+        int lowest = -1;
+        var unlocks = b.DataManager.Save.UnitUnlocks;
+        for (int k = 0; k < SAVE.UnitTypeCount; k++)
+        {
+            if (k < unlocks.Length && unlocks[k]) continue;
+            int cost = Get_UnlockCost((UnitType)k);
+            if (lowest < 0 || cost < lowest) lowest = cost;
+        }
+        return lowest;
+    }
+
+    /// <summary>The unit card price multiplier of a deck of this many kinds.</summary>
+    public static float Get_UnitDeckCountEffectUnitCostMultiplier(int kinds) => kinds switch
+    {
+        <= 3 => 1f,
+        4 => 0.95f,
+        5 => 0.88f,
+        _ => 0.8f,
+    };
+
+    private static UnitType Checked(UnitType kind)
+    {
+        if ((uint)kind > 8) throw new ArgumentOutOfRangeException("unitType", kind, "not a unit kind");
+        return kind;
+    }
+}

@@ -1,0 +1,278 @@
+using System.Collections;
+using System.Globalization;
+using Quillmarsh.Platform;
+using Quillmarsh.Progression;
+
+namespace Quillmarsh.Presentation;
+
+/// <summary>
+/// The lobby between battles: currencies and medals along the top, the map selection in the middle, the
+/// deck row, the upgrade, catalogue and challenge-upgrade buttons with their red dots, and the start button.
+/// It also shows, once per opening, what the last battle earned.
+/// </summary>
+public sealed class LobbyUI : Widget
+{
+    private readonly Binder binder;
+    public readonly Label DiamondText, CrownText, EnchantStoneText;
+    public readonly Label[] MedalCountTexts = new Label[3];
+    public readonly Button SettingsButton, MapModeInfoButton, UpgradesButton, UnitCardsButton, ChallengeUpgradesButton, StartButton;
+    public readonly Image UpgradeRedDot, UnitCardRedDot, ChallengeUpgradeRedDot;
+    public readonly MapSelectPanel MapSelectPanel;
+    public readonly UnitDeckPanel UnitDeckPanel;
+    public readonly VersionLabel VersionLabel;
+
+    public int DiamondRewardAmount, CrownRewardAmount, EnchantStoneRewardAmount;
+    public bool IsBoosterGiveAwayReserved;
+    public bool IsInitialized { get; private set; }
+    private readonly Wait tenth = Wait.Seconds(0.1f);
+
+    public LobbyUI(Binder binder, Widget parent) : base(parent, "LobbyUI", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
+    {
+        this.binder = binder;
+        var lang = binder.LanguageManager;
+        _ = new Image(this, "Background", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Palette.Background };
+        _ = new Image(this, "TopBar", 0, 0, Canvas.ReferenceWidth, 150) { Color = Palette.PanelDark };
+
+        DiamondText = CurrencyChip("Diamond", 24, "diamond", Palette.Diamond);
+        CrownText = CurrencyChip("Crown", 324, "crown", Palette.Crown);
+        EnchantStoneText = CurrencyChip("EnchantStone", 624, "diamond", LobbyLook.EnchantStone);
+        SettingsButton = UiKit.Button(this, "SettingsButton", 936, 25, 120, 100, Palette.Neutral);
+        SettingsButton.CornerRadius = 26f;
+        _ = new Image(SettingsButton, "Icon", 28, 18, 64, 64) { Icon = "gear", IconColor = Palette.Text };
+        SettingsButton.Clicked += () => binder.UIManager.OnClick_SettingsButton(true);
+
+        for (int i = 0; i < 3; i++)
+        {
+            var chip = new Image(this, "MedalCount" + i, 40 + i * 190, 166, 170, 64) { Color = Palette.Panel, CornerRadius = 32f };
+            _ = new Image(chip, "Icon", 10, 6, 52, 52) { Icon = "medal", IconColor = LobbyLook.MedalColors[i] };
+            MedalCountTexts[i] = UiKit.Label(chip, "Count", 66, 0, 94, 64, 36f);
+            MedalCountTexts[i].Bold = true;
+            MedalCountTexts[i].Color = LobbyLook.MedalColors[i];
+        }
+        MapModeInfoButton = UiKit.Button(this, "MapModeInfoButton", 976, 170, 64, 64, Palette.Neutral, null, null, 34f);
+        MapModeInfoButton.CornerRadius = 32f;
+        MapModeInfoButton.Label!.Text = "?";
+        MapModeInfoButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); binder.UIManager.OpenInfoPopup(4); };
+
+        UnitDeckPanel = new UnitDeckPanel(binder, this);
+        MapSelectPanel = new MapSelectPanel(binder, this);
+
+        (UpgradesButton, UpgradeRedDot) = SideButton("UpgradesButton", 40, "MainButton_Upgrades", "plus", Palette.Diamond);
+        (UnitCardsButton, UnitCardRedDot) = SideButton("UnitCardsButton", 380, "MainButton_UnitCards", "star", Palette.Arcana);
+        (ChallengeUpgradesButton, ChallengeUpgradeRedDot) = SideButton("ChallengeUpgradesButton", 720, "MainButton_ChallengeUpgrades", "crown", Palette.Crown);
+        UpgradesButton.Clicked += OnClick_UpgradeButton;
+        UnitCardsButton.Clicked += OnClick_UnitCardsButton;
+        ChallengeUpgradesButton.Clicked += OnClick_ChallengeUpgradeButton;
+
+        StartButton = UiKit.Button(this, "StartButton", 190, 1570, 700, 200, Palette.Success, "MapStartButtonTitle", lang, 72f);
+        StartButton.CornerRadius = 50f;
+        StartButton.Shadow = 14f;
+        StartButton.Clicked += OnClick_Start;
+        VersionLabel = new VersionLabel(this, "VersionLabel", 30, 1860, 400, 40);
+
+        binder.DataManager.CurrencyChanged += _ => { if (ActiveInHierarchy) Update_CurrencyInfo(); };
+        binder.UpgradeManager.UpgradePurchased += _ => { if (ActiveInHierarchy) Update_RedDot(); };
+        binder.DataManager.BoosterGiveAwayReserved += Open_BoosterGiveAwayPopupPanel;
+        binder.DataManager.MedalAnimRequested += (a, b) => MapSelectPanel.MapInfoPanel.Set_ShowMedalAnim(a, b);
+        binder.LanguageManager.LanguageChanged += () => { if (ActiveInHierarchy) { UnitDeckPanel.Update_UI(); Update_CurrencyInfo(); } };
+        SetActive(false);
+    }
+
+    private Label CurrencyChip(string name, float x, string icon, Rgba colour)
+    {
+        var chip = new Image(this, name + "Chip", x, 32, 280, 86) { Color = Palette.Panel, CornerRadius = 43f, BorderColor = Palette.PanelBorder, BorderWidth = 2f };
+        _ = new Image(chip, "Icon", 14, 13, 60, 60) { Icon = icon, IconColor = colour };
+        var l = UiKit.Label(chip, name + "Text", 80, 0, 186, 86, 42f);
+        l.Align = TextAlign.Left;
+        l.Bold = true;
+        l.Color = colour;
+        return l;
+    }
+
+    private (Button, Image) SideButton(string name, float x, string key, string icon, Rgba colour)
+    {
+        var b = UiKit.Button(this, name, x, 1345, 320, 190, Palette.Panel, key, binder.LanguageManager, 30f);
+        b.CornerRadius = 30f;
+        b.BorderColor = colour;
+        b.BorderWidth = 3f;
+        b.Label!.Y = 112;
+        b.Label.Height = 70;
+        b.Label.X = 10;
+        b.Label.Width = 300;
+        b.Label.Wrap = true;
+        _ = new Image(b, "Icon", 120, 18, 80, 80) { Icon = icon, IconColor = colour };
+        var dot = new Image(b, "RedDot", 278, -8, 44, 44) { Color = Palette.Danger, IsCircle = true, BorderColor = Palette.Text, BorderWidth = 3f };
+        dot.Hide();
+        return (b, dot);
+    }
+
+    // ---- opening ------------------------------------------------------------------------------
+
+    public void Open()
+    {
+        if (!IsInitialized)
+        {
+            Update_CurrencyInfo();
+            UnitDeckPanel.Initialize();
+            MapSelectPanel.Initialize();
+            IsInitialized = true;
+        }
+        Show();
+        binder.TutorialManager.Check_NoNeedTutorial();
+        MapSelectPanel.Set_MapModeCategory(MapSelectPanel.CurrentCategory);
+        MapSelectPanel.Update_UI();
+        UnitDeckPanel.Update_UI();
+        Update_CurrencyInfo();
+
+        var popup = binder.UIManager.EarnedItemAlarmPopup;
+        if (EnchantStoneRewardAmount > 0)
+        {
+            popup.OpenForEnchantStoneAndDia(EnchantStoneRewardAmount, DiamondRewardAmount);
+            EnchantStoneRewardAmount = 0;
+            DiamondRewardAmount = 0;
+        }
+        else if (DiamondRewardAmount > 0)
+        {
+            popup.OpenForDia(DiamondRewardAmount);
+            DiamondRewardAmount = 0;
+        }
+        else if (CrownRewardAmount > 0)
+        {
+            popup.OpenForCrown(CrownRewardAmount);
+            CrownRewardAmount = 0;
+        }
+        if (IsBoosterGiveAwayReserved) StartRoutine("BoosterGift", BoosterGiftRoutine());
+        if (binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) >= 12 && !binder.World.Preferences.HasKey(NormalModeClearPanel.WatchedKey))
+            StartRoutine("NormalModeClear", NormalModeClearRoutine());
+    }
+
+    public void Close() => Hide();
+
+    public void Update_CurrencyInfo()
+    {
+        var save = binder.DataManager.Save;
+        var inv = CultureInfo.InvariantCulture;
+        DiamondText.Text = save.Dia.ToString("#,##0", inv);
+        CrownText.Text = binder.DataManager.Get_RemainCrownAmount().ToString("#,##0", inv);
+        EnchantStoneText.Text = save.EnchantStone.ToString("#,##0", inv);
+        for (int i = 0; i < 3; i++) MedalCountTexts[i].Text = save.Get_MedalCounts((MedalType)i).ToString(inv);
+        Update_RedDot();
+    }
+
+    public void Update_RedDot()
+    {
+        int dia = binder.DataManager.Save.Dia;
+        UpgradeRedDot.SetActive(dia >= binder.UpgradeManager.Get_LowestCost());
+        int lowestUnit = UnitStatsReader.Get_LowestCost(binder);
+        UnitCardRedDot.SetActive(lowestUnit >= 0 && dia >= lowestUnit);
+        ChallengeUpgradeRedDot.SetActive(binder.DataManager.Get_RemainCrownAmount() > 0);
+    }
+
+    // ---- buttons ------------------------------------------------------------------------------
+
+    public void OnClick_UpgradeButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.UpgradesPanel.Open();
+    }
+
+    public void OnClick_UnitCardsButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.UnitCardsPanel.Open(false);
+    }
+
+    public void OnClick_UnitDeckSlotButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.UnitDeckPopupPanel.Open();
+    }
+
+    /// <summary>Challenge upgrades need the challenge mode first; until then the button explains why.</summary>
+    public void OnClick_ChallengeUpgradeButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.OpenInfoPopup(binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) >= 12 ? 4 : 10);
+    }
+
+    /// <summary>The start button starts whichever category is shown.</summary>
+    public void OnClick_Start()
+    {
+        switch (MapSelectPanel.CurrentCategory)
+        {
+            case 1: OnClick_ChallengeGameStart(); break;
+            case 2: OnClick_SurvivorGameStart(); break;
+            default: OnClick_GameStart(); break;
+        }
+    }
+
+    public void OnClick_GameStart()
+    {
+        var gm = binder.GameManager;
+        if (gm.HasClickedGameStartButton) return;
+        // a record edited elsewhere could leave a locked map selected; it cannot be played
+        if (!binder.DataManager.Get_HasClearedPrevMap(gm.CurMapDifficulty, gm.CurMapIndex))
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        gm.GameStart(); // the battle start plays the start sound
+    }
+
+    public void OnClick_ChallengeGameStart()
+    {
+        var gm = binder.GameManager;
+        if (gm.HasClickedGameStartButton) return;
+        if (!binder.MapManager.IsQualifiedEnterChallengeMapCondition())
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        gm.ChallengeMapStart();
+    }
+
+    public void OnClick_SurvivorGameStart()
+    {
+        var gm = binder.GameManager;
+        if (gm.HasClickedGameStartButton) return;
+        if (!binder.MapManager.IsQualifiedEnterSurvivorMapCondition())
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            binder.UIManager.OpenInfoPopup(9);
+            return;
+        }
+        gm.SurvivorMapStart();
+    }
+
+    // ---- rewards and one-time routines --------------------------------------------------------
+
+    public void Set_EarnedDiamondReward(int n) => DiamondRewardAmount += n;
+    public void Set_EarnedCrownReward(int n) => CrownRewardAmount += n;
+
+    public void Set_EarnedESandDia(int es, int dia)
+    {
+        EnchantStoneRewardAmount = es;
+        DiamondRewardAmount = dia;
+    }
+
+    public void Open_BoosterGiveAwayPopupPanel() => IsBoosterGiveAwayReserved = true;
+
+    private IEnumerator BoosterGiftRoutine()
+    {
+        var ui = binder.UIManager;
+        while (ui.EarnedItemAlarmPopup.IsOpen) yield return tenth;
+        while (MapSelectPanel.MapInfoPanel.IsUnlockAnimRunning) yield return tenth;
+        while (UnitDeckPanel.IsAnySlotUnlockRunning()) yield return tenth;
+        while (MapSelectPanel.IsAnyMapUnlockRunning()) yield return tenth;
+        if (!binder.DataManager.Save.HasTakenBoosterGiveAway) ui.BoosterGiveAwayPopupPanel.Open();
+        IsBoosterGiveAwayReserved = false;
+    }
+
+    private IEnumerator NormalModeClearRoutine()
+    {
+        var ui = binder.UIManager;
+        while (ui.EarnedItemAlarmPopup.IsOpen) yield return tenth;
+        while (MapSelectPanel.MapInfoPanel.IsUnlockAnimRunning) yield return tenth;
+        ui.NormalModeClearPanel.Open();
+    }
+}

@@ -1,0 +1,191 @@
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+
+namespace Quillmarsh.Tests.Lobby;
+
+/// <summary>The lobby's map ladder, categories, reward popup and information popup.</summary>
+public class LobbyTests
+{
+    private static TestGame Lobby(Action<TestGame>? record = null, Action<IPreferences>? prefs = null)
+    {
+        var g = new TestGame(presetPreferences: prefs);
+        record?.Invoke(g);
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.Run(0.3f);
+        return g;
+    }
+
+    private static int Plays(TestGame g, SFXType s) => g.B.SoundManager.PlayCounts[(int)s];
+
+    [Fact]
+    public void A_fresh_record_opens_only_the_first_map_with_its_route_rewards()
+    {
+        var g = Lobby();
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        Assert.Equal(new[] { false, true, true, true, true, true, true, true, true, true, true, true },
+            panel.MapSelectButtons.Select(b => b.LockCover.ActiveSelf).ToArray());
+        var info = panel.MapInfoPanel;
+        Assert.Equal(new[] { "30\n+15", "60\n+30", "120\n+60" }, info.RewardTexts.Select(t => t.Text).ToArray());
+        Assert.All(info.MedalGroups, m => Assert.True(m.BlackCover.ActiveSelf));
+
+        int denied = Plays(g, SFXType.UI_Denied);
+        g.Click("Map_E2");
+        Assert.Equal(denied + 1, Plays(g, SFXType.UI_Denied));
+        Assert.Equal((MapDifficulty.Easy, 0), (g.B.GameManager.CurMapDifficulty, g.B.GameManager.CurMapIndex));
+    }
+
+    [Fact]
+    public void A_first_clear_plays_one_medal_then_unlocks_the_next_map()
+    {
+        var g = Lobby();
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        g.B.DataManager.OnClearMap(MapDifficulty.Easy, 0, 0);
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        Assert.True(panel.MapInfoPanel.IsUnlockAnimRunning);
+        Assert.True(panel.MapInfoPanel.MedalGroups[0].BlackCover.ActiveSelf); // waits for its animation
+        Assert.True(panel.MapSelectButtons[1].LockCover.ActiveSelf);
+        g.Run(0.6f);
+        Assert.False(panel.MapInfoPanel.MedalGroups[0].BlackCover.ActiveSelf);
+        Assert.True(panel.MapInfoPanel.MedalGroups[1].BlackCover.ActiveSelf);
+        Assert.True(panel.MapSelectButtons[1].LockCover.ActiveSelf); // the unlock waits for the medal
+        Assert.True(g.RunUntil(() => !panel.MapSelectButtons[1].LockCover.ActiveSelf, 5f));
+        Assert.Equal("60\n+30", panel.MapInfoPanel.RewardTexts[1].Text);
+        Assert.Equal("30", panel.MapInfoPanel.RewardTexts[0].Text);
+        Assert.True(panel.MapSelectButtons[2].LockCover.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(12, true)]
+    public void The_challenge_category_needs_twelve_gold_medals(int golds, bool opens)
+    {
+        var g = Lobby(x => x.ClearMaps(golds), p => p.SetInt(NormalModeClearPanel.WatchedKey, 1));
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        g.Click("ModeTab_Challenge");
+        Assert.Equal(opens ? 1 : 0, panel.CurrentCategory);
+        Assert.Equal(!opens, g.B.UIManager.InfoPopupPanel.IsOpen);
+        if (!opens) Assert.Equal(8, g.B.UIManager.InfoPopupPanel.CurrentCaller);
+        Assert.Equal(opens ? 1 : 0, g.World.Preferences.GetInt(MapSelectPanel.LastPlayedMapModeKey, -1));
+    }
+
+    [Theory]
+    [InlineData(8, false)]
+    [InlineData(9, true)]
+    public void The_survivor_category_needs_every_unit_kind(int unlocked, bool opens)
+    {
+        var g = Lobby(x => { for (int k = 0; k < unlocked; k++) x.B.DataManager.Save.UnitUnlocks[k] = true; });
+        g.Click("ModeTab_Survivor");
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        Assert.Equal(opens ? 2 : 0, panel.CurrentCategory);
+        if (!opens) Assert.Equal(9, g.B.UIManager.InfoPopupPanel.CurrentCaller);
+        Assert.Equal(!opens, g.B.UIManager.LobbyUI.UnitDeckPanel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_last_category_comes_back_after_a_restart()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(NormalModeClearPanel.WatchedKey, 1);
+        var g = new TestGame(prefs: prefs);
+        g.ClearMaps(12);
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.Run(0.3f);
+        g.Click("ModeTab_Challenge");
+        var again = new TestGame(prefs: prefs);
+        again.ClearMaps(12);
+        again.B.UIManager.Set_Screen(ScreenType.Lobby);
+        Assert.Equal(1, again.B.UIManager.LobbyUI.MapSelectPanel.CurrentCategory);
+    }
+
+    [Fact]
+    public void One_reward_popup_per_opening_and_the_crowns_wait_their_turn()
+    {
+        var g = Lobby();
+        var lobby = g.B.UIManager.LobbyUI;
+        var popup = g.B.UIManager.EarnedItemAlarmPopup;
+        lobby.Set_EarnedESandDia(40, 120);
+        lobby.Set_EarnedCrownReward(2);
+        g.B.UIManager.Set_Screen(ScreenType.Game);
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        Assert.True(popup.IsOpen);
+        Assert.True(popup.PairGroup.ActiveSelf);
+        Assert.Equal(("+40", "+120"), (popup.PairStoneText.Text, popup.PairDiamondText.Text));
+        Assert.Equal((0, 0, 2), (lobby.EnchantStoneRewardAmount, lobby.DiamondRewardAmount, lobby.CrownRewardAmount));
+        g.Run(0.3f);
+        g.Click("EarnedConfirm");
+        Assert.False(popup.IsOpen);
+
+        g.B.UIManager.Set_Screen(ScreenType.Game);
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        Assert.True(popup.IsOpen);
+        Assert.Equal("+2", popup.AmountText.Text);
+        Assert.Equal(0, lobby.CrownRewardAmount);
+    }
+
+    [Fact]
+    public void Diamond_rewards_add_up_until_the_lobby_shows_them()
+    {
+        var g = Lobby();
+        var lobby = g.B.UIManager.LobbyUI;
+        lobby.Set_EarnedDiamondReward(90);
+        lobby.Set_EarnedDiamondReward(1000);
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        Assert.Equal("+1,090", g.B.UIManager.EarnedItemAlarmPopup.AmountText.Text);
+    }
+
+    [Theory]
+    [InlineData(8, 0.5f)]
+    [InlineData(0, 0.5f)]
+    [InlineData(10, 0.5f)]
+    [InlineData(4, 1f)]
+    [InlineData(1, 1f)]
+    public void Short_alerts_get_a_half_height_information_card(int caller, float factor)
+    {
+        var g = Lobby();
+        var info = g.B.UIManager.InfoPopupPanel;
+        info.Open(4);
+        float full = info.Card.Height;
+        info.Open(caller);
+        Assert.Equal(full * factor, info.Card.Height, 3);
+        Assert.Equal(Enumerable.Range(0, 11).Select(i => i == caller).ToArray(), info.Groups.Select(x => x.ActiveSelf).ToArray());
+        Assert.Throws<ArgumentOutOfRangeException>(() => info.Open(11));
+    }
+
+    [Fact]
+    public void The_upgrades_red_dot_follows_the_cheapest_upgrade()
+    {
+        var g = Lobby(x => x.B.DataManager.Save.Dia = 49);
+        var lobby = g.B.UIManager.LobbyUI;
+        Assert.False(lobby.UpgradeRedDot.ActiveSelf);
+        Assert.False(lobby.UnitCardRedDot.ActiveSelf);
+        g.B.DataManager.Add_Currency(CurrencyType.Diamond, 1, false);
+        Assert.True(lobby.UpgradeRedDot.ActiveSelf);
+        g.B.DataManager.Add_Currency(CurrencyType.Diamond, 850, false);
+        Assert.True(lobby.UnitCardRedDot.ActiveSelf);
+        Assert.Equal("900", lobby.DiamondText.Text);
+    }
+
+    [Fact]
+    public void All_gold_shows_the_normal_mode_panel_once_per_device()
+    {
+        var g = Lobby(x => x.ClearMaps(12));
+        var panel = g.B.UIManager.NormalModeClearPanel;
+        Assert.True(panel.IsOpen);
+        g.Run(0.3f);
+        g.Click("NormalModeClearConfirm");
+        Assert.Equal(1, g.World.Preferences.GetInt(NormalModeClearPanel.WatchedKey));
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.Run(0.3f);
+        Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void The_start_button_starts_the_chosen_normal_map_with_one_start_sound()
+    {
+        var g = Lobby();
+        int start = Plays(g, SFXType.UI_GameStart);
+        g.Click("StartButton");
+        Assert.Equal(ScreenType.Game, g.B.UIManager.CurrentScreen);
+        Assert.Equal(start + 1, Plays(g, SFXType.UI_GameStart));
+    }
+}
