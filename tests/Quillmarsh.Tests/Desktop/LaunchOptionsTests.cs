@@ -87,6 +87,11 @@ public class LaunchOptionsTests
     [InlineData("title", LaunchScreen.Title)]
     [InlineData("lobby", LaunchScreen.Lobby)]
     [InlineData("battle", LaunchScreen.Battle)]
+    [InlineData("settings", LaunchScreen.Settings)]
+    [InlineData("deck", LaunchScreen.Deck)]
+    [InlineData("catalogue", LaunchScreen.Catalogue)]
+    [InlineData("upgrades", LaunchScreen.Upgrades)]
+    [InlineData("mapinfo", LaunchScreen.MapInfo)]
     public void Screens(string name, LaunchScreen screen) => Assert.Equal(screen, Ok("--screen", name).Screen);
 
     [Fact]
@@ -152,5 +157,29 @@ public class LaunchOptionsTests
         Assert.Contains("'--frobnicate'", Bad("--frobnicate"));
         Assert.Contains("'Z9'", Bad("--map", "Z9"));
         Assert.Contains("--map", Bad("--map"));
+    }
+
+    [Fact]
+    public void A_record_file_is_named_on_the_command_line()
+    {
+        Assert.Equal("/tmp/r.json", Ok("--screen", "lobby", "--record", "/tmp/r.json").RecordPath);
+        Assert.False(LaunchOptions.Parse("--record").Ok);
+        Assert.False(LaunchOptions.Parse("--record", "--screen").Ok);
+    }
+
+    [Fact]
+    public void A_record_file_that_cannot_be_read_changes_nothing()
+    {
+        var g = new TestGame();
+        var before = g.B.DataManager.Save;
+        string path = Path.Combine(Path.GetTempPath(), "quillmarsh-test-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, "{ not json");
+        try
+        {
+            Assert.NotNull(LaunchRecord.Apply(g.B, path));
+            Assert.Same(before, g.B.DataManager.Save);
+            Assert.NotNull(LaunchRecord.Apply(g.B, path + ".missing"));
+        }
+        finally { File.Delete(path); }
     }
 }
