@@ -367,7 +367,7 @@ public sealed class UnitSkillDescription : Widget
             Names[i].Align = TextAlign.Left;
             Names[i].Bold = true;
             Names[i].Color = Palette.Arcana;
-            Descriptions[i] = UiKit.Label(box, "Description", 14, 76, half - 28, h - 86, 24f);
+            Descriptions[i] = UiKit.Label(box, "Description", 14, 76, half - 28, h - 86, 29f);
             Descriptions[i].Align = TextAlign.Left;
             Descriptions[i].VerticalCentre = false;
             Descriptions[i].Wrap = true;
