@@ -37,6 +37,19 @@ internal sealed class ProbeUnit : UnitBase
     }
 
     public override void OnCritHit() => Crits++;
+
+    public int CastEnds;
+    public int AttackPoints;
+    public override void OnMagicCastEnd() => CastEnds++;
+    public override void OnAttackPoint() => AttackPoints++;
+
+    /// <summary>A pool for carriers of the test's choosing, owned (and cleared) by this unit.</summary>
+    public Quillmarsh.Presentation.PoolSystem<T> Pool<T>(Func<Quillmarsh.Presentation.PoolSystem, T> make) where T : Quillmarsh.Platform.SceneObject
+    {
+        var pool = Create_CarrierPool("Test", make, 1);
+        BulletPS = pool;
+        return pool;
+    }
 }
 
 internal static class UnitFixtures
@@ -67,6 +80,25 @@ internal static class UnitFixtures
 
     /// <summary>Moves the unit onto the enemy so its radar surely sees it.</summary>
     public static void StandOn(UnitBase u, Enemy e) => u.Position = e.WorldPosition;
+
+    private static readonly System.Reflection.MethodInfo PlaceMethod =
+        typeof(Enemy).GetMethod("Place", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
+    /// <summary>A standing enemy at a point, with health enough to count the hits it takes.</summary>
+    public static Enemy EnemyAt(TestGame g, System.Numerics.Vector3 at, float hp = 100000f)
+    {
+        var e = StandingEnemy(g);
+        PlaceMethod.Invoke(e, new object[] { at });
+        e.MaxHP = (int)hp;
+        e.CurHP = hp;
+        return e;
+    }
+
+    /// <summary>Moves a standing enemy.</summary>
+    public static void MoveEnemy(Enemy e, System.Numerics.Vector3 to) => PlaceMethod.Invoke(e, new object[] { to });
+
+    /// <summary>How much health the enemy has lost from the 100000 it was given.</summary>
+    public static float Lost(Enemy e) => 100000f - e.CurHP;
 
     public static void Kill(Enemy e) => e.OnTakeDamage(new DamageData(e.CurHP + 1f, false, false, null));
 }

@@ -1,0 +1,173 @@
+using System.Collections;
+using System.Numerics;
+using Quillmarsh.Enemies;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+using Quillmarsh.Progression;
+
+namespace Quillmarsh.Units;
+
+/// <summary>
+/// The cannon ball: a dark ball lobbed to where its target stood when fired. It bursts there; a target still
+/// alive and still in the cannon's sight also gets (or has shortened) a time bomb.
+/// </summary>
+public sealed class CannonBall : GameObject, IUpdatable
+{
+    public readonly SceneObject BulletObject;
+    public readonly CannonExplosion cannonExplosion;
+    public float ProjectileSpeed = CarrierSettings.CannonBallSpeed;
+    public int ReduceTimeBombCount;
+    public float LargeExplosionChance;
+
+    private readonly TimedEffect smoke;
+    private Flight flight;
+    private Enemy? target;
+    private DamageData? damageData;
+
+    public CannonBall(Binder binder, SceneObject parent) : base(binder, "CannonBall", parent)
+    {
+        BulletObject = new SceneObject(World, "BulletObject", this)
+        {
+            Look = new Look { Shape = ShapeKind.Sphere, Color = Rgba.Hex("#2B2B2B"), Size = new Vector3(0.14f) },
+        };
+        smoke = new TimedEffect(World, "Smoke", EffectStyles.Explosion with { Color = Rgba.Hex("#CFCFCF").WithAlpha(0.5f), Duration = 0.35f, StartScale = new Vector3(0.08f), EndScale = new Vector3(0.3f), Rise = 0.1f }, this);
+        smoke.SetActive(false);
+        cannonExplosion = new CannonExplosion(binder, this);
+        SetActive(false);
+    }
+
+    public bool IsFlying => flight.Active;
+
+    public void Fire(Vector3 startPosition, Enemy target, DamageData damageData, int reduceTimeBombCount, float largeExplosionChance)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(damageData);
+        ReduceTimeBombCount = reduceTimeBombCount;
+        LargeExplosionChance = largeExplosionChance;
+        this.target = target;
+        this.damageData = damageData;
+        BulletObject.Show();
+        cannonExplosion.Hide();
+        Position = startPosition;
+        Show();
+        smoke.Play(startPosition);
+        Rotation = CarrierSettings.LookRotation(startPosition, target.ModelTR.Position);
+        var to = target.WorldPosition;
+        flight.Start(startPosition, to, ProjectileSpeed > 0f ? Vector3.Distance(startPosition, to) / ProjectileSpeed : 0f);
+    }
+
+    public void Update()
+    {
+        if (!flight.Active) return;
+        bool arrived = flight.Step(World.Clock.DeltaTime, out var p);
+        // a low arc over the straight line, so the ball reads as lobbed
+        float t = flight.Duration > 0f ? Math.Clamp(flight.Elapsed / flight.Duration, 0f, 1f) : 1f;
+        BulletObject.LocalPosition = new Vector3(0f, 4f * CarrierSettings.CannonArc * t * (1f - t), 0f);
+        Position = p;
+        if (arrived) OnArrive();
+    }
+
+    private void OnArrive()
+    {
+        var record = damageData!;
+        Binder.SoundManager.PlaySFX(SFXType.Unit_CannonMan_Explosion);
+        var unit = record.SourceUnitBase;
+        if (CarrierSettings.IsAlive(target) && unit != null && unit.EnemyOnSightList.Contains(target!))
+            target!.OnTakeDamageByCannonMan(record, ReduceTimeBombCount);
+        cannonExplosion.Fire(target?.WorldPosition ?? Position, record, LargeExplosionChance);
+        BulletObject.Hide();
+    }
+
+    public void DeActive() => Hide();
+
+    protected override void OnHide()
+    {
+        flight.Active = false;
+        target = null;
+        damageData = null;
+    }
+}
+
+/// <summary>The cannon ball's burst: grows to scale 2 (3 on a large roll), hitting everything that comes in.</summary>
+public sealed class CannonExplosion : GameObject, IUpdatable
+{
+    public const float BlastRadius = 0.5f;
+
+    public readonly CannonBall cannonBall;
+    public Vector3 EndScale;
+    public float ExplosionDuration = CarrierSettings.CannonExplosionDuration;
+    public DamageData? DamageData;
+    public float WaitForEffectTime = CarrierSettings.CannonExplosionWait;
+
+    private readonly Look look;
+    private static readonly Rgba Colour = Rgba.Hex("#FF8C42").WithAlpha(0.6f);
+    private readonly Action onGrown;
+    private readonly Wait effectWait;
+    private bool volumeOn;
+    private float fade = -1f;
+
+    public CannonExplosion(Binder binder, CannonBall owner) : base(binder, "CannonExplosion", owner)
+    {
+        cannonBall = owner;
+        Layer = CarrierSettings.LayerIndex;
+        CollidesWithLayers = CarrierSettings.EnemyMask;
+        Look = look = new Look { Shape = ShapeKind.Sphere, Color = Colour, Unlit = true };
+        onGrown = OnGrown;
+        effectWait = Wait.Seconds(WaitForEffectTime);
+        SetActive(false);
+    }
+
+    public bool IsVolumeOn => volumeOn;
+
+    public void Fire(Vector3 spawnPosition, DamageData damageData, float largeExplosionChance)
+    {
+        DamageData = damageData;
+        float s = CarrierSettings.CannonExplosionScale;
+        if (largeExplosionChance > 0f && Util.Get_RandomResult(Binder.Random, largeExplosionChance, 1f)) s *= CarrierSettings.CannonLargeExplosionFactor;
+        EndScale = new Vector3(s);
+        World.Tweens.Kill(this);
+        LocalScale = Vector3.Zero;
+        volumeOn = true;
+        SetSphereCollider(BlastRadius);
+        Position = spawnPosition;
+        fade = -1f;
+        look.Color = Colour;
+        Show();
+        World.Tweens.Scale(this, EndScale, ExplosionDuration, Ease.OutCubic).OnComplete(onGrown);
+    }
+
+    private void OnGrown()
+    {
+        if (!ActiveInHierarchy) return;
+        volumeOn = false;
+        RemoveCollider();
+        fade = 0f;
+        StartRoutine("WaitForEffect", WaitThenHide());
+    }
+
+    private IEnumerator WaitThenHide()
+    {
+        yield return effectWait;
+        cannonBall.DeActive();
+    }
+
+    public void Update()
+    {
+        if (fade < 0f) return;
+        fade += World.Clock.DeltaTime;
+        look.Color = Colour.WithAlpha(Colour.A * (1f - Math.Clamp(fade / MathF.Max(1e-3f, WaitForEffectTime), 0f, 1f)));
+    }
+
+    public override void OnTriggerEnter(SceneObject other)
+    {
+        if (!volumeOn || DamageData == null) return;
+        if (other is Enemy e && CarrierSettings.IsAlive(e)) e.OnTakeDamage(DamageData);
+    }
+
+    protected override void OnHide()
+    {
+        World.Tweens.Kill(this);
+        if (volumeOn) { volumeOn = false; RemoveCollider(); }
+        fade = -1f;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Quillmarsh.Enemies;
+using Quillmarsh.Platform;
+
+namespace Quillmarsh.Units;
+
+/// <summary>One arrow of the archer's fan: flies along its own forward and hits the first enemy it meets.</summary>
+public sealed class ProjectileDamageTrigger : GameObject, IUpdatable
+{
+    /// <summary>The trigger's size at scale 1; it flies at scale 0.05, so about an arrow's size.</summary>
+    public static readonly Vector3 TriggerSize = new(4f, 4f, 8f);
+    public const float StartScale = 0.05f;
+
+    public float Speed = CarrierSettings.MultishotSpeed;
+    public DamageData? DamageData;
+    private Vector3 start;
+    private float lifeTime, elapsed;
+
+    public ProjectileDamageTrigger(Binder binder, SceneObject parent) : base(binder, "ProjectileDamageTrigger", parent)
+    {
+        Layer = CarrierSettings.LayerIndex;
+        CollidesWithLayers = CarrierSettings.EnemyMask;
+        Look = new Look { Shape = ShapeKind.Box, Color = Rgba.Hex("#FFF6C8"), Size = new Vector3(0.5f, 0.5f, 6.4f), Unlit = true };
+        SetBoxCollider(TriggerSize);
+        SetActive(false);
+    }
+
+    public void Fire(Vector3 spawnPosition, float lifeTime, DamageData damageData)
+    {
+        DamageData = damageData;
+        this.lifeTime = lifeTime;
+        elapsed = 0f;
+        LocalScale = new Vector3(StartScale);
+        Position = spawnPosition;
+        start = spawnPosition;
+        Show();
+    }
+
+    public void Update()
+    {
+        elapsed += World.Clock.DeltaTime;
+        float t = lifeTime > 0f ? Math.Clamp(elapsed / lifeTime, 0f, 1f) : 1f;
+        Position = start + Forward * (Speed * t);
+        if (t >= 1f) Deacive();
+    }
+
+    public override void OnTriggerEnter(SceneObject other)
+    {
+        if (DamageData == null || other is not Enemy e || !CarrierSettings.IsAlive(e)) return;
+        var record = DamageData;
+        Deacive();
+        e.OnTakeDamage(record);
+    }
+
+    public void Deacive() => Hide();
+
+    protected override void OnHide() => DamageData = null;
+}
+
+/// <summary>The archer's fan of arrows: 3, 5 or 7 of its seven spread about the aim.</summary>
+public sealed class MultishotGroup : GameObject
+{
+    public readonly ProjectileDamageTrigger[] ProjectileDamageTriggers;
+    public float LifeTime = CarrierSettings.MultishotLifeTime;
+    private readonly Wait lifeWait;
+
+    public MultishotGroup(Binder binder, SceneObject parent) : base(binder, "MultishotGroup", parent)
+    {
+        var yaws = CarrierSettings.MultishotYaws;
+        ProjectileDamageTriggers = new ProjectileDamageTrigger[yaws.Length];
+        for (int i = 0; i < yaws.Length; i++)
+        {
+            ProjectileDamageTriggers[i] = new ProjectileDamageTrigger(binder, this)
+            {
+                LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaws[i] * MathUtil.Deg2Rad),
+            };
+        }
+        lifeWait = Wait.Seconds(LifeTime);
+        SetActive(false);
+    }
+
+    public void Fire(Vector3 spawnPosition, Vector3 targetPosition, DamageData damageData, int fireAmount)
+    {
+        ArgumentNullException.ThrowIfNull(damageData);
+        Position = spawnPosition;
+        var aim = targetPosition + new Vector3(0f, 0.3f, 0f);
+        var d = aim - spawnPosition;
+        // the fan spreads flat over the board, whatever the height of the aim
+        Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
+        Show();
+        for (int i = 0; i < ProjectileDamageTriggers.Length; i++)
+        {
+            var t = ProjectileDamageTriggers[i];
+            t.Hide();
+            t.LocalPosition = Vector3.Zero;
+        }
+        switch (fireAmount)
+        {
+            case 3: FireAt(1, damageData); FireAt(3, damageData); FireAt(5, damageData); break;
+            case 5: for (int i = 1; i <= 5; i++) FireAt(i, damageData); break;
+            case 7: for (int i = 0; i < 7; i++) FireAt(i, damageData); break;
+            default: World.Log.Error("MultishotGroup cannot fire " + fireAmount + " arrows"); break;
+        }
+        StartRoutine("Life", Life());
+    }
+
+    private void FireAt(int index, DamageData damageData) => ProjectileDamageTriggers[index].Fire(Position, LifeTime, damageData);
+
+    private System.Collections.IEnumerator Life()
+    {
+        yield return lifeWait;
+        Hide();
+    }
+}
