@@ -6,7 +6,8 @@ namespace Quillmarsh;
 /// Developer switches for trying things out in a running battle, on keys listed in the README:
 /// J lands a jewel of a random buff type on a tile by the jewel rule, T shows or hides the tile panel,
 /// K hurts every live enemy by about a third of its full health (so waves and boss clears can be watched
-/// before there are units to fight them).
+/// before there are units to fight them), U places a unit of a random kind on a free tile, each press one
+/// grade higher than the last (D up to L, then D again).
 /// </summary>
 public sealed class TestManager : Manager, IUpdatable
 {
@@ -21,6 +22,39 @@ public sealed class TestManager : Manager, IUpdatable
         if (input.WasPressed(Key.J)) Dev_AddJewel();
         if (input.WasPressed(Key.T)) Dev_ToggleTilePanel();
         if (input.WasPressed(Key.K)) Dev_DamageAllEnemies();
+        if (input.WasPressed(Key.U)) Dev_PlaceUnit();
+    }
+
+    private UnitGrade nextDevGrade = UnitGrade.D;
+    private readonly List<Units.UnitBase> devUnits = new();
+
+    /// <summary>The grade the next developer unit will have.</summary>
+    public UnitGrade NextDevGrade => nextDevGrade;
+
+    /// <summary>
+    /// A unit of a random kind on a random free tile, of the next grade in the cycle D..L; nothing when
+    /// every tile is taken. Units of a kind are reused once they have left the board.
+    /// </summary>
+    public Units.UnitBase? Dev_PlaceUnit()
+    {
+        var tm = Binder.TileManager;
+        var free = new List<int>();
+        foreach (int i in tm.TileIndexes) if (!tm.Get_TargetTileIsTaken(i)) free.Add(i);
+        if (free.Count == 0) return null;
+        var random = Binder.Random;
+        int tile = free[random.Next(free.Count)];
+        var kind = (UnitType)random.Next(9);
+        Units.UnitBase? unit = null;
+        foreach (var u in devUnits)
+            if (!u.ActiveSelf && u.UnitData.UnitType == kind) { unit = u; break; }
+        if (unit == null)
+        {
+            unit = Units.UnitFactory.Create(Binder, kind);
+            devUnits.Add(unit);
+        }
+        unit.CreateUnitModelOnTile(new Units.UnitData(Binder, kind, nextDevGrade), tile);
+        nextDevGrade = nextDevGrade == UnitGrade.L ? UnitGrade.D : nextDevGrade + 1;
+        return unit;
     }
 
     /// <summary>The share of its full health every live enemy loses to one press of the damage key.</summary>

@@ -81,6 +81,8 @@ public abstract class UnitBase : GameObject, IUpdatable
     protected readonly Wait ccImuneDuration = Wait.Seconds(2f);
 
     private readonly SceneObject body;
+    // a hit a short while after the swing starts, counted down in the update so a swing allocates nothing
+    private float attackPointTimer = -1f;
     private readonly Look labelLook, shadowLook, lAuraLook;
     private float cachedDelaySpeed = float.NaN;
 
@@ -153,19 +155,8 @@ public abstract class UnitBase : GameObject, IUpdatable
         SetActive(false);
     }
 
-    /// <summary>
-    /// Clips every kind starts with; a kind replaces them with its own lengths and event times. The hit
-    /// frame sits a little before the middle of a swing, the throw at the release.
-    /// </summary>
-    protected virtual void Add_DefaultClips(Animator anim)
-    {
-        anim.Add(new AnimClip("Idle", 1f, loop: true))
-            .Add(new AnimClip("Attack", 0.5f, false, "Idle", (0.2f, AttackPointEvent)))
-            .Add(new AnimClip("SpecialAttack1", 0.6f, false, "Idle", (0.25f, AttackPointEvent)))
-            .Add(new AnimClip("Cast", 1f, loop: true))
-            .Add(new AnimClip("Fire", 0.5f, false, "Idle", (0.2f, WeaponFireEvent), (0.5f, MagicianFireEndEvent)))
-            .AddTrigger(Attack1, "Attack").AddTrigger(SpecialAttack1, "SpecialAttack1").AddTrigger(Fire, "Fire").AddTrigger(Cast, "Cast");
-    }
+    /// <summary>The kind's clips and where their events fall (one table for every kind).</summary>
+    protected virtual void Add_DefaultClips(Animator anim) => UnitAnimTable.Add_Clips(anim, UnitData.UnitType);
 
     private void OnAnimEvent(string name)
     {
@@ -211,6 +202,17 @@ public abstract class UnitBase : GameObject, IUpdatable
         MagicPS?.DeActiveAll();
         IsAttacking = false;
         isCCImune = false;
+        attackPointTimer = -1f;
+    }
+
+    /// <summary>Calls <see cref="OnAttackPoint"/> after the given game seconds (a new one replaces a pending one).</summary>
+    protected void Schedule_AttackPoint(float seconds) => attackPointTimer = MathF.Max(0f, seconds);
+
+    /// <summary>The kind's own pools are emptied when it is set on a tile; a kind may keep its shots flying.</summary>
+    protected virtual void Clear_PoolsOnInitialize()
+    {
+        BulletPS?.DeActiveAll();
+        MagicPS?.DeActiveAll();
     }
 
     // ---- 2. initialise --------------------------------------------------------------------------
@@ -242,8 +244,8 @@ public abstract class UnitBase : GameObject, IUpdatable
         OnFireBuffMultiplier = Binder.UpgradeManager.Get_CurValue(UpgradeType.OnFire);
         Refresh_GradeLabel();
         EnemyOnSightList.Clear();
-        BulletPS?.DeActiveAll();
-        MagicPS?.DeActiveAll();
+        attackPointTimer = -1f;
+        Clear_PoolsOnInitialize();
         if (LastPlacedTileIndex >= 0 && Binder.TileManager.Has_Tile(LastPlacedTileIndex))
             Set_TileBuff(Binder.TileManager.Get_TileByIndex(LastPlacedTileIndex));
         CastingEffect?.Deactive();
@@ -550,8 +552,17 @@ public abstract class UnitBase : GameObject, IUpdatable
 
     // ---- turning --------------------------------------------------------------------------------
 
-    public void Update()
+    public virtual void Update()
     {
+        if (attackPointTimer >= 0f)
+        {
+            attackPointTimer -= World.Clock.DeltaTime;
+            if (attackPointTimer <= 1e-6f)
+            {
+                attackPointTimer = -1f;
+                OnAttackPoint();
+            }
+        }
         if (UnitData.UnitGrade == UnitGrade.RRR) labelLook.CaptionColor = UnitLooks.Rainbow(World.Clock.Time);
         if (IsAttacking || IsIce || TargetEnemy == null || TargetEnemy.IsDead) return;
         if (UnitData.AttackType == AttackType.Magic && MagicianStatus is not (MagicianStatus.Idle or MagicianStatus.ReadyToFire)) return;
