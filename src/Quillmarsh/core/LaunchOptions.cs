@@ -40,6 +40,8 @@ public sealed class LaunchOptions
     public int? Width, Height;
     public int? Seed;
     public string? RecordPath;
+    /// <summary>Developer units to place on the board as the battle begins (grades D, C, B, … in turn).</summary>
+    public int Units;
     public bool Verbose;
     public bool ShowHelp;
 
@@ -57,6 +59,7 @@ public sealed class LaunchOptions
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
         "  --mode normal|challenge|survivor",
         "  --stage N                  challenge stage (default 1)",
+        "  --units N                  place N developer units (grades in turn) when the battle begins, 0-49",
         "  --survivor-map 1..4        survivor map (default 1)",
         "  --camera ortho|perspective",
         "  --seconds N                game seconds to run before the screenshot (default 3)",
@@ -170,6 +173,11 @@ public sealed class LaunchOptions
                         default: return Fail($"--camera wants ortho or perspective, not '{value}'");
                     }
                     break;
+                case "--units":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int units) || units > 49)
+                        return Fail($"--units wants a number of units from 0 to 49, not '{value}'");
+                    o.Units = units;
+                    break;
                 case "--seconds":
                     if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float s)
                         || !float.IsFinite(s) || s > MaxSeconds)
@@ -246,7 +254,7 @@ public sealed class LaunchOptions
     private static LaunchParseResult Fail(string message) => new(null, message);
 
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
-        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record";
+        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units";
 
     /// <summary>"C3" → Crazy, index 2. Letters E, N, H, C for the four difficulties; lower case is accepted.</summary>
     public static bool TryParseMap(string text, out MapDifficulty difficulty, out int index)

@@ -65,6 +65,7 @@ public class LaunchOptionsTests
         Assert.Equal(LaunchOptions.DefaultScreenshotSeed, o.Seed);
         Assert.Equal(o.Seed, Ok("--screenshot", "a.png").Seed); // the same picture twice
         Assert.Equal(-7, Ok("--screenshot", "a.png", "--seed", "-7").Seed);
+        Assert.Equal(12, Ok("--screenshot", "a.png", "--map", "C3", "--units", "12").Units);
     }
 
     [Theory]
@@ -136,6 +137,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot", "a.png", "--size", "axb")]
     [InlineData("--lang", "fr")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--units", "50")]
+    [InlineData("--units", "-1")]
     [InlineData("--screen", "shop")]
     [InlineData("--screen", "lobby", "--map", "E1")]
     [InlineData("--screen", "title", "--mode", "survivor")]
