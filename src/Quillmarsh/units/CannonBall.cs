@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmarsh.Enemies;
 using Quillmarsh.Platform;
@@ -102,7 +101,6 @@ public sealed class CannonExplosion : GameObject, IUpdatable
     private readonly Look look;
     private static readonly Rgba Colour = Rgba.Hex("#FF8C42").WithAlpha(0.6f);
     private readonly Action onGrown;
-    private readonly Wait effectWait;
     private bool volumeOn;
     private float fade = -1f;
 
@@ -113,7 +111,6 @@ public sealed class CannonExplosion : GameObject, IUpdatable
         CollidesWithLayers = CarrierSettings.EnemyMask;
         Look = look = new Look { Shape = ShapeKind.Sphere, Color = Colour, Unlit = true };
         onGrown = OnGrown;
-        effectWait = Wait.Seconds(WaitForEffectTime);
         SetActive(false);
     }
 
@@ -142,19 +139,14 @@ public sealed class CannonExplosion : GameObject, IUpdatable
         volumeOn = false;
         RemoveCollider();
         fade = 0f;
-        StartRoutine("WaitForEffect", WaitThenHide());
-    }
-
-    private IEnumerator WaitThenHide()
-    {
-        yield return effectWait;
-        cannonBall.DeActive();
     }
 
     public void Update()
     {
         if (fade < 0f) return;
+        // the linger before the ball goes back to its pool, timed here so a shot allocates nothing
         fade += World.Clock.DeltaTime;
+        if (fade + 1e-6f >= WaitForEffectTime) { cannonBall.DeActive(); return; }
         look.Color = Colour.WithAlpha(Colour.A * (1f - Math.Clamp(fade / MathF.Max(1e-3f, WaitForEffectTime), 0f, 1f)));
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmarsh.Platform;
 
@@ -19,8 +18,6 @@ public sealed class CastingEffect : GameObject, IUpdatable
     public float TotalCastingTime;
     private float spin;
     private int castCount;
-    private Wait castWait = Wait.Frame;
-    private float castWaitSeconds = -1f;
 
     public CastingEffect(Binder binder, SceneObject parent) : base(binder, "CastingEffect", parent)
     {
@@ -52,20 +49,33 @@ public sealed class CastingEffect : GameObject, IUpdatable
         TotalCastingTime = unitBase.UnitData.Get_CastingTime() * castingTimeReduceRateByGlobalArcanaCard * wizardCard;
         castCount++;
         Show();
-        StartRoutine("Casting", Casting(TotalCastingTime));
-    }
-
-    private IEnumerator Casting(float total)
-    {
         World.Tweens.Kill(PS);
         PS.LocalScale = Vector3.Zero;
         World.Tweens.Scale(PS, Vector3.One, GrowDuration);
-        // one wait per casting time, not per cast; a cast shorter than the growth still waits a step
-        float hold = MathF.Max(0f, total - GrowDuration);
-        if (hold != castWaitSeconds) { castWaitSeconds = hold; castWait = Wait.Seconds(hold); }
-        yield return castWait;
-        var shrink = World.Tweens.Scale(PS, Vector3.Zero, GrowDuration);
-        while (shrink.IsActive) yield return Wait.Frame;
+        // the cast is timed in the update, so a cast allocates nothing; a cast shorter than the growth still waits a step
+        holdLeft = MathF.Max(0f, TotalCastingTime - GrowDuration);
+        holdStarted = false;
+        shrinking = false;
+    }
+
+    private float holdLeft;
+    private bool holdStarted;
+    private bool shrinking;
+    private TweenHandle shrink;
+
+    private void Step_Cast(float dt)
+    {
+        if (!shrinking)
+        {
+            // the first step only starts the wait, as a yielded wait would
+            if (holdStarted) holdLeft -= dt;
+            holdStarted = true;
+            if (holdLeft > 1e-6f) return;
+            shrinking = true;
+            shrink = World.Tweens.Scale(PS, Vector3.Zero, GrowDuration);
+            return;
+        }
+        if (shrink.IsActive) return;
         int cast = castCount;
         UnitBase?.OnMagicCastEnd();
         if (cast == castCount) Hide();
@@ -73,6 +83,8 @@ public sealed class CastingEffect : GameObject, IUpdatable
 
     public void Update()
     {
+        Step_Cast(World.Clock.DeltaTime);
+        if (!ActiveInHierarchy) return;
         spin = (spin + SpinSpeed * World.Clock.DeltaTime) % 360f;
         PS.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * MathUtil.Deg2Rad);
     }

@@ -23,7 +23,6 @@ public sealed class FireBallGroup : GameObject, IUpdatable
 
     private readonly Action onSpawned;
     private readonly Action onExploded;
-    private readonly Wait fireDelay = Wait.Seconds(CarrierSettings.FireBallDelay);
     private Flight flight;
     private Enemy? target;
 
@@ -60,12 +59,16 @@ public sealed class FireBallGroup : GameObject, IUpdatable
         DamageData = damageData;
         SplitLv = splitLv;
         BurningLv = burningLv;
-        if (ActiveInHierarchy) StartRoutine("Fire", FireAfterDelay(targetEnemy.WorldPosition));
+        lastSeen = targetEnemy.WorldPosition;
+        // the short pause before the throw is counted in the update, so a throw allocates nothing
+        delayLeft = ActiveInHierarchy ? CarrierSettings.FireBallDelay : -1f;
     }
 
-    private IEnumerator FireAfterDelay(Vector3 lastSeen)
+    private Vector3 lastSeen;
+    private float delayLeft = -1f;
+
+    private void Launch()
     {
-        yield return fireDelay;
         var aim = CarrierSettings.IsAlive(target) ? target!.WorldPosition : lastSeen;
         var to = new Vector3(aim.X, 0f, aim.Z);
         var from = Position;
@@ -75,6 +78,12 @@ public sealed class FireBallGroup : GameObject, IUpdatable
 
     public void Update()
     {
+        if (delayLeft >= 0f)
+        {
+            delayLeft -= World.Clock.DeltaTime;
+            if (delayLeft <= 1e-6f) { delayLeft = -1f; Launch(); }
+            return;
+        }
         if (!flight.Active) return;
         bool arrived = flight.Step(World.Clock.DeltaTime, out var p);
         Position = p;
@@ -113,6 +122,7 @@ public sealed class FireBallGroup : GameObject, IUpdatable
     {
         World.Tweens.Kill(this);
         flight.Active = false;
+        delayLeft = -1f;
         target = null;
     }
 }

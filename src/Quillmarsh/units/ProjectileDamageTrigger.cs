@@ -58,11 +58,11 @@ public sealed class ProjectileDamageTrigger : GameObject, IUpdatable
 }
 
 /// <summary>The archer's fan of arrows: 3, 5 or 7 of its seven spread about the aim.</summary>
-public sealed class MultishotGroup : GameObject
+public sealed class MultishotGroup : GameObject, IUpdatable
 {
     public readonly ProjectileDamageTrigger[] ProjectileDamageTriggers;
     public float LifeTime = CarrierSettings.MultishotLifeTime;
-    private readonly Wait lifeWait;
+    private float lifeLeft;
 
     public MultishotGroup(Binder binder, SceneObject parent) : base(binder, "MultishotGroup", parent)
     {
@@ -75,7 +75,6 @@ public sealed class MultishotGroup : GameObject
                 LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaws[i] * MathUtil.Deg2Rad),
             };
         }
-        lifeWait = Wait.Seconds(LifeTime);
         SetActive(false);
     }
 
@@ -101,14 +100,14 @@ public sealed class MultishotGroup : GameObject
             case 7: for (int i = 0; i < 7; i++) FireAt(i, damageData); break;
             default: World.Log.Error("MultishotGroup cannot fire " + fireAmount + " arrows"); break;
         }
-        StartRoutine("Life", Life());
+        lifeLeft = LifeTime;
     }
 
     private void FireAt(int index, DamageData damageData) => ProjectileDamageTriggers[index].Fire(Position, LifeTime, damageData);
 
-    private System.Collections.IEnumerator Life()
+    public void Update()
     {
-        yield return lifeWait;
-        Hide();
+        lifeLeft -= World.Clock.DeltaTime;
+        if (lifeLeft <= 1e-6f) Hide();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmarsh.Enemies;
 using Quillmarsh.Platform;
@@ -23,9 +22,6 @@ public sealed class SpearProjectile : GameObject, IUpdatable
     public int RampCount;
     public Enemy? LastHitEnemy;
 
-    private readonly Wait rampStep = Wait.Seconds(CarrierSettings.SpearRampStep);
-    private readonly Wait rampDelay = Wait.Seconds(CarrierSettings.SpearRampDelay);
-    private readonly Wait bounceDelay = Wait.Seconds(CarrierSettings.SpearBounceDelay);
     private float extraDamageByLifeTime;
 
     public SpearProjectile(Binder binder, SceneObject parent) : base(binder, "SpearProjectile", parent)
@@ -62,27 +58,40 @@ public sealed class SpearProjectile : GameObject, IUpdatable
         IsBouncePending = extraDamageByLifeTime > 0f;
         Show();
         World.Tweens.Scale(this, new Vector3(CarrierSettings.SpearBaseScale * extraEndScale), CarrierSettings.SpearGrowDuration);
-        if (extraDamageByLifeTime > 0f)
-        {
-            StartDamage = damageData.Damage;
-            StartRoutine("Ramp", Ramp());
-        }
+        StartDamage = damageData.Damage;
+        // the ramp and the turn are timed here rather than by routines, so a throw allocates nothing
+        flown = 0f;
+        nextRamp = extraDamageByLifeTime > 0f ? CarrierSettings.SpearRampDelay : float.PositiveInfinity;
+        bounceLeft = -1f;
+        bounceEnemy = null;
     }
 
-    private IEnumerator Ramp()
-    {
-        yield return rampDelay;
-        while (true)
-        {
-            RampCount++;
-            DamageData!.Damage = StartDamage * (1f + extraDamageByLifeTime * RampCount);
-            yield return rampStep;
-        }
-    }
+    private float flown;
+    private float nextRamp = float.PositiveInfinity;
+    private float bounceLeft = -1f;
+    private Enemy? bounceEnemy;
 
     public void Update()
     {
         float dt = World.Clock.DeltaTime;
+        flown += dt;
+        while (flown + 1e-6f >= nextRamp && DamageData != null)
+        {
+            RampCount++;
+            DamageData.Damage = StartDamage * (1f + extraDamageByLifeTime * RampCount);
+            nextRamp += CarrierSettings.SpearRampStep;
+        }
+        if (bounceLeft >= 0f)
+        {
+            bounceLeft -= dt;
+            if (bounceLeft <= 1e-6f)
+            {
+                bounceLeft = -1f;
+                var e = bounceEnemy;
+                bounceEnemy = null;
+                if (e != null) Bounce(e);
+            }
+        }
         Position += Forward * (CarrierSettings.SpearSpeed * dt);
         RemainingLife -= dt;
         if (RemainingLife <= 0f) Hide();
@@ -96,15 +105,15 @@ public sealed class SpearProjectile : GameObject, IUpdatable
         if (IsBouncePending && ActiveInHierarchy)
         {
             IsBouncePending = false;
-            StartRoutine("Bounce", Bounce(e));
+            bounceEnemy = e;
+            bounceLeft = CarrierSettings.SpearBounceDelay;
         }
     }
 
-    private IEnumerator Bounce(Enemy e)
+    private void Bounce(Enemy e)
     {
-        yield return bounceDelay;
         // a killed enemy's model is still in its pool and still faces the way it walked
-        if (e.IsDestroyed) yield break;
+        if (e.IsDestroyed) return;
         var back = -e.ModelTR.Forward;
         var p = Position;
         var aim = e.WorldPosition + back * CarrierSettings.SpearBounceDistance;
@@ -119,5 +128,8 @@ public sealed class SpearProjectile : GameObject, IUpdatable
         DamageData = null;
         LastHitEnemy = null;
         IsBouncePending = false;
+        bounceLeft = -1f;
+        bounceEnemy = null;
+        nextRamp = float.PositiveInfinity;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmarsh.Enemies;
 using Quillmarsh.Platform;
@@ -9,7 +8,7 @@ namespace Quillmarsh.Units;
 /// A unit's range: a trigger sphere that lists the enemies inside it, and the circle drawn on the ground
 /// when the unit is selected or flashes (on placement). The circle is drawn at the size of the sphere.
 /// </summary>
-public sealed class UnitRadar : GameObject
+public sealed class UnitRadar : GameObject, IUpdatable
 {
     /// <summary>Radars sit on their own layer, which enemies admit and which sees only enemies.</summary>
     public const int LayerIndex = 10;
@@ -17,14 +16,12 @@ public sealed class UnitRadar : GameObject
     public const float TriggerRadius = 1.25f;
     public const float FadeDuration = 0.4f;
 
-    private const string SustainRoutine = "ScaleSustain";
-
     public UnitBase UnitBase;
     public readonly SceneObject RadarSprite;
     public Vector3 InitRadarScale = Vector3.One;
     public int ScaleStack;
-    private Wait scaleSustainDuration = Wait.Seconds(1f);
-    private float sustainSeconds = 1f;
+    // the growth's hold, counted in the update so a stack allocates nothing; negative when none
+    private float sustainLeft = -1f;
     private readonly Look spriteLook;
     private readonly Action<float> setAlpha;
     private readonly Action hideSprite;
@@ -52,7 +49,7 @@ public sealed class UnitRadar : GameObject
     {
         UnitBase = unitBase;
         ScaleStack = 0;
-        StopRoutine(SustainRoutine);
+        sustainLeft = -1f;
         Update_Radar();
     }
 
@@ -70,6 +67,7 @@ public sealed class UnitRadar : GameObject
 
     protected override void OnShow()
     {
+        sustainLeft = -1f;
         ScaleStack = 0;
         LocalScale = InitRadarScale;
         Show(true, true);
@@ -105,17 +103,20 @@ public sealed class UnitRadar : GameObject
     {
         ScaleStack = Math.Min(stackLimit, ScaleStack + 1 + (isCrit ? 1 : 0));
         LocalScale = InitRadarScale * (1f + ScaleStack * rate);
-        if (duration != sustainSeconds)
-        {
-            sustainSeconds = duration;
-            scaleSustainDuration = Wait.Seconds(duration);
-        }
-        if (ActiveInHierarchy) StartRoutine(SustainRoutine, Sustain());
+        sustainLeft = MathF.Max(0f, duration);
+        sustainStarted = false;
     }
 
-    private IEnumerator Sustain()
+    private bool sustainStarted;
+
+    public void Update()
     {
-        yield return scaleSustainDuration;
+        if (sustainLeft < 0f) return;
+        // the step of the growth only starts the hold, as a yielded wait would
+        if (sustainStarted) sustainLeft -= World.Clock.DeltaTime;
+        sustainStarted = true;
+        if (sustainLeft > 1e-6f) return;
+        sustainLeft = -1f;
         LocalScale = InitRadarScale;
         ScaleStack = 0;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Quillmarsh.Enemies;
 using Quillmarsh.Platform;
@@ -29,7 +28,6 @@ public sealed class UnitSplashDamage : GameObject, IUpdatable
     private readonly Look look;
     private readonly Rgba colour;
     private readonly Action onGrown;
-    private readonly Wait effectWait;
     private bool volumeOn;
     private float fade = -1f;
 
@@ -51,7 +49,6 @@ public sealed class UnitSplashDamage : GameObject, IUpdatable
         CollidesWithLayers = CarrierSettings.EnemyMask;
         Look = look = new Look { Shape = s.Shape, Color = colour, Unlit = true, RingWidth = 0.35f };
         onGrown = OnGrown;
-        effectWait = Wait.Seconds(MathF.Max(0f, WaitForEffectTime));
         SetActive(false);
     }
 
@@ -95,18 +92,9 @@ public sealed class UnitSplashDamage : GameObject, IUpdatable
             return;
         }
         Set_Volume(false);
-        if (IsWaitForEffect && WaitForEffectTime > 0f)
-        {
-            fade = 0f;
-            StartRoutine("WaitForEffect", WaitThenHide());
-        }
+        // the linger is timed by the fade in the update, so a blast allocates nothing
+        if (IsWaitForEffect && WaitForEffectTime > 0f) fade = 0f;
         else Hide();
-    }
-
-    private IEnumerator WaitThenHide()
-    {
-        yield return effectWait;
-        Hide();
     }
 
     /// <summary>Called by the blast's effect at its end.</summary>
@@ -120,6 +108,7 @@ public sealed class UnitSplashDamage : GameObject, IUpdatable
         if (fade >= 0f)
         {
             fade += World.Clock.DeltaTime;
+            if (fade + 1e-6f >= WaitForEffectTime) { Hide(); return; }
             a *= 1f - Math.Clamp(fade / MathF.Max(1e-3f, WaitForEffectTime), 0f, 1f);
         }
         look.Color = colour.WithAlpha(a);
