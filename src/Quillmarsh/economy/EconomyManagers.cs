@@ -1,11 +1,67 @@
+using System.Collections;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
 using Quillmarsh.Units;
 
 namespace Quillmarsh.Economy;
 
-/// <summary>Unit cards, the board's units, promotion and sacrifice. The card economy arrives with the hand.</summary>
+/// <summary>How the L-grade button of a deck slot stands.</summary>
+public enum LGradeUnitButtonStatus { Qualified = 0, NotQualified = 1, Owned = 2, Empty = 3 }
+
+/// <summary>
+/// The battle's unit economy: random cards for gold, the on-fire buff for diamonds, promotions, sacrifices,
+/// the L-grade conditions, and the list of units standing on the board that everyone broadcasts to.
+/// </summary>
 public sealed class UnitManager : Manager
 {
+    public const int KindCount = 9;
+    public const float OnFireSeconds = 10f;
+    public const int LGradeDiamondPrice = 150;
+
+    /// <summary>One D-grade record per kind, for unlock costs and displays.</summary>
+    public readonly UnitData[] UnitData;
+
+    /// <summary>One pool of placed-unit objects per kind; a pool exists once its kind has a builder.</summary>
+    public readonly PoolSystem?[] UnitPSs = new PoolSystem?[KindCount];
+
+    /// <summary>
+    /// How to make one unit object of a kind (the kinds' own classes live with the units). A kind without a
+    /// builder cannot be placed yet; placement refuses it instead of inventing a stand-in.
+    /// </summary>
+    public readonly Func<Binder, SceneObject, UnitBase>?[] UnitBuilders = new Func<Binder, SceneObject, UnitBase>?[KindCount];
+
+    /// <summary>The units standing on the board, in order of placement.</summary>
     public readonly List<UnitBase> UnitsOnBoard = new();
+
+    /// <summary>The same list under the name the card rules use.</summary>
+    public List<UnitBase> OwnedUnitBaseList => UnitsOnBoard;
+
+    public UnitCardPanel UnitCardPanel => Binder.UIManager.UnitCardPanel;
+
+    /// <summary>Whether the on-fire buff is burning (every hit is multiplied, curses are ignored).</summary>
+    public bool IsOnFireBuff;
+    public int UnitPurchaseCount;
+    public int HighUnitPurchaseCount;
+    public int DamageDoubleUpCount;
+    public readonly List<int> PickableUnitIndexes = new(KindCount);
+
+    /// <summary>A promotion resolved: the unit and whether it went up (the unit popup listens).</summary>
+    public event Action<UnitBase, bool>? PromotionResolved;
+    /// <summary>An RRR unit arrived on the board or by promotion (the L-grade button listens).</summary>
+    public event Action<UnitBase>? RRRUnitAcquired;
+    /// <summary>Units of a kind were consumed for an L-grade production (the L-grade button listens).</summary>
+    public event Action? UnitConsumed;
+    /// <summary>The on-fire buff started (true) or ended (false); the screen shows its banner meanwhile.</summary>
+    public event Action<bool>? OnFireBuffChanged;
+
+    /// <summary>Success chance of a promotion from each grade; RRR and L cannot be promoted.</summary>
+    public static readonly IReadOnlyDictionary<UnitGrade, float> PromotionChanceTable = new Dictionary<UnitGrade, float>
+    {
+        [UnitGrade.D] = 0.95f, [UnitGrade.C] = 0.8f, [UnitGrade.B] = 0.6f, [UnitGrade.A] = 0.3f, [UnitGrade.S] = 0.15f,
+        [UnitGrade.SS] = 0.1f, [UnitGrade.SSS] = 0.07f, [UnitGrade.R] = 0.04f, [UnitGrade.RR] = 0.02f,
+    };
+
+    private static readonly int[] PromoteDice = { 1, 1, 1, 2, 2, 2, 3, 3, 3 };
 
     /// <summary>
     /// Percent chance of each grade for a new unit card, one column per level (0-9) of the rank-up upgrade.
@@ -25,35 +81,339 @@ public sealed class UnitManager : Manager
         [UnitGrade.RRR] = new[] { 0.01f, 0.04f, 0.07f, 0.1f, 0.13f, 0.16f, 0.19f, 0.22f, 0.25f, 0.28f },
     };
 
-    public UnitManager(Binder binder) : base(binder, "UnitManager") { }
+    /// <summary>Diamond price of the first seven on-fire buffs of a battle; later ones follow a line.</summary>
+    public static readonly int[] OnFireCost = { 1, 5, 10, 25, 50, 75, 100 };
 
-    public void ResetData()
+    private readonly Wait tenSec = Wait.Seconds(OnFireSeconds);
+    private const string OnFireRoutine = "OnFireBuff";
+    private readonly List<UnitBase> unitbaseOnTileList = new();
+    private readonly List<UnitBase> noneCCUnitBaseList = new();
+
+    public UnitManager(Binder binder) : base(binder, "UnitManager")
     {
-        // units of the last battle leave the board with it (hiding also cancels their shots)
-        for (int i = UnitsOnBoard.Count - 1; i >= 0; i--) UnitsOnBoard[i].Hide();
-        UnitsOnBoard.Clear();
+        UnitData = new UnitData[KindCount];
     }
 
-    public void Destroy_PooledUnits() { }
+    public override void Start()
+    {
+        // the records read the upgrades, which exist only once every manager does
+        for (int k = 0; k < KindCount; k++) UnitData[k] = new UnitData(Binder, (UnitType)k, UnitGrade.D);
+    }
+
+    // ---- prices ---------------------------------------------------------------------------------
+
+    /// <summary>Cheaper cards for a deck of four to six kinds, so a narrow deck does not pay for its focus twice.</summary>
+    public float Get_UnitDeckCountEffectUnitCostMultiplier() => Get_UnitDeckUnitCount() switch
+    {
+        <= 3 => 1f,
+        4 => 0.95f,
+        5 => 0.88f,
+        6 => 0.8f,
+        _ => 1f,
+    };
+
+    private float Get_PriceFactor()
+    {
+        float m = Get_UnitDeckCountEffectUnitCostMultiplier();
+        if (Binder.GameManager.CurMapMode == MapMode.Challenge)
+        {
+            var c = Binder.ChallengeModeManager;
+            if (c.Has(ChallengePositiveOptionType.유닛카드구매가격감소)) m -= 0.1f;
+            if (c.Has(ChallengeNegativeOptionType.유닛카드구매가격증가)) m += 0.1f;
+        }
+        return m;
+    }
+
+    public float Get_RandomUnitCardCost()
+    {
+        float basePrice = 50f + 15f * UnitPurchaseCount;
+        return Binder.GameManager.CurMapMode == MapMode.Survivor ? basePrice : Get_PriceFactor() * basePrice;
+    }
+
+    public float Get_RandomHighUnitCardCost()
+    {
+        float basePrice = 300f + 50f * HighUnitPurchaseCount;
+        return Binder.GameManager.CurMapMode == MapMode.Survivor ? basePrice : Get_PriceFactor() * basePrice;
+    }
+
+    /// <summary>Diamonds for the next on-fire buff of this battle.</summary>
+    public int Get_DamageDoubleUpCost()
+    {
+        int k = DamageDoubleUpCount; // buffs already bought; the next is the (k+1)-th
+        return k < OnFireCost.Length ? OnFireCost[k] : 125 + 25 * (k - OnFireCost.Length);
+    }
+
+    /// <summary>Dice for promoting a unit of the grade.</summary>
+    public int Get_PromoteCost(UnitGrade unitGrade)
+    {
+        if ((uint)unitGrade >= (uint)PromoteDice.Length)
+            throw new ArgumentOutOfRangeException(nameof(unitGrade), unitGrade, "this grade cannot be promoted");
+        return PromoteDice[(int)unitGrade];
+    }
+
+    /// <summary>The success chance of a promotion from the grade, with the challenge features.</summary>
+    public float Get_PromotionChance(UnitGrade unitGrade)
+    {
+        if (!PromotionChanceTable.TryGetValue(unitGrade, out float chance))
+            throw new ArgumentOutOfRangeException(nameof(unitGrade), unitGrade, "this grade cannot be promoted");
+        if (Binder.GameManager.CurMapMode == MapMode.Challenge)
+        {
+            var c = Binder.ChallengeModeManager;
+            if (c.Has(ChallengePositiveOptionType.승급찬스증가)) chance += 0.02f;
+            if (c.Has(ChallengeNegativeOptionType.승급찬스감소)) chance -= 0.01f;
+        }
+        return chance;
+    }
+
+    // ---- purchases ------------------------------------------------------------------------------
+
+    public void OnClick_RandomUnitPurchase()
+    {
+        if (UnitCardPanel.Get_InventoryIsFull() || !Binder.DataManager.Purchase(CurrencyType.Gold, Get_RandomUnitCardCost()))
+        {
+            Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        UnitPurchaseCount++;
+        CreateNewUnitCard(Get_RandomUnitTypeIndex(), false);
+        Binder.TutorialManager.Open(2);
+        Binder.UIManager.GameUI.Update_UI();
+    }
+
+    public void OnClick_RandomHighUnitPurchase()
+    {
+        if (UnitCardPanel.Get_InventoryIsFull() || !Binder.DataManager.Purchase(CurrencyType.Gold, Get_RandomHighUnitCardCost()))
+        {
+            Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        HighUnitPurchaseCount++;
+        CreateNewUnitCard(Get_RandomUnitTypeIndex(), true);
+        Binder.UIManager.GameUI.Update_UI();
+    }
+
+    public void OnClick_DamageDoubleUpButton()
+    {
+        if (IsOnFireBuff || !Binder.DataManager.Purchase(CurrencyType.Diamond, Get_DamageDoubleUpCost()))
+        {
+            Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        DamageDoubleUpCount++;
+        Binder.UIManager.GameUI.Update_UI();
+        StartRoutine(OnFireRoutine, OnFireBuff());
+    }
+
+    private IEnumerator OnFireBuff()
+    {
+        IsOnFireBuff = true;
+        OnFireBuffChanged?.Invoke(true);
+        if (Binder.GameManager.CurMapMode == MapMode.Survivor) ClearCCAllUnitsOnTile();
+        yield return tenSec;
+        IsOnFireBuff = false;
+        OnFireBuffChanged?.Invoke(false);
+    }
+
+    /// <summary>The kind of a new card: any kind on a survivor map, else one of the deck's.</summary>
+    public int Get_RandomUnitTypeIndex()
+    {
+        var random = Binder.Random;
+        if (Binder.GameManager.CurMapMode == MapMode.Survivor) return random.Next(KindCount);
+        PickableUnitIndexes.Clear();
+        PickableUnitIndexes.AddRange(Binder.DataManager.Save.Get_UnitDeckIndexesList());
+        // a record with an empty deck cannot start a battle; Swordsman keeps a broken one playable
+        if (PickableUnitIndexes.Count == 0) return (int)UnitType.Swordsman;
+        return PickableUnitIndexes[random.Next(PickableUnitIndexes.Count)];
+    }
+
+    /// <summary>The grade of a new card before the purchase kind is applied.</summary>
+    public UnitGrade Roll_Grade()
+    {
+        int v = Math.Clamp(Binder.UpgradeManager.Get_CurLevel(UpgradeType.UnitRankUpChance), 0, 9);
+        float r = (float)(Binder.Random.NextDouble() * 100.0);
+        float sum = 0f;
+        for (var g = UnitGrade.D; g <= UnitGrade.RR; g++)
+        {
+            sum += GradeChanceTable[g][v];
+            if (sum >= r) return g;
+        }
+        return UnitGrade.RRR;
+    }
+
+    /// <summary>A high purchase lands two grades above the roll, never past RRR.</summary>
+    public static UnitGrade Get_HighGrade(UnitGrade rolled) => (UnitGrade)Math.Min((int)rolled + 2, (int)UnitGrade.RRR);
+
+    public void CreateNewUnitCard(int unitTypeIndex, bool isHigh)
+    {
+        var grade = Roll_Grade();
+        if (isHigh) grade = Get_HighGrade(grade);
+        else if (Binder.GameManager.CurMapMode == MapMode.Challenge)
+        {
+            float chance = 0.1f * Binder.ChallengeModeManager.Get_ChallengeUpgradeLevel(ChallengeUpgradeType.UnitGradeChance);
+            if (Binder.Random.NextDouble() < chance) grade = (UnitGrade)Math.Min((int)grade + 1, (int)UnitGrade.RRR);
+        }
+        UnitCardPanel.CreateNewCard(new UnitData(Binder, (UnitType)unitTypeIndex, grade), true);
+    }
+
+    public void CreateNewUnitCardWithCustomGrade(int unitTypeIndex, UnitGrade grade) =>
+        UnitCardPanel.CreateNewCard(new UnitData(Binder, (UnitType)unitTypeIndex, grade), true);
+
+    public void CreateLGradeCard(int unitTypeIndex) =>
+        UnitCardPanel.CreateNewCard(new UnitData(Binder, (UnitType)unitTypeIndex, UnitGrade.L), true);
+
+    // ---- promotion ------------------------------------------------------------------------------
+
+    /// <summary>Rolls a promotion; the caller has already paid the dice, which are spent either way.</summary>
+    public void PromoteUnit(UnitBase? targetUnitBase)
+    {
+        if (targetUnitBase == null) return;
+        float chance = Get_PromotionChance(targetUnitBase.Grade);
+        if (Binder.Random.NextDouble() < chance)
+        {
+            targetUnitBase.Promote();
+            Binder.SoundManager.PlaySFX(SFXType.Unit_Promoted);
+            PromotionResolved?.Invoke(targetUnitBase, true);
+            if (targetUnitBase.Grade == UnitGrade.RRR) RRRUnitAcquired?.Invoke(targetUnitBase);
+        }
+        else
+        {
+            Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+            PromotionResolved?.Invoke(targetUnitBase, false);
+        }
+    }
+
+    // ---- counting -------------------------------------------------------------------------------
+
+    private int CountOnBoard(int unitTypeIndex, UnitGrade grade)
+    {
+        int n = 0;
+        for (int i = 0; i < UnitsOnBoard.Count; i++)
+        {
+            var u = UnitsOnBoard[i];
+            if (u.Grade == grade && (unitTypeIndex < 0 || (int)u.UnitData.UnitType == unitTypeIndex)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Whether the player holds at least the amount of units of the grade (on the board and in hand).</summary>
+    public bool Has_Units(UnitGrade grade, int amount) =>
+        CountOnBoard(-1, grade) + UnitCardPanel.Get_CardCountByGrade(grade) >= amount;
+
+    public bool Has_Units(int unitTypeIndex, UnitGrade grade, int amount) =>
+        CountOnBoard(unitTypeIndex, grade) + UnitCardPanel.Get_CardCountByGrade(unitTypeIndex, grade) >= amount;
+
+    public bool Has_LGradeUnit(int unitTypeIndex) =>
+        CountOnBoard(unitTypeIndex, UnitGrade.L) > 0 || UnitCardPanel.Has_LGradeCard(unitTypeIndex);
+
+    public bool Has_TargetGradeUnitInUnitcardPanel(UnitGrade grade) => UnitCardPanel.Get_CardCountByGrade(grade) > 0;
+
+    public bool Has_TwoCards(int unitTypeIndex) => Has_Units(unitTypeIndex, UnitGrade.RRR, 2);
+
+    public bool Has_OneCardsWithDia(int unitTypeIndex) =>
+        Has_Units(unitTypeIndex, UnitGrade.RRR, 1) && Binder.DataManager.Save.Dia >= LGradeDiamondPrice;
+
+    public LGradeUnitButtonStatus IsQualifiedToProduceLGradeWithConditions(int unitTypeIndex)
+    {
+        if (unitTypeIndex == -1) return LGradeUnitButtonStatus.Empty;
+        if (Has_LGradeUnit(unitTypeIndex)) return LGradeUnitButtonStatus.Owned;
+        if (Has_OneCardsWithDia(unitTypeIndex) || Has_TwoCards(unitTypeIndex)) return LGradeUnitButtonStatus.Qualified;
+        return LGradeUnitButtonStatus.NotQualified;
+    }
+
+    public bool IsAvailableToProduceLGrade()
+    {
+        for (int k = 0; k < KindCount; k++)
+            if (!Has_LGradeUnit(k) && (Has_TwoCards(k) || Has_OneCardsWithDia(k))) return true;
+        return false;
+    }
+
+    /// <summary>How many L-grade units stand on the board; each adds a tenth to every hit.</summary>
+    public int Get_LGradeOnTileCount() => CountOnBoard(-1, UnitGrade.L);
+
+    public int Get_UnitCountsOnTileByAttackType(AttackType attackType)
+    {
+        int n = 0;
+        for (int i = 0; i < UnitsOnBoard.Count; i++) if (UnitsOnBoard[i].UnitData.AttackType == attackType) n++;
+        return n;
+    }
+
+    public int Get_UnitCountsOnTileByUnitType(UnitType unitType)
+    {
+        int n = 0;
+        for (int i = 0; i < UnitsOnBoard.Count; i++) if (UnitsOnBoard[i].UnitData.UnitType == unitType) n++;
+        return n;
+    }
+
+    /// <summary>A random unit on the board that is neither frozen nor weak, for an elite's curse; none if all are.</summary>
+    public UnitBase? Get_RandomUnitNoneCCOnTile()
+    {
+        noneCCUnitBaseList.Clear();
+        for (int i = 0; i < UnitsOnBoard.Count; i++)
+        {
+            var u = UnitsOnBoard[i];
+            if (!u.IsOnCC() && u.ActiveInHierarchy) noneCCUnitBaseList.Add(u);
+        }
+        return noneCCUnitBaseList.Count == 0 ? null : noneCCUnitBaseList[Binder.Random.Next(noneCCUnitBaseList.Count)];
+    }
+
+    public int Get_UnitDeckUnitCount() => Binder.DataManager.Save.Get_UnitDeckIndexesList().Count;
+
+    /// <summary>The cheapest kind still locked in the record, for the lobby's reminder dot.</summary>
+    public int Get_LowestCost()
+    {
+        int lowest = int.MaxValue;
+        var save = Binder.DataManager.Save;
+        for (int k = 0; k < KindCount; k++)
+        {
+            int cost = Units.UnitData.Get_UnlockCost((UnitType)k);
+            if (cost > 0 && !save.UnitUnlocks[k] && cost < lowest) lowest = cost;
+        }
+        return lowest;
+    }
+
+    // ---- removal --------------------------------------------------------------------------------
+
+    /// <summary>Cards of the grade go first (lowest slots first), then units on the board in placement order.</summary>
+    public void SacrificeRandomUnits(UnitGrade grade, int amount) => Sacrifice(-1, grade, amount);
+
+    public void SacrificeTargetUnits(UnitType unitType, UnitGrade grade, int amount)
+    {
+        Sacrifice((int)unitType, grade, amount);
+        UnitConsumed?.Invoke();
+    }
+
+    public void SacrificeTargetGradeUnitInUnitcardPanel(UnitGrade grade) => UnitCardPanel.RemoveCard(grade);
+
+    private void Sacrifice(int unitTypeIndex, UnitGrade grade, int amount)
+    {
+        int removed = unitTypeIndex < 0 ? UnitCardPanel.RemoveCards(grade, amount) : UnitCardPanel.RemoveCards((UnitType)unitTypeIndex, grade, amount);
+        int left = amount - removed;
+        if (left <= 0) return;
+        // collect first: each Deactive takes the unit out of the list being walked
+        unitbaseOnTileList.Clear();
+        for (int i = 0; i < UnitsOnBoard.Count && unitbaseOnTileList.Count < left; i++)
+        {
+            var u = UnitsOnBoard[i];
+            if (u.Grade == grade && (unitTypeIndex < 0 || (int)u.UnitData.UnitType == unitTypeIndex)) unitbaseOnTileList.Add(u);
+        }
+        foreach (var u in unitbaseOnTileList) u.Deactive(true);
+        unitbaseOnTileList.Clear();
+    }
+
+    // ---- the board list -------------------------------------------------------------------------
 
     public void OnUnitPlacedOnTile(UnitBase unit)
     {
+        unit.UR.Show(forSec: true, isOn: true);
         if (!UnitsOnBoard.Contains(unit)) UnitsOnBoard.Add(unit);
+        if (unit.Grade == UnitGrade.RRR) RRRUnitAcquired?.Invoke(unit);
     }
-
-    /// <summary>Whether the on-fire buff is burning (every hit is multiplied, curses are ignored).</summary>
-    public bool IsOnFireBuff;
 
     /// <summary>A unit left the board.</summary>
     public void OnUnitDeactive(UnitBase unit) => UnitsOnBoard.Remove(unit);
-
-    /// <summary>How many L-grade units stand on the board; each adds a tenth to every hit.</summary>
-    public int Get_LGradeOnTileCount()
-    {
-        int n = 0;
-        for (int i = 0; i < UnitsOnBoard.Count; i++) if (UnitsOnBoard[i].Grade == UnitGrade.L) n++;
-        return n;
-    }
 
     /// <summary>Every owned unit forgets a dead enemy.</summary>
     public void OnEnemyDeath(Enemies.Enemy enemy)
@@ -61,31 +421,66 @@ public sealed class UnitManager : Manager
         for (int i = 0; i < UnitsOnBoard.Count; i++) UnitsOnBoard[i].OnEnemyDeath(enemy);
     }
 
-    /// <summary>A random unit on the board that is neither frozen nor weak, for an elite's curse; none if all are.</summary>
-    public UnitBase? Get_RandomUnitNoneCCOnTile()
+    public void OnArcanaCardGet()
     {
-        int n = 0;
-        for (int i = 0; i < UnitsOnBoard.Count; i++) if (!UnitsOnBoard[i].IsOnCC() && UnitsOnBoard[i].ActiveInHierarchy) n++;
-        if (n == 0) return null;
-        int pick = Binder.Random.Next(n);
+        for (int i = 0; i < UnitsOnBoard.Count; i++) UnitsOnBoard[i].Update_ArcanaCardEffects();
+    }
+
+    public void Update_WeaponOnTileUnits()
+    {
+        for (int i = 0; i < UnitsOnBoard.Count; i++) UnitsOnBoard[i].Update_SurvivorModeEquimentEffect();
+    }
+
+    public void ClearCCAllUnitsOnTile()
+    {
+        for (int i = 0; i < UnitsOnBoard.Count; i++) UnitsOnBoard[i].CleanseByOnFireBuff();
+    }
+
+    public void Set_AllUnitsOnTileAnimActive(bool isOn)
+    {
+        // an animator the world does not tick stands still, clip and events included
         for (int i = 0; i < UnitsOnBoard.Count; i++)
         {
             var u = UnitsOnBoard[i];
-            if (u.IsOnCC() || !u.ActiveInHierarchy) continue;
-            if (pick-- == 0) return u;
+            if (isOn) World.RegisterAnimator(u.ModelTR, u.AttackAnim);
+            else World.UnregisterAnimator(u.AttackAnim);
         }
-        return null;
     }
 
-    /// <summary>Whether the player holds at least the amount of units of the grade (on the board and in hand).</summary>
-    public bool Has_Units(UnitGrade grade, int amount)
+    // ---- pools and lifecycle --------------------------------------------------------------------
+
+    /// <summary>The pool of a kind, made on first use; none while the kind has no builder.</summary>
+    public PoolSystem? Get_UnitPool(UnitType unitType)
     {
-        int n = 0;
-        foreach (var u in UnitsOnBoard) if (u.Grade == grade) n++;
-        return n >= amount;
+        int k = (int)Units.UnitData.CheckType(unitType);
+        if (UnitPSs[k] != null) return UnitPSs[k];
+        var build = UnitBuilders[k];
+        if (build == null) return null;
+        var parent = Binder.WorldPositionGroup;
+        UnitPSs[k] = new PoolSystem(World, "UnitPS_" + unitType, ps => build(Binder, ps.Container), parent, initCreateAmount: 0);
+        return UnitPSs[k];
     }
 
-    public void SacrificeRandomUnits(UnitGrade grade, int amount) { }
+    public void ResetData()
+    {
+        UnitPurchaseCount = 0;
+        HighUnitPurchaseCount = 0;
+        DamageDoubleUpCount = 0;
+        StopRoutine(OnFireRoutine);
+        if (IsOnFireBuff) OnFireBuffChanged?.Invoke(false);
+        IsOnFireBuff = false;
+        UnitsOnBoard.Clear();
+        foreach (var ps in UnitPSs) ps?.DeActiveAll();
+    }
+
+    public void Destroy_PooledUnits()
+    {
+        foreach (var ps in UnitPSs) ps?.DestroyAllPooledObjects();
+    }
+
+    // ---- presentation lookups -------------------------------------------------------------------
+
+    public Rgba Get_UnitCardColorByGrade(int unitGrade) => Palette.Grades[(int)Units.UnitData.CheckGrade((UnitGrade)unitGrade)];
 }
 
 /// <summary>Drag-and-drop placement of cards and units.</summary>

@@ -186,14 +186,6 @@ public sealed class ArcanaCardPanel : PopupPanel
     public ArcanaCardPanel(Binder binder, Widget parent) : base(binder, parent, "ArcanaCardPanel", 900, 1000, "Arcana_Panel_PickDescription") { }
 }
 
-/// <summary>The hand of unit cards.</summary>
-public sealed class UnitCardPanel : Widget
-{
-    public UnitCardPanel(Widget parent) : base(parent, "UnitCardPanel", 0, 1480, Canvas.ReferenceWidth, 200) { }
-
-    public void RemoveCards() { }
-}
-
 /// <summary>
 /// The curtain between a battle and the lobby: it closes over the battle, frees the battle's pooled
 /// objects, and when its motion ends shows the lobby and resets the battle.

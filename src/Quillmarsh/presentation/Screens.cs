@@ -14,7 +14,7 @@ public sealed partial class UIManager
     public NormalModeClearPanel NormalModeClearPanel = null!;
     public BoosterGiveAwayPopupPanel BoosterGiveAwayPopupPanel = null!;
     public GameUI GameUI = null!;
-    public UnitCardPanel UnitCardPanel = null!;
+    public Economy.UnitCardPanel UnitCardPanel = null!;
     public SettingsPopupPanel SettingsPopupPanel = null!;
     public GameOverPanel GameOverPanel = null!;
     public GameClearPanel GameClearPanel = null!;
@@ -40,7 +40,7 @@ public sealed partial class UIManager
         TitleScreen = new TitleScreen(Binder, MainCanvas);
         LobbyUI = new LobbyUI(Binder, LobbyCanvas);
         GameUI = new GameUI(Binder, GameCanvas);
-        UnitCardPanel = new UnitCardPanel(GameCanvas);
+        UnitCardPanel = new Economy.UnitCardPanel(Binder, GameCanvas);
         TileBuffInfoGroup = new Board.TileBuffInfoGroup(Binder, GameCanvas);
         TilePanel = new Board.TilePanel(Binder, GameCanvas);
 
