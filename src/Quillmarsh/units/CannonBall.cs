@@ -90,7 +90,8 @@ public sealed class CannonBall : GameObject, IUpdatable
 /// <summary>The cannon ball's burst: grows to scale 2 (3 on a large roll), hitting everything that comes in.</summary>
 public sealed class CannonExplosion : GameObject, IUpdatable
 {
-    public const float BlastRadius = 0.5f;
+    /// <summary>The burst's radius at scale 1: at its end scale of 2 it covers about a cell and a half.</summary>
+    public const float BlastRadius = 0.3f;
 
     public readonly CannonBall cannonBall;
     public Vector3 EndScale;
@@ -99,7 +100,7 @@ public sealed class CannonExplosion : GameObject, IUpdatable
     public float WaitForEffectTime = CarrierSettings.CannonExplosionWait;
 
     private readonly Look look;
-    private static readonly Rgba Colour = Rgba.Hex("#FF8C42").WithAlpha(0.6f);
+    private static readonly Rgba Colour = Rgba.Hex("#FF8C42").WithAlpha(0.5f);
     private readonly Action onGrown;
     private bool volumeOn;
     private float fade = -1f;
@@ -109,7 +110,7 @@ public sealed class CannonExplosion : GameObject, IUpdatable
         cannonBall = owner;
         Layer = CarrierSettings.LayerIndex;
         CollidesWithLayers = CarrierSettings.EnemyMask;
-        Look = look = new Look { Shape = ShapeKind.Sphere, Color = Colour, Unlit = true };
+        Look = look = new Look { Shape = ShapeKind.Sphere, Color = Colour, Size = new Vector3(BlastRadius * 2f), Unlit = true };
         onGrown = OnGrown;
         SetActive(false);
     }

@@ -29,7 +29,7 @@ public static class CarrierSettings
     public static readonly BulletSettings Meteor = new(ProjectileSpeed: 3.5f, UseLookAt: false, IsInstantHit: false, IsExlodeOnHitPosition: true, FireStraight: false, HasBody: true);
 
     // ---- blasts ----
-    public static readonly SplashSettings MeteorExplosion = new(new Vector3(1.6f), true, true, true, 0.25f, true, 0.3f, true, SFXType.Unit_Wizard_MeteorExplosion, Rgba.Hex("#FFB347").WithAlpha(0.55f), ShapeKind.Sphere);
+    public static readonly SplashSettings MeteorExplosion = new(new Vector3(1.3f), true, true, true, 0.25f, true, 0.3f, true, SFXType.Unit_Wizard_MeteorExplosion, Rgba.Hex("#FFB347").WithAlpha(0.5f), ShapeKind.Sphere);
     /// <summary>A close burst round a melee hit (the swordsman's bash, the berserker's full rage).</summary>
     public static readonly SplashSettings MeleeBurst = new(new Vector3(1.4f, 0.6f, 1.4f), true, false, true, 0.2f, true, 0.15f, false, SFXType.Unit_Swordsman_Bash, Rgba.Hex("#E8EEF5").WithAlpha(0.45f), ShapeKind.Sphere);
     /// <summary>The magic swordsman's ring of fire: wide and flat.</summary>
