@@ -111,6 +111,34 @@ public sealed class TestGame
         World.Step();
     }
 
+    /// <summary>
+    /// Presses at a canvas point, moves the pointer over the given steps (one world step each) and releases
+    /// at the end point; <paramref name="whileHeld"/> runs after every step while the pointer is down.
+    /// </summary>
+    public void Drag(Vector2 fromCanvas, Vector2 toCanvas, int steps = 6, Action? whileHeld = null)
+    {
+        var c = World.Canvases[0];
+        c.ScreenWidth = World.ScreenWidth; c.ScreenHeight = World.ScreenHeight;
+        World.Input.Press(c.CanvasToScreen(fromCanvas));
+        World.Step();
+        whileHeld?.Invoke();
+        for (int i = 1; i <= steps; i++)
+        {
+            World.Input.SetPointer(c.CanvasToScreen(Vector2.Lerp(fromCanvas, toCanvas, i / (float)steps)));
+            World.Step();
+            whileHeld?.Invoke();
+        }
+        World.Input.Release(c.CanvasToScreen(toCanvas));
+        World.Step();
+    }
+
+    /// <summary>The middle of a widget on the canvas.</summary>
+    public static Vector2 Centre(Widget w)
+    {
+        var (x, y, width, h) = w.CanvasRect;
+        return new Vector2(x + width / 2f, y + h / 2f);
+    }
+
     /// <summary>Clicks the middle of a shown widget through the pointer path.</summary>
     public void Click(string widgetName)
     {

@@ -38,6 +38,12 @@ public sealed class UnitManager : Manager
 
     public UnitCardPanel UnitCardPanel => Binder.UIManager.UnitCardPanel;
 
+    /// <summary>The purchase buttons and conversion panels of the battle screen (set when the screen is made).</summary>
+    public BattleBottomPanel? BottomPanel;
+
+    /// <summary>A battle reset: the screen puts its lock covers back.</summary>
+    public event Action? BattleReset;
+
     /// <summary>Whether the on-fire buff is burning (every hit is multiplied, curses are ignored).</summary>
     public bool IsOnFireBuff;
     public int UnitPurchaseCount;
@@ -470,6 +476,7 @@ public sealed class UnitManager : Manager
         if (IsOnFireBuff) OnFireBuffChanged?.Invoke(false);
         IsOnFireBuff = false;
         UnitsOnBoard.Clear();
+        BattleReset?.Invoke();
         foreach (var ps in UnitPSs) ps?.DeActiveAll();
     }
 
@@ -481,12 +488,4 @@ public sealed class UnitManager : Manager
     // ---- presentation lookups -------------------------------------------------------------------
 
     public Rgba Get_UnitCardColorByGrade(int unitGrade) => Palette.Grades[(int)Units.UnitData.CheckGrade((UnitGrade)unitGrade)];
-}
-
-/// <summary>Drag-and-drop placement of cards and units.</summary>
-public sealed class PlacementManager : Manager
-{
-    public bool IsPlacementMode;
-
-    public PlacementManager(Binder binder) : base(binder, "PlacementManager") { }
 }

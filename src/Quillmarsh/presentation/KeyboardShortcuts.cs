@@ -58,6 +58,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
                 break;
             case ScreenType.Game:
                 if (input.WasPressed(Key.Space)) ui.GameUI.SpeedSwitch.Button.Click();
+                if (input.WasPressed(Key.B)) binder.UnitManager.BottomPanel?.RandomUnitPurchaseButton.Click();
+                if (input.WasPressed(Key.H)) binder.UnitManager.BottomPanel?.Press_HighPurchase();
                 break;
         }
     }

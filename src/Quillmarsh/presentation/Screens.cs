@@ -41,6 +41,7 @@ public sealed partial class UIManager
         LobbyUI = new LobbyUI(Binder, LobbyCanvas);
         GameUI = new GameUI(Binder, GameCanvas);
         UnitCardPanel = new Economy.UnitCardPanel(Binder, GameCanvas);
+        _ = new Economy.BattleBottomPanel(Binder, GameCanvas);
         TileBuffInfoGroup = new Board.TileBuffInfoGroup(Binder, GameCanvas);
         TilePanel = new Board.TilePanel(Binder, GameCanvas);
 
