@@ -53,10 +53,9 @@ internal static class PendingEnemyHooks
     }
 
     /// <summary>
-    /// The kind of the unit behind a hit, for the deal meter and the hit sounds. Units will name their kind
-    /// through their attribute record; until then a hit has no kind.
+    /// The kind of the unit behind a hit, for the deal meter and the hit sounds; a developer hit has none.
     /// </summary>
-    public static UnitType? Get_UnitType(UnitBase? unit) => null;
+    public static UnitType? Get_UnitType(UnitBase? unit) => unit?.UnitData?.UnitType;
 
     /// <summary>The first option total of the killer's ring (a percentage) in survivor battles; 0 without equipment.</summary>
     public static float Get_RingFirstOptionTotal(UnitBase? killer) => 0f;

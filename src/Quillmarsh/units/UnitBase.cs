@@ -132,12 +132,13 @@ public abstract class UnitBase : GameObject, IUpdatable
 
         GradeShadowTMP = new SceneObject(World, "GradeShadowTMP", this)
         {
-            Look = shadowLook = new Look { CaptionColor = UnitLooks.CaptionShadow, CaptionSize = UnitLooks.LabelSize },
+            Look = shadowLook = new Look { CaptionColor = UnitLooks.CaptionShadow, CaptionSize = UnitLooks.LabelSize, Size = Vector3.Zero },
             LocalPosition = new Vector3(0.012f, UnitLooks.LabelHeight - 0.012f, -0.012f),
         };
         GradeTMPText = new SceneObject(World, "GradeTMPText", this)
         {
-            Look = labelLook = new Look { CaptionSize = UnitLooks.LabelSize },
+            // no shape, so no size: the head lifts a caption by half its shape's height, and the label sits where it is put
+            Look = labelLook = new Look { CaptionSize = UnitLooks.LabelSize, Size = Vector3.Zero },
             LocalPosition = new Vector3(0f, UnitLooks.LabelHeight, 0f),
         };
 

@@ -166,7 +166,9 @@ public class AxeAndCannonTests
         Assert.True(g.RunUntil(() => !axe.ActiveSelf, 5f));
         Assert.Equal((25f, 25f, 25f), (Lost(a), Lost(b), Lost(c)));
         Assert.Equal(3, u.AttackPoints);
-        Assert.Equal(2, g.B.SoundManager.PlayCounts[(int)SFXType.Enemy_Hit_Axe]);
+        // each hit plays the axe cue from the enemy's side; the bounce's own cue in the same step is dropped
+        // by the no-repeat-within-a-tenth rule
+        Assert.Equal(3, g.B.SoundManager.PlayCounts[(int)SFXType.Enemy_Hit_Axe]);
     }
 
     [Fact]
