@@ -156,6 +156,24 @@ public class PlacementTests
         Assert.Same(unit, g.B.TileManager.Get_UnitBaseOnTileIndex(tile.Index));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Touching_a_frozen_or_weak_unit_starts_no_drag(bool frozen)
+    {
+        var g = Battle();
+        var tile = FreeTile(g);
+        var unit = PlaceByDrag(g, tile);
+        if (frozen) unit.IsIce = true; else unit.IsWeak = true;
+        var asked = new List<UnitBase>();
+        g.B.PlacementManager.UnitPopupRequested += asked.Add;
+        var to = FreeTile(g);
+        g.Drag(TilePoint(g, tile), TilePoint(g, to), whileHeld: () => Assert.False(g.B.PlacementManager.IsPlacementMode));
+        Assert.Same(unit, g.B.TileManager.Get_UnitBaseOnTileIndex(tile.Index));
+        Assert.Null(g.B.TileManager.Get_UnitBaseOnTileIndex(to.Index));
+        Assert.Equal(frozen ? Array.Empty<UnitBase>() : new[] { unit }, asked);
+    }
+
     [Fact]
     public void A_unit_dragged_to_another_free_tile_moves_there()
     {
