@@ -89,7 +89,10 @@ public sealed class GameUI : Widget, IUpdatable
         PauseBadge.Color = Palette.Gold;
         PauseBadge.Bold = true;
         PauseBadge.Outline = true;
+        DamageTexts = new DamageTextLayer(binder, this);
     }
+
+    public readonly DamageTextLayer DamageTexts;
 
     protected override void OnShow()
     {

@@ -209,6 +209,8 @@ public class EnemyBehaviourTests
     public void Hits_and_steps_of_a_walking_enemy_allocate_nothing()
     {
         var (g, e) = OneEnemy(wave: 30, d: MapDifficulty.Crazy);
+        // a thousand hits without a single world step would pile up floating numbers; they have their own check
+        g.B.UIManager.SettingsPopupPanel.IsDamageShow = false;
         var record = Hit(1f, new TestUnit(g.B));
         for (int i = 0; i < 100; i++) { e.OnTakeDamage(record); e.Update(); }
         long before = GC.GetAllocatedBytesForCurrentThread();

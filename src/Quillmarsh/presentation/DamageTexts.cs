@@ -1,0 +1,108 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmarsh.Platform;
+using Quillmarsh.Units;
+
+namespace Quillmarsh.Presentation;
+
+/// <summary>Styles of the floating damage numbers, normal, critical and triple, in one place.</summary>
+public static class DamageTextStyles
+{
+    // sizes are the battle canvas' (1.5 times the phone canvas the game was first laid out on)
+    public const float NormalSize = 30f, CritSize = 42f, TripleSize = 48f;
+    public static readonly Rgba Normal = Rgba.White;
+    public static readonly Rgba Crit = Rgba.Hex("#FFC93C");
+    public static readonly Rgba Triple = Rgba.Hex("#FF6A3D");
+    /// <summary>How long a number stays up (game time), how far it rises, and when it starts to fade.</summary>
+    public const float Lifetime = 0.8f, Rise = 54f, FadeFrom = 0.45f;
+    /// <summary>Raised this far above the hit point, in canvas units.</summary>
+    public const float Lift = 45f;
+}
+
+/// <summary>
+/// One floating number: shown at a point, it rises, fades and hides itself, which frees it. It keeps its
+/// own clock in its update, so a hit costs no routine and no tween.
+/// </summary>
+public sealed class DamageText : Label, IUpdatable
+{
+    private float elapsed, startY;
+
+    public DamageText(Widget parent) : base(parent, "DamageText", 0, 0, 240, 70)
+    {
+        Outline = true;
+        Bold = true;
+    }
+
+    public void Play(Vector2 canvasPoint)
+    {
+        X = canvasPoint.X - Width / 2f;
+        startY = Y = canvasPoint.Y - Height / 2f;
+        Alpha = 1f;
+        elapsed = 0f;
+        Show();
+    }
+
+    public void Update()
+    {
+        elapsed += World.Clock.DeltaTime;
+        float t = elapsed / DamageTextStyles.Lifetime;
+        if (t >= 1f)
+        {
+            Hide();
+            return;
+        }
+        Y = startY - DamageTextStyles.Rise * Easing.Evaluate(Ease.OutCubic, t);
+        float f = DamageTextStyles.FadeFrom;
+        Alpha = t <= f ? 1f : 1f - (t - f) / (1f - f);
+    }
+}
+
+/// <summary>
+/// The floating damage numbers over the board: each hit an enemy takes shows its damage at the enemy,
+/// unless the player switched them off. Numbers come from a pool and free themselves.
+/// </summary>
+public sealed class DamageTextLayer : Widget
+{
+    private readonly Binder binder;
+    public readonly PoolSystem<DamageText> DamageTextPS;
+    private readonly string?[] texts = new string?[10000];
+    public const int MaxNumbers = 96;
+
+    public DamageTextLayer(Binder binder, Widget parent) : base(parent, "DamageTextLayer", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
+    {
+        this.binder = binder;
+        // a fixed set of numbers, made up front: under a storm of hits the oldest number is reused rather
+        // than the pool growing, so hits never allocate
+        DamageTextPS = new PoolSystem<DamageText>(binder.World, "DamageTextPS", _ => new DamageText(this), container: this,
+            initCreateAmount: MaxNumbers, recycleUnderLimit: true) { limitAmount = MaxNumbers };
+        DamageTextPS.InitCreate();
+        binder.EnemyManager.EnemyTakingDamage += OnEnemyTakingDamage;
+    }
+
+    /// <summary>The number's text: a whole number, nothing for a hit that rounds to 0.</summary>
+    public string Format(float damage)
+    {
+        float r = MathF.Round(damage, MidpointRounding.AwayFromZero);
+        if (r <= 0f || float.IsNaN(r)) return "";
+        if (r < texts.Length) return texts[(int)r] ??= ((int)r).ToString(CultureInfo.InvariantCulture);
+        return r.ToString("####", CultureInfo.InvariantCulture);
+    }
+
+    public void OnEnemyTakingDamage(Vector3 worldPosition, DamageData damage)
+    {
+        if (!binder.UIManager.SettingsPopupPanel.IsDamageShow || !ActiveInHierarchy) return;
+        var camera = World.ActiveCamera;
+        if (camera == null) return;
+        var p = camera.WorldToScreen(worldPosition);
+        if (float.IsNaN(p.X) || p.Z < 0f || p.Z > 1f) return;
+        var text = DamageTextPS.Get_ReadyObject();
+        text.Text = Format(damage.Damage);
+        if (damage.IsCrit) { text.FontSize = DamageTextStyles.CritSize; text.Color = DamageTextStyles.Crit; }
+        else if (damage.IsTriple) { text.FontSize = DamageTextStyles.TripleSize; text.Color = DamageTextStyles.Triple; }
+        else { text.FontSize = DamageTextStyles.NormalSize; text.Color = DamageTextStyles.Normal; }
+        text.Play(new Vector2(p.X, p.Y - DamageTextStyles.Lift));
+    }
+
+    /// <summary>When the battle screen opens no old number is left up.</summary>
+    protected override void OnShow() => DamageTextPS.DeActiveAll();
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Quillmarsh.Presentation;
+using Quillmarsh.Units;
+
+namespace Quillmarsh.Tests.Presentation;
+
+public class DamageTextTests
+{
+    private static (TestGame g, DamageTextLayer layer) Battle(bool show = true)
+    {
+        var g = new TestGame(presetPreferences: p => p.SetInt("Settings_DamageShow", show ? 1 : 0));
+        g.StartNormal(MapDifficulty.Easy, 0);
+        return (g, g.B.UIManager.GameUI.DamageTexts);
+    }
+
+    private static List<DamageText> Shown(DamageTextLayer layer) =>
+        layer.DamageTextPS.PoolList.Cast<DamageText>().Where(t => t.ActiveSelf).ToList();
+
+    [Theory]
+    [InlineData(12.4f, "12")]
+    [InlineData(12.5f, "13")]
+    [InlineData(0.4f, "")]
+    [InlineData(123456f, "123456")]
+    public void A_number_is_the_whole_damage_and_nothing_for_zero(float damage, string text) =>
+        Assert.Equal(text, Battle().layer.Format(damage));
+
+    [Theory]
+    [InlineData(false, false, DamageTextStyles.NormalSize)]
+    [InlineData(true, false, DamageTextStyles.CritSize)]
+    [InlineData(false, true, DamageTextStyles.TripleSize)]
+    [InlineData(true, true, DamageTextStyles.CritSize)] // a critical hit wins over a triple
+    public void Hits_show_a_number_in_their_style_that_rises_and_frees_itself(bool crit, bool triple, float size)
+    {
+        var (g, layer) = Battle();
+        var centre = g.B.WorldPositionGroup.Get_TilePosition(24);
+        layer.OnEnemyTakingDamage(centre, new DamageData(57f, crit, triple, null!));
+        var t = Assert.Single(Shown(layer));
+        Assert.Equal("57", t.Text);
+        Assert.Equal(size, t.FontSize);
+        float y0 = t.Y;
+        g.Run(0.4f);
+        Assert.True(t.Y < y0);
+        g.Run(0.5f);
+        Assert.Empty(Shown(layer));
+    }
+
+    [Fact]
+    public void With_the_setting_off_no_number_shows()
+    {
+        var (g, layer) = Battle(show: false);
+        layer.OnEnemyTakingDamage(g.B.WorldPositionGroup.Get_TilePosition(24), new DamageData(57f, false, false, null!));
+        Assert.Empty(Shown(layer));
+    }
+
+    [Fact]
+    public void A_storm_of_hits_reuses_the_oldest_numbers_instead_of_growing_the_pool()
+    {
+        var (g, layer) = Battle();
+        var at = g.B.WorldPositionGroup.Get_TilePosition(24);
+        for (int i = 0; i < 120; i++)
+        {
+            for (int k = 0; k < 8; k++) layer.OnEnemyTakingDamage(at, new DamageData(k + 1, false, false, null!));
+            g.World.Step();
+        }
+        Assert.Equal(DamageTextLayer.MaxNumbers, layer.DamageTextPS.PoolList.Count);
+        Assert.Equal(DamageTextLayer.MaxNumbers, Shown(layer).Count);
+    }
+
+    [Fact]
+    public void Real_hits_on_enemies_raise_numbers()
+    {
+        var (g, layer) = Battle();
+        g.Run(8f); // the first enemies are out
+        g.B.TestManager.Dev_DamageAllEnemies();
+        Assert.NotEmpty(Shown(layer));
+    }
+}
