@@ -98,6 +98,12 @@ public sealed class UnitManager : Manager
     public UnitManager(Binder binder) : base(binder, "UnitManager")
     {
         UnitData = new UnitData[KindCount];
+        // every kind is built by its own class; tests may swap a builder for a stand-in of their own
+        for (int k = 0; k < KindCount; k++)
+        {
+            var kind = (UnitType)k;
+            UnitBuilders[k] = (b, parent) => Units.UnitFactory.Create(b, kind, parent);
+        }
     }
 
     public override void Start()
