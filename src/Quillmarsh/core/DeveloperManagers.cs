@@ -23,6 +23,7 @@ public sealed class TestManager : Manager, IUpdatable
         if (input.WasPressed(Key.T)) Dev_ToggleTilePanel();
         if (input.WasPressed(Key.K)) Dev_DamageAllEnemies();
         if (input.WasPressed(Key.U)) Dev_PlaceUnit();
+        if (input.WasPressed(Key.O)) Dev_TakeArcanaCard();
     }
 
     private UnitGrade nextDevGrade = UnitGrade.D;
@@ -80,6 +81,17 @@ public sealed class TestManager : Manager, IUpdatable
     {
         if (Binder.TileManager.TileIndexes.Count == 0) return;
         Binder.TileManager.Place_Jewel((UnitTileBuff)Binder.Random.Next(4));
+    }
+
+    /// <summary>Draws an offer of three arcana cards and takes the first, as a player picking at once would.</summary>
+    public Economy.ArcanaCardType? Dev_TakeArcanaCard()
+    {
+        var arcana = Binder.arcanaCardManager;
+        arcana.Set_RandomThreeCards();
+        var card = arcana.ThreeCards[0];
+        if (card == null) return null;
+        arcana.Add_Card(card.CardType);
+        return card.CardType;
     }
 
     public void Dev_ToggleTilePanel()

@@ -23,3 +23,15 @@ public class RealPlacementTests
         Assert.True(g.RunUntil(() => unit.KillCount > 0, 60f)); // the first wave walks into its range
     }
 }
+
+public class DeveloperKeyTests
+{
+    [Fact]
+    public void The_arcana_key_takes_a_card_of_the_deck_or_a_general_one_a_level_up()
+    {
+        var g = BoardFixtures.Normal();
+        var taken = g.B.TestManager.Dev_TakeArcanaCard();
+        Assert.NotNull(taken);
+        Assert.Equal(1, g.B.arcanaCardManager.Get_Level(taken!.Value));
+    }
+}
