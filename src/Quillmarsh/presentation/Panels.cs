@@ -40,6 +40,14 @@ public class PopupPanel : Widget
     public void Close_Immediately() => Hide();
 
     protected string Text(string key) => Binder.LanguageManager.Get_ByKey(key);
+
+    /// <summary>What the battle-end panels' last button does: close and draw the curtain back to the lobby.</summary>
+    protected void LeaveForLobby()
+    {
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        Hide();
+        Binder.UIManager.BackToLobbyTransition.Open();
+    }
 }
 
 /// <summary>The defeat panel of normal and challenge battles (and short survivor runs).</summary>
@@ -53,12 +61,7 @@ public sealed class GameOverPanel : PopupPanel
         Title.Color = Palette.Danger;
         WaveText = UiKit.Label(Card, "WaveText", 40, 170, 740, 200, 48f);
         BackButton = UiKit.Button(Card, "BackToLobby", 160, 430, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
-        BackButton.Clicked += () =>
-        {
-            binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-            Hide();
-            binder.UIManager.BackToLobbyTransition.Open();
-        };
+        BackButton.Clicked += LeaveForLobby;
     }
 
     public void Open()
@@ -79,12 +82,7 @@ public sealed class GameClearPanel : PopupPanel
         Title.Color = Palette.Success;
         MapText = UiKit.Label(Card, "MapText", 40, 170, 740, 200, 48f);
         BackButton = UiKit.Button(Card, "BackToLobby", 160, 430, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
-        BackButton.Clicked += () =>
-        {
-            binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-            Hide();
-            binder.UIManager.BackToLobbyTransition.Open();
-        };
+        BackButton.Clicked += LeaveForLobby;
     }
 
     public void Open(MapDifficulty difficulty, int index)
@@ -104,12 +102,7 @@ public sealed class ChallengeGameClearPanel : PopupPanel
     {
         Title.Color = Palette.Crown;
         BackButton = UiKit.Button(Card, "BackToLobby", 160, 330, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
-        BackButton.Clicked += () =>
-        {
-            binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-            Hide();
-            binder.UIManager.BackToLobbyTransition.Open();
-        };
+        BackButton.Clicked += LeaveForLobby;
     }
 
     public void Open()
@@ -132,12 +125,7 @@ public sealed class SurvivorGameClearPanel : PopupPanel
         NewRecord = UiKit.Label(Card, "NewRecord", 40, 380, 740, 60, 36f);
         NewRecord.Color = Palette.Gold;
         TakeButton = UiKit.Button(Card, "Take", 160, 490, 500, 130, Palette.Success, "Common_Take", binder.LanguageManager);
-        TakeButton.Clicked += () =>
-        {
-            binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-            Hide();
-            binder.UIManager.BackToLobbyTransition.Open();
-        };
+        TakeButton.Clicked += LeaveForLobby;
     }
 
     public bool LastIsNewRecord { get; private set; }
