@@ -161,6 +161,10 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         device.RasterizerState = scissorOn ? scissorState : plainState;
         if (scissorOn) device.ScissorRectangle = scissor;
         device.SamplerStates[0] = SamplerState.LinearClamp;
+        // The font library rasterises new glyphs into its atlas with SetData, which binds the atlas behind
+        // the device's back; clearing the slot makes the effect bind our texture again instead of trusting
+        // a stale cache (shapes queued before a new glyph came out invisible).
+        device.Textures[0] = null;
         effect.Texture = texture;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
