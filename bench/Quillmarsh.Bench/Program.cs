@@ -22,6 +22,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the battle simulator reads its own options (its --seed is not the step benchmarks')
+        if (args.Length > 0 && args[0].Equals("sim", StringComparison.OrdinalIgnoreCase)) return SimBench.Run(args[1..]);
         var options = new BenchOptions();
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -52,7 +54,7 @@ public static class Program
 
         if (names.Count == 0)
         {
-            Console.WriteLine("benchmarks: " + string.Join(" ", benches.Keys) + "  (or: all)");
+            Console.WriteLine("benchmarks: " + string.Join(" ", benches.Keys) + "  (or: all; a whole battle: sim --map C3 --seed 1)");
             return 0;
         }
         if (names.Contains("all")) names = benches.Keys.ToList();
