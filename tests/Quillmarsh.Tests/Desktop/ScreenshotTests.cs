@@ -50,35 +50,12 @@ public class ScreenshotTests
     }
 }
 
-/// <summary>Finds the desktop program built beside this test, building it if it is missing.</summary>
+/// <summary>The Quillmarsh.Desktop program built beside this test.</summary>
 internal static class DesktopProgram
 {
-    private static readonly Lazy<string> path = new(Locate, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<string> path = new(() => BuiltProgram.Locate("src/Quillmarsh.Desktop", "Quillmarsh.Desktop"), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static string Path() => path.Value;
-
-    private static string Locate()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(System.IO.Path.Combine(dir.FullName, "Quillmarsh.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        string project = System.IO.Path.Combine(dir!.FullName, "src", "Quillmarsh.Desktop");
-        string config = AppContext.BaseDirectory.Contains($"{System.IO.Path.DirectorySeparatorChar}Release{System.IO.Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string dll = System.IO.Path.Combine(project, "bin", config, "net10.0", "Quillmarsh.Desktop.dll");
-        if (!File.Exists(dll))
-        {
-            using var build = Process.Start(new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { "build", System.IO.Path.Combine(project, "Quillmarsh.Desktop.csproj"), "-c", config, "-v", "q", "-nologo" },
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            string output = build.StandardOutput.ReadToEnd();
-            build.WaitForExit();
-            Assert.True(build.ExitCode == 0, "the desktop program did not build:\n" + output);
-        }
-        return dll;
-    }
 }
 
 /// <summary>Just enough of PNG to read a truecolour frame's size and count its colours.</summary>

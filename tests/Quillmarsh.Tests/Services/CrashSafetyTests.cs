@@ -56,33 +56,10 @@ public class CrashSafetyTests
     }
 }
 
-/// <summary>Finds the probe program built beside this test, building it if it is missing.</summary>
+/// <summary>The Quillmarsh.SaveProbe program built beside this test.</summary>
 internal static class SaveProbe
 {
-    private static readonly Lazy<string> path = new(Locate, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<string> path = new(() => BuiltProgram.Locate("tests/Quillmarsh.SaveProbe", "Quillmarsh.SaveProbe"), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static string Path() => path.Value;
-
-    private static string Locate()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(System.IO.Path.Combine(dir.FullName, "Quillmarsh.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        string project = System.IO.Path.Combine(dir!.FullName, "tests", "Quillmarsh.SaveProbe");
-        string config = AppContext.BaseDirectory.Contains($"{System.IO.Path.DirectorySeparatorChar}Release{System.IO.Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        string dll = System.IO.Path.Combine(project, "bin", config, "net10.0", "Quillmarsh.SaveProbe.dll");
-        if (!File.Exists(dll))
-        {
-            using var build = Process.Start(new ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { "build", System.IO.Path.Combine(project, "Quillmarsh.SaveProbe.csproj"), "-c", config, "-v", "q", "-nologo" },
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            string output = build.StandardOutput.ReadToEnd();
-            build.WaitForExit();
-            Assert.True(build.ExitCode == 0, "the save probe did not build:\n" + output);
-        }
-        return dll;
-    }
 }
