@@ -73,6 +73,37 @@ public static class Launch
     }
 
     /// <summary>
+    /// Opens the popup a picture of a battle asks for, once the battle has run: the information of the first
+    /// unit on the board, the clear of the current route, or the defeat. Lets the popup's motion finish.
+    /// </summary>
+    public static void OpenBattlePopup(Binder b, LaunchOptions o)
+    {
+        var ui = b.UIManager;
+        if (ui.CurrentScreen != ScreenType.Game) return;
+        switch (o.Screen)
+        {
+            case LaunchScreen.UnitInfo:
+                if (b.UnitManager.UnitsOnBoard.Count == 0) b.TestManager.Dev_PlaceUnit();
+                Units.UnitBase? shown = null;
+                // a unit that can still be promoted shows the whole popup; the first on the board otherwise
+                foreach (var u in b.UnitManager.UnitsOnBoard)
+                    if (u.ActiveInHierarchy && (shown == null || (u.Grade < UnitGrade.RRR && shown.Grade >= UnitGrade.RRR))) shown = u;
+                if (shown != null) ui.UnitInfoPopupPanel.Open(shown);
+                break;
+            case LaunchScreen.Clear:
+                if (b.GameManager.CurMapMode != MapMode.Normal) return;
+                ui.GameClearPanel.Open(b.GameManager.CurMapDifficulty, b.GameManager.CurMapIndex);
+                break;
+            case LaunchScreen.GameOver:
+                b.GameManager.GameOver();
+                break;
+            default:
+                return;
+        }
+        for (int i = 0; i < 30; i++) b.World.Step();
+    }
+
+    /// <summary>
     /// Steps until the game clock has moved on by the given seconds. A panel that freezes the battle stops
     /// the game clock, so real time is capped too (ten seconds past the ask) and the frame shows the panel.
     /// </summary>

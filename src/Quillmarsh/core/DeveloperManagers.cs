@@ -22,7 +22,8 @@ public sealed class TestManager : Manager, IUpdatable
         if (input.WasPressed(Key.J)) Dev_AddJewel();
         if (input.WasPressed(Key.T)) Dev_ToggleTilePanel();
         if (input.WasPressed(Key.K)) Dev_DamageAllEnemies();
-        if (input.WasPressed(Key.U)) Dev_PlaceUnit();
+        // with the unit popup open, U promotes its unit (a player's shortcut) instead
+        if (input.WasPressed(Key.U) && !Binder.UIManager.UnitInfoPopupPanel.IsOpen) Dev_PlaceUnit();
         if (input.WasPressed(Key.O)) Dev_TakeArcanaCard();
     }
 

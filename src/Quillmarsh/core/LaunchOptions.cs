@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -50,11 +50,17 @@ public sealed class LaunchOptions
 
     public bool IsHeadless => ScreenshotPath != null;
 
+    /// <summary>The screens that show a battle: the battle itself and the popups over it.</summary>
+    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver;
+
+    public bool IsBattle => IsBattleScreen(Screen);
+
     public static readonly string Usage = string.Join(Environment.NewLine,
         "usage: Quillmarsh.Desktop [options]",
         "  --screenshot FILE          render one frame to a PNG and exit (no display needed)",
         "  --bench-frames N           run N frames of a battle as fast as possible and print the figures",
-        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo",
+        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover",
+        "                             (unitinfo, clear and gameover are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
         "  --mode normal|challenge|survivor",
@@ -130,6 +136,9 @@ public sealed class LaunchOptions
                         case "catalogue": screen = LaunchScreen.Catalogue; break;
                         case "upgrades": screen = LaunchScreen.Upgrades; break;
                         case "mapinfo": screen = LaunchScreen.MapInfo; break;
+                        case "unitinfo": screen = LaunchScreen.UnitInfo; break;
+                        case "clear": screen = LaunchScreen.Clear; break;
+                        case "gameover": screen = LaunchScreen.GameOver; break;
                         default: return Fail($"--screen wants title, lobby or battle, not '{value}'");
                     }
                     break;
@@ -223,7 +232,7 @@ public sealed class LaunchOptions
 
         if (screen != null)
         {
-            if (battleChosen && screen != LaunchScreen.Battle)
+            if (battleChosen && !IsBattleScreen(screen.Value))
                 return Fail($"a map or mode starts a battle, so it does not go with --screen {screen.ToString()!.ToLowerInvariant()}");
             o.Screen = screen.Value;
         }

@@ -120,7 +120,7 @@ public sealed class PlacementManager : Manager, IUpdatable
         var ui = Binder.UIManager;
         if (ui.CurrentScreen != ScreenType.Game) return true;
         return ui.SettingsPopupPanel.IsOpen || ui.GameOverPanel.IsOpen || ui.GameClearPanel.IsOpen
-            || ui.ChallengeGameClearPanel.IsOpen || ui.SurvivorGameClearPanel.IsOpen;
+            || ui.ChallengeGameClearPanel.IsOpen || ui.SurvivorGameClearPanel.IsOpen || ui.RoutePopupPanel.IsOpen;
     }
 
     private bool IsSidePanelOpen()
@@ -215,6 +215,9 @@ public sealed class PlacementManager : Manager, IUpdatable
     private void OnPress()
     {
         lastSelectedUnitCard = null;
+        var popup = Binder.UIManager.UnitInfoPopupPanel;
+        // a press on the unit popup's own card is the popup's, never the board's behind it
+        if (popup.IsOpen && popup.IsOverCard(TouchPosition)) return;
         var unit = Raycast_Unit();
         if (unit != null)
         {
@@ -229,13 +232,14 @@ public sealed class PlacementManager : Manager, IUpdatable
                 UnitPopupRequested?.Invoke(unit);
                 return;
             }
+            if (popup.IsOpen) popup.Close();
             Binder.TileManager.Set_CurrentTargetPlacementTileIndex(unit.LastPlacedTileIndex);
             IsPlacementMode = true;
             Switch_ToArrow();
             Follow();
             return;
         }
-        if (IsSidePanelOpen()) return;
+        if (IsSidePanelOpen() || popup.IsOpen) return;
         World.RaycastUi(TouchPosition, uiHits);
         foreach (var w in uiHits)
         {

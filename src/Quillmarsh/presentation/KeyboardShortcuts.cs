@@ -19,6 +19,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("Tab", "Shortcut_Mode"),
         ("← → ↑ ↓", "Shortcut_Map"),
         ("Esc", "Shortcut_Back"),
+        ("U / ↑", "Shortcut_Promote"),
+        ("Enter", "Shortcut_Confirm"),
         ("F11 / Alt+Enter", "Shortcut_Fullscreen"),
         ("F12", "Shortcut_Screenshot"),
     };
@@ -37,6 +39,12 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         if (esc || input.WasPressed(Key.P))
         {
             if (settings.IsOpen) settings.CloseButton.Click();
+            else if (ui.CurrentScreen == ScreenType.Game && ui.UnitInfoPopupPanel.IsOpen)
+            {
+                // the unit popup is the window on top of a battle: Esc closes it before anything else
+                if (esc) ui.UnitInfoPopupPanel.CloseButton.Click();
+                else ui.GameUI.SettingsButton.Click();
+            }
             else if (ui.CurrentScreen == ScreenType.Game) ui.GameUI.SettingsButton.Click();
             else if (ui.CurrentScreen == ScreenType.Lobby)
             {
@@ -57,11 +65,38 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
                 if (ui.TopLobbyPopup() == null) LobbyKeys(input, ui);
                 break;
             case ScreenType.Game:
+                if (BattleEndKeys(input, ui)) break;
                 if (input.WasPressed(Key.Space)) ui.GameUI.SpeedSwitch.Button.Click();
                 if (input.WasPressed(Key.B)) binder.UnitManager.BottomPanel?.RandomUnitPurchaseButton.Click();
                 if (input.WasPressed(Key.H)) binder.UnitManager.BottomPanel?.Press_HighPurchase();
                 break;
         }
+    }
+
+    /// <summary>
+    /// Enter answers the result panel on top (its default button); U or Up promotes the unit in the open
+    /// unit popup once. True when a panel took the keys, so the battle keys below wait.
+    /// </summary>
+    private static bool BattleEndKeys(InputState input, UIManager ui)
+    {
+        Button? confirm = ui.GameOverPanel.IsOpen ? ui.GameOverPanel.DefaultButton
+            : ui.GameClearPanel.IsOpen ? ui.GameClearPanel.DefaultButton
+            : ui.RoutePopupPanel.IsOpen ? ui.RoutePopupPanel.DefaultButton
+            : null;
+        if (confirm != null)
+        {
+            if (input.WasPressed(Key.Enter)) confirm.Click();
+            return true;
+        }
+        var popup = ui.UnitInfoPopupPanel;
+        if (!popup.IsOpen) return false;
+        if (input.WasPressed(Key.U) || input.WasPressed(Key.Up))
+        {
+            // the cover stands for "nothing more to promote"; a press there is refused like a tap on it
+            if (popup.IsShowingMaxRank) ui.Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            else popup.OnClick_PromoteButton();
+        }
+        return false;
     }
 
     private void LobbyKeys(InputState input, UIManager ui)

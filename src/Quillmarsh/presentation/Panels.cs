@@ -1,5 +1,8 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Quillmarsh.Platform;
+using Quillmarsh.Progression;
 
 namespace Quillmarsh.Presentation;
 
@@ -41,6 +44,21 @@ public class PopupPanel : Widget
 
     protected string Text(string key) => Binder.LanguageManager.Get_ByKey(key);
 
+    /// <summary>A reward button's face: its caption over a diamond and the amount; returns the amount label.</summary>
+    protected static Label DiamondButtonFace(Button button, string captionKey, LanguageManager lang)
+    {
+        float w = button.Width, h = button.Height;
+        var caption = UiKit.Label(button, button.Name + "_Caption", 0, 8, w, h * 0.4f, 30f, captionKey, lang);
+        caption.Bold = true;
+        caption.Outline = true;
+        _ = new Image(button, button.Name + "_Diamond", w / 2f - 110f, h * 0.42f, h * 0.46f, h * 0.46f) { Icon = "diamond", IconColor = Palette.Text };
+        var amount = UiKit.Label(button, button.Name + "_Amount", w / 2f - 40f, h * 0.38f, 200f, h * 0.56f, 52f);
+        amount.Bold = true;
+        amount.Outline = true;
+        amount.Align = TextAlign.Left;
+        return amount;
+    }
+
     /// <summary>What the battle-end panels' last button does: close and draw the curtain back to the lobby.</summary>
     protected void LeaveForLobby()
     {
@@ -50,46 +68,169 @@ public class PopupPanel : Widget
     }
 }
 
-/// <summary>The defeat panel of normal and challenge battles (and short survivor runs).</summary>
+/// <summary>
+/// The defeat panel of normal and challenge battles (and short survivor runs). A battle that lasted long
+/// enough pays diamonds through its take button; otherwise only the way back to the lobby is offered.
+/// </summary>
 public sealed class GameOverPanel : PopupPanel
 {
+    /// <summary>Waves a battle must get through on its route before a defeat pays anything.</summary>
+    public const int MinWavesForReward = 5;
+    public const int ChallengeReward = 50;
+
     public readonly Label WaveText;
     public readonly Button BackButton;
+    public readonly Button TakeButton;
+    public readonly Label TakeAmount;
+    public int diamondRewardAmount;
 
     public GameOverPanel(Binder binder, Widget parent) : base(binder, parent, "GameOverPanel", 820, 620, "Common_StageFailed")
     {
         Title.Color = Palette.Danger;
-        WaveText = UiKit.Label(Card, "WaveText", 40, 170, 740, 200, 48f);
+        WaveText = UiKit.Label(Card, "WaveText", 40, 150, 740, 230, 48f);
         BackButton = UiKit.Button(Card, "BackToLobby", 160, 430, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
         BackButton.Clicked += LeaveForLobby;
+        TakeButton = UiKit.Button(Card, "GameOverTake", 160, 430, 500, 130, Palette.Success);
+        TakeAmount = DiamondButtonFace(TakeButton, "Common_Take", binder.LanguageManager);
+        TakeButton.Clicked += OnClick_Take;
     }
 
     public void Open()
     {
-        WaveText.Text = $"{Text("Common_Wave")} <size=80><b>{Binder.GameManager.CurWave}</b></size>";
+        var gm = Binder.GameManager;
+        Binder.UIManager.UnitInfoPopupPanel.Close_Immediately(); // the result goes on top of everything the battle had open
+        WaveText.Text = $"{Text("Common_Wave")} <size=80><b>{gm.CurWave}</b></size>";
+        diamondRewardAmount = Get_RewardAmount();
+        bool paid = diamondRewardAmount > 0;
+        TakeButton.SetActive(paid);
+        BackButton.SetActive(!paid);
+        if (paid) TakeAmount.Text = diamondRewardAmount.ToString("#,###", CultureInfo.InvariantCulture);
         Present();
+    }
+
+    /// <summary>What this defeat pays: nothing for a short battle or a survivor run.</summary>
+    public int Get_RewardAmount()
+    {
+        var gm = Binder.GameManager;
+        int w = gm.CurWave;
+        return gm.CurMapMode switch
+        {
+            MapMode.Normal => w - 10 * (int)gm.CurGameRoute < MinWavesForReward
+                ? 0
+                : Binder.DataManager.Get_DiaRewardAmount(gm.CurMapDifficulty, gm.CurMapIndex, gm.CurGameRoute, false, false),
+            MapMode.Challenge => w < MinWavesForReward ? 0 : ChallengeReward,
+            _ => 0,
+        };
+    }
+
+    /// <summary>The button Enter presses: take when there is something to take, else back to the lobby.</summary>
+    public Button DefaultButton => TakeButton.ActiveSelf ? TakeButton : BackButton;
+
+    public void OnClick_BackToLobbyButton() => BackButton.Click();
+
+    private void OnClick_Take()
+    {
+        if (!IsOpen) return;
+        int amount = diamondRewardAmount;
+        diamondRewardAmount = 0; // credited once, whatever presses follow
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        Binder.UIManager.LobbyUI.Set_EarnedDiamondReward(amount);
+        Binder.DataManager.Add_Currency(CurrencyType.Diamond, amount, true);
+        Binder.UIManager.BackToLobbyTransition.Open();
+        Hide();
     }
 }
 
-/// <summary>The route clear panel of a normal battle.</summary>
+/// <summary>
+/// The route clear panel of a normal battle: the map, the route's medal, the diamonds (with the first-clear
+/// bonus on a first clear) and one take button that pays them twice over. After route A or B the next-route
+/// offer follows a second later; after route C the battle is over.
+/// </summary>
 public sealed class GameClearPanel : PopupPanel
 {
-    public readonly Label MapText;
-    public readonly Button BackButton;
+    public const float RouteOfferDelay = 1f;
+    private const string RouteOfferRoutine = "RouteOffer";
 
-    public GameClearPanel(Binder binder, Widget parent) : base(binder, parent, "GameClearPanel", 820, 620, "Common_StageClear")
+    public readonly Label MapName;
+    public readonly Image MedalIcon;
+    public readonly Label RewardAmount;
+    public readonly Label FirstTimeRewardDescription;
+    public readonly Button TakeButton;
+    public readonly Label TakeAmount;
+    public int diamondRewardAmount;
+    private readonly Wait routeOfferWait = Wait.Seconds(RouteOfferDelay);
+
+    public GameClearPanel(Binder binder, Widget parent) : base(binder, parent, "GameClearPanel", 860, 900, "Common_StageClear")
     {
+        var lang = binder.LanguageManager;
         Title.Color = Palette.Success;
-        MapText = UiKit.Label(Card, "MapText", 40, 170, 740, 200, 48f);
-        BackButton = UiKit.Button(Card, "BackToLobby", 160, 430, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
-        BackButton.Clicked += LeaveForLobby;
+        MapName = UiKit.Label(Card, "MapName", 40, 120, 780, 70, 40f);
+        MapName.Color = Palette.TextDim;
+        MedalIcon = new Image(Card, "MedalIcon", 330, 200, 200, 200) { Icon = "medal", Shadow = 8f };
+        var reward = new Image(Card, "RewardBox", 180, 420, 500, 120) { Color = Palette.PanelDark, CornerRadius = 60f };
+        _ = new Image(reward, "DiamondIcon", 40, 20, 80, 80) { Icon = "diamond", IconColor = Palette.Diamond };
+        RewardAmount = UiKit.Label(reward, "RewardAmount", 130, 0, 330, 120, 72f);
+        RewardAmount.Bold = true;
+        RewardAmount.Color = Palette.Diamond;
+        FirstTimeRewardDescription = UiKit.Label(Card, "FirstTimeRewardDescription", 40, 560, 780, 70, 34f);
+        FirstTimeRewardDescription.Color = Palette.Gold;
+        FirstTimeRewardDescription.Wrap = true;
+        TakeButton = UiKit.Button(Card, "ClearTake", 160, 700, 540, 150, Palette.Success);
+        TakeAmount = DiamondButtonFace(TakeButton, "Button_TakeDouble", lang);
+        TakeButton.Clicked += OnClick_Take;
     }
+
+    public GameRoute Route { get; private set; }
 
     public void Open(MapDifficulty difficulty, int index)
     {
-        Binder.SoundManager.PlaySFX(SFXType.Victory);
-        MapText.Text = Binder.MapManager.Get_MapName(difficulty, index);
+        var gm = Binder.GameManager;
+        var dm = Binder.DataManager;
+        var route = gm.CurGameRoute;
+        if (route > GameRoute.C)
+            throw new ArgumentOutOfRangeException(nameof(route), route, "a normal battle has routes A to C");
+        Route = route;
+        Binder.UIManager.UnitInfoPopupPanel.Close_Immediately();
+        MapName.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("MapDifficulty_" + difficulty), index + 1);
+        var medal = Binder.UIManager.Get_MedalSprite((int)route);
+        MedalIcon.Icon = medal.Icon;
+        MedalIcon.IconColor = medal.Color;
+        // worked out before the clear is recorded, so a first clear still counts as one
+        bool first = dm.Get_IsFirstClear(difficulty, index, route);
+        diamondRewardAmount = dm.Get_DiaRewardAmount(difficulty, index, route, true, false);
+        FirstTimeRewardDescription.SetActive(first);
+        if (first)
+            FirstTimeRewardDescription.Text = string.Format(CultureInfo.InvariantCulture, "{0} +{1}",
+                Text("FirstTimeClearDescription"), DataManager.Get_FirstTimeClearFixedReward(difficulty, index, route));
+        RewardAmount.Text = diamondRewardAmount.ToString("#,###", CultureInfo.InvariantCulture);
+        TakeAmount.Text = (2 * diamondRewardAmount).ToString("#,###", CultureInfo.InvariantCulture);
+        dm.OnClearMap(difficulty, index, (int)route);
         Present();
+        Binder.SoundManager.PlaySFX(SFXType.Victory);
+    }
+
+    public Button DefaultButton => TakeButton;
+
+    private void OnClick_Take()
+    {
+        if (!IsOpen) return;
+        int amount = 2 * diamondRewardAmount;
+        diamondRewardAmount = 0; // credited once, whatever presses follow
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        Binder.UIManager.LobbyUI.Set_EarnedDiamondReward(amount);
+        Binder.DataManager.Add_Currency(CurrencyType.Diamond, amount, true);
+        Hide();
+        if (Route >= GameRoute.C) Binder.UIManager.BackToLobbyTransition.Open();
+        // the panel is hidden now, so the wait runs on the route offer's owner, the interface manager
+        else Binder.UIManager.StartRoutine(RouteOfferRoutine, OpenRouteOfferLater());
+    }
+
+    private IEnumerator OpenRouteOfferLater()
+    {
+        yield return routeOfferWait;
+        var b = Binder;
+        if (b.GameManager.IsGameOver || b.UIManager.CurrentScreen != ScreenType.Game || b.UIManager.BackToLobbyTransition.IsPlaying) yield break;
+        b.UIManager.RoutePopupPanel.Open();
     }
 }
 

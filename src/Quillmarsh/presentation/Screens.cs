@@ -18,6 +18,8 @@ public sealed partial class UIManager
     public SettingsPopupPanel SettingsPopupPanel = null!;
     public GameOverPanel GameOverPanel = null!;
     public GameClearPanel GameClearPanel = null!;
+    public RoutePopupPanel RoutePopupPanel = null!;
+    public UnitInfoPopupPanel UnitInfoPopupPanel = null!;
     public ChallengeGameClearPanel ChallengeGameClearPanel = null!;
     public SurvivorGameClearPanel SurvivorGameClearPanel = null!;
     public SurvivorModeInfoPanel SurvivorModeInfoPanel = null!;
@@ -47,6 +49,8 @@ public sealed partial class UIManager
 
         GameOverPanel = new GameOverPanel(Binder, PopupCanvas);
         GameClearPanel = new GameClearPanel(Binder, PopupCanvas);
+        RoutePopupPanel = new RoutePopupPanel(Binder, PopupCanvas);
+        UnitInfoPopupPanel = new UnitInfoPopupPanel(Binder, PopupCanvas);
         ChallengeGameClearPanel = new ChallengeGameClearPanel(Binder, PopupCanvas);
         SurvivorGameClearPanel = new SurvivorGameClearPanel(Binder, PopupCanvas);
         SurvivorModeInfoPanel = new SurvivorModeInfoPanel(Binder, PopupCanvas);
@@ -76,6 +80,8 @@ public sealed partial class UIManager
             // battle popups never outlive the battle screen
             GameOverPanel.Close_Immediately();
             GameClearPanel.Close_Immediately();
+            RoutePopupPanel.Close_Immediately();
+            UnitInfoPopupPanel.Close_Immediately();
             ChallengeGameClearPanel.Close_Immediately();
             SurvivorGameClearPanel.Close_Immediately();
             SurvivorModeInfoPanel.Close_Immediately();

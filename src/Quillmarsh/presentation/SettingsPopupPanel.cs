@@ -67,7 +67,9 @@ public sealed class SettingsPopupPanel : PopupPanel
         UIScaleSlider.ValueChanged += OnScrollValueChanged_UIScale;
 
         // the keyboard shortcuts, two columns
-        var keysBox = new Image(Card, "ShortcutsBox", 40, y + 10, 920, 330) { Color = Palette.PanelDark, CornerRadius = 20f };
+        int keyRows = (KeyboardShortcuts.Table.Length + 1) / 2;
+        float keysHeight = 74 + keyRows * 64;
+        var keysBox = new Image(Card, "ShortcutsBox", 40, y + 10, 920, keysHeight) { Color = Palette.PanelDark, CornerRadius = 20f };
         var keysTitle = UiKit.Label(keysBox, "ShortcutsTitle", 20, 8, 880, 50, 30f, "Settings_Shortcuts", lang);
         keysTitle.Bold = true;
         keysTitle.Color = Palette.Gold;
@@ -84,7 +86,7 @@ public sealed class SettingsPopupPanel : PopupPanel
             what.Align = TextAlign.Left;
             what.Wrap = true;
         }
-        y += 360;
+        y += keysHeight + 30;
 
         UIDGroup = new Image(Card, "UIDGroup", 40, y, 920, 90) { Color = Palette.PanelDark, CornerRadius = 20f };
         UIDText = UiKit.Label(UIDGroup, "UIDText", 20, 0, 680, 90, 26f);
