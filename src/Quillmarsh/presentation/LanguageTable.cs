@@ -418,7 +418,7 @@ public sealed partial class LanguageManager
         yield return ("Settings_Shortcuts", "Keyboard Shortcuts", "단축키");
         yield return ("Shortcut_Back", "Close the window", "창 닫기");
         yield return ("Shortcut_Promote", "Promote the unit", "유닛 승급");
-        yield return ("Shortcut_Confirm", "Answer a result", "결과 확인");
+        yield return ("Shortcut_Confirm", "Take or accept a result", "결과 받기·수락");
         yield return ("UnitInfo_Chance", "Success Chance", "성공 확률");
     }
 }

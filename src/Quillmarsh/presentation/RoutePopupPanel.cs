@@ -53,7 +53,12 @@ public sealed class RoutePopupPanel : PopupPanel
         MedalIcon.IconColor = medal.Color;
         RewardText.Text = Binder.DataManager.Get_DiaRewardAmount(gm.CurMapDifficulty, gm.CurMapIndex, NextGameRoute, true, false)
             .ToString("#,###", CultureInfo.InvariantCulture);
-        ContentText.Text = Text("ChallengeRoute" + NextGameRoute + "Description");
+        ContentText.Text = Text(NextGameRoute switch
+        {
+            GameRoute.B => "ChallengeRouteBDescription",
+            GameRoute.C => "ChallengeRouteCDescription",
+            _ => throw new ArgumentOutOfRangeException(nameof(NextGameRoute), NextGameRoute, "only routes B and C are offered"),
+        });
         Set_Interactable(false);
         Present();
         StartRoutine(WakeRoutine, Wake());
