@@ -98,7 +98,9 @@ public sealed class GameOverPanel : PopupPanel
     public void Open()
     {
         var gm = Binder.GameManager;
-        Binder.UIManager.UnitInfoPopupPanel.Close_Immediately(); // the result goes on top of everything the battle had open
+        // the result goes on top of everything the battle had open (a give-up can come during the route offer)
+        Binder.UIManager.UnitInfoPopupPanel.Close_Immediately();
+        Binder.UIManager.RoutePopupPanel.Close_Immediately();
         WaveText.Text = $"{Text("Common_Wave")} <size=80><b>{gm.CurWave}</b></size>";
         diamondRewardAmount = Get_RewardAmount();
         bool paid = diamondRewardAmount > 0;

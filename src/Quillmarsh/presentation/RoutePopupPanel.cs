@@ -23,7 +23,7 @@ public sealed class RoutePopupPanel : PopupPanel
     public GameRoute NextGameRoute;
     private readonly Wait firstWait = Wait.Seconds(FirstWait), secondWait = Wait.Seconds(SecondWait);
 
-    public RoutePopupPanel(Binder binder, Widget parent) : base(binder, parent, "RoutePopupPanel", 900, 980, "Challenge")
+    public RoutePopupPanel(Binder binder, Widget parent) : base(binder, parent, "RoutePopupPanel", 900, 870, "Challenge")
     {
         var lang = binder.LanguageManager;
         Title.Color = Palette.Crown;
@@ -33,12 +33,12 @@ public sealed class RoutePopupPanel : PopupPanel
         RewardText = UiKit.Label(reward, "RouteRewardText", 130, 0, 330, 120, 64f);
         RewardText.Bold = true;
         RewardText.Color = Palette.Diamond;
-        var content = new Image(Card, "RouteContentBox", 40, 370, 820, 380) { Color = Palette.PanelDark, CornerRadius = 22f };
-        ContentText = UiKit.Label(content, "RouteContentText", 30, 20, 760, 340, 34f);
+        var content = new Image(Card, "RouteContentBox", 40, 360, 820, 290) { Color = Palette.PanelDark, CornerRadius = 22f };
+        ContentText = UiKit.Label(content, "RouteContentText", 30, 20, 760, 250, 34f);
         ContentText.Align = TextAlign.Left;
         ContentText.Wrap = true;
-        NoButton = UiKit.Button(Card, "RouteNo", 60, 800, 360, 130, Palette.Neutral, "Button_No", lang);
-        AcceptButton = UiKit.Button(Card, "RouteAccept", 480, 800, 360, 130, Palette.Success, "Button_Accept", lang);
+        NoButton = UiKit.Button(Card, "RouteNo", 60, 690, 360, 130, Palette.Neutral, "Button_No", lang);
+        AcceptButton = UiKit.Button(Card, "RouteAccept", 480, 690, 360, 130, Palette.Success, "Button_Accept", lang);
         AcceptButton.Clicked += OnClick_Accept;
         NoButton.Clicked += OnClick_No;
     }
@@ -92,7 +92,7 @@ public sealed class RoutePopupPanel : PopupPanel
 
     private void Accept()
     {
-        if (!IsOpen) return;
+        if (!IsOpen || Binder.GameManager.IsGameOver) return;
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         Binder.GameManager.Set_GameRoute(NextGameRoute);
         Hide();
