@@ -93,7 +93,22 @@ public class LaunchOptionsTests
     [InlineData("catalogue", LaunchScreen.Catalogue)]
     [InlineData("upgrades", LaunchScreen.Upgrades)]
     [InlineData("mapinfo", LaunchScreen.MapInfo)]
+    [InlineData("unitinfo", LaunchScreen.UnitInfo)]
+    [InlineData("clear", LaunchScreen.Clear)]
+    [InlineData("gameover", LaunchScreen.GameOver)]
     public void Screens(string name, LaunchScreen screen) => Assert.Equal(screen, Ok("--screen", name).Screen);
+
+    [Theory]
+    [InlineData("unitinfo", true)]
+    [InlineData("clear", true)]
+    [InlineData("gameover", true)]
+    [InlineData("lobby", false)]
+    public void The_battle_popups_take_the_battle_options(string name, bool allowed)
+    {
+        var r = LaunchOptions.Parse(new[] { "--screen", name, "--map", "N2" });
+        Assert.Equal(allowed, r.Error == null);
+        if (allowed) Assert.True(r.Options!.IsBattle);
+    }
 
     [Fact]
     public void Values_may_follow_an_equals_sign()
