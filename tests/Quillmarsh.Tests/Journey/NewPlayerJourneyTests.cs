@@ -1,0 +1,76 @@
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+
+namespace Quillmarsh.Tests.Journey;
+
+/// <summary>A new player's first session, start to finish, by mouse through the widget tree, then a restart.</summary>
+public class NewPlayerJourneyTests
+{
+    [Fact]
+    public void A_new_player_clears_Easy_zero_by_mouse_is_paid_in_the_lobby_and_finds_it_all_after_a_restart()
+    {
+        var prefs = new MemoryPreferences();
+        var options = new GameOptions();
+        var g = new TestGame(seed: 7, prefs: prefs, options: options);
+        g.SignInAsGuest();
+        var lobby = g.B.UIManager.LobbyUI;
+        var nextMap = g.Find<MapSelectButton>("Map_E2");
+        Assert.True(nextMap.LockCover.ActiveSelf);
+        int diamondsBefore = g.B.DataManager.Save.Dia;
+
+        // a fresh record has only the first map open, and starting it is one press
+        g.Click("StartButton");
+        Assert.True(g.RunUntil(() => g.B.UIManager.CurrentScreen == ScreenType.Game, 10f));
+        Assert.Equal((MapDifficulty.Easy, 0), (g.B.GameManager.CurMapDifficulty, g.B.GameManager.CurMapIndex));
+        g.Click("GameSpeedButton");
+        g.Click("GameSpeedButton");
+
+        var player = new MousePlayer(g);
+        var clear = g.B.UIManager.GameClearPanel;
+        for (int i = 0; i < 20000 && !clear.IsOpen && !g.B.GameManager.IsGameOver; i++)
+        {
+            player.Act();
+            g.Step(30);
+        }
+        Assert.True(clear.IsOpen, $"no clear: wave {g.B.GameManager.CurWave}, game over {g.B.GameManager.IsGameOver}");
+        Assert.True(player.CardsPlaced > 0);
+
+        // take the doubled reward, turn the next route down, and the curtain brings the lobby back
+        g.Click("ClearTake");
+        Assert.True(g.RunUntil(() => g.B.UIManager.RoutePopupPanel.IsOpen, 5f));
+        g.Run(2.2f); // the offer's buttons wake after two seconds
+        g.Click("RouteNo");
+        Assert.True(g.RunUntil(() => g.B.UIManager.CurrentScreen == ScreenType.Lobby, 10f));
+        Assert.Equal(0, g.B.DataManager.Save.MapClearData[0]); // route A's medal
+        Assert.Equal(diamondsBefore + 90, g.B.DataManager.Save.Dia);
+
+        // the lobby shows what was earned once, and the next map opens with its unlock
+        var alarm = g.B.UIManager.EarnedItemAlarmPopup;
+        Assert.True(g.RunUntil(() => alarm.IsOpen, 5f));
+        g.Run(0.5f); // a popup takes presses once it has scaled in
+        g.Click("EarnedConfirm");
+        Assert.True(g.RunUntil(() => !lobby.MapSelectPanel.IsAnyMapUnlockRunning(), 10f));
+        Assert.False(nextMap.LockCover.ActiveSelf);
+
+        // the first clear also brings the welcome gift of boosters
+        var gift = g.B.UIManager.BoosterGiveAwayPopupPanel;
+        Assert.True(g.RunUntil(() => gift.IsOpen, 5f));
+        g.Run(0.5f);
+        g.Click("GiftTake");
+        Assert.True(g.B.DataManager.Save.HasTakenBoosterGiveAway);
+        g.Click("Map_E2");
+        Assert.Equal(1, g.B.GameManager.CurMapIndex);
+
+        // a restart on the same settings and store finds the medal, the diamonds and the open map
+        Assert.True(g.RunUntil(() => !g.B.FBManager.IsSavePending && !g.B.FBManager.IsSaving, 10f));
+        g.B.FBManager.OnApplicationQuit(TimeSpan.FromSeconds(10));
+        var again = new TestGame(seed: 8, prefs: prefs, options: new GameOptions { CloudDatabasePath = options.CloudDatabasePath });
+        again.SignInAsGuest();
+        Assert.Equal(0, again.B.DataManager.Save.MapClearData[0]);
+        Assert.Equal(diamondsBefore + 90, again.B.DataManager.Save.Dia);
+        again.Run(1f);
+        Assert.False(again.Find<MapSelectButton>("Map_E2").LockCover.ActiveSelf);
+        Assert.True(again.Find<MapSelectButton>("Map_E3").LockCover.ActiveSelf);
+        Assert.True(again.B.DataManager.Save.HasTakenBoosterGiveAway);
+    }
+}
