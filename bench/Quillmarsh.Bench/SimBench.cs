@@ -9,12 +9,14 @@ using Quillmarsh.Units;
 namespace Quillmarsh.Bench;
 
 /// <summary>
-/// A whole normal battle played with no window by a simple player: buy whenever gold allows, put every card on
-/// the first free tile, promote with whatever dice there are, turn three units of a low grade into a jewel once
-/// the board is full, take the first arcana card of every offer, and accept the next route after each clear.
-/// Prints one line per route and a closing "result:" line. The same map, seed and deck give the same result;
-/// only the wall time and the speed-up differ between runs.
-/// <c>sim --map C3 --seed 1 [--deck 0,1,2,3,4,5] [--routes 3]</c>
+/// A whole normal battle played with no window by a simple, deterministic player: buy whenever gold allows
+/// (a high card once its cover is open), put each card on the free tile nearest the roads, swap a better card
+/// in for the weakest unit once the board is full, turn the spare cards into jewels (three of a low grade) or
+/// dice, open the lock covers with dice, promote the cheapest units first, burn the on-fire buff when the
+/// board is crowded and diamonds allow, take the first arcana card of every offer, and accept the next route
+/// after each clear. Prints one line per route and a closing "result:" line. The same map, seed, deck and
+/// upgrades give the same result; only the wall time and the speed-up differ between runs.
+/// <c>sim --map C3 --seed 1 [--deck 0,1,2,3,4,5] [--routes 3] [--upgrades 0-9|max]</c>
 /// </summary>
 public static class SimBench
 {
@@ -117,10 +119,8 @@ internal sealed class SimOptions
 internal sealed class SimRun
 {
     private const double CapSeconds = 3600.0;
-    // steps measured for the allocation figure: a window that starts a while after every tile holds a unit,
-    // so the pools have grown to the full board's needs and what is left is the steady state
+    // the allocation figure is taken over windows of this many steps while every tile holds a unit
     private const int AllocationWindow = 600;
-    private const int AllocationSettle = 600;
     // the dice kept for each lock cover once the board is full, before any more promotions
     private const int HighUnlockDice = 20, OnFireUnlockDice = 10;
     private readonly SimOptions o;
@@ -164,7 +164,9 @@ internal sealed class SimRun
         long wallStart = Stopwatch.GetTimestamp();
         int routesCleared = 0, peakLive = 0;
         string ended;
-        long allocSteps = 0, allocBytes = 0, fullSteps = 0;
+        var windows = new List<double>();
+        long windowBytes = 0;
+        int windowSteps = 0;
         var tiles = b.TileManager.TileIndexes;
         while (true)
         {
@@ -181,15 +183,19 @@ internal sealed class SimRun
 
             Decide();
 
+            // only the game's step is measured, not the player's purchases between steps
             bool full = tiles.Count > 0 && FreeTile() < 0;
-            if (full) fullSteps++;
-            bool measuring = full && fullSteps > AllocationSettle && allocSteps < AllocationWindow;
-            long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            long before = full ? GC.GetAllocatedBytesForCurrentThread() : 0;
             world.Step();
-            if (measuring)
+            if (full)
             {
-                allocBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                allocSteps++;
+                windowBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (++windowSteps == AllocationWindow)
+                {
+                    windows.Add((double)windowBytes / AllocationWindow);
+                    windowBytes = 0;
+                    windowSteps = 0;
+                }
             }
             int live = em.Get_LiveEnemyPower();
             if (live > peakLive) peakLive = live;
@@ -199,10 +205,14 @@ internal sealed class SimRun
         if (ended != "cleared") PrintRoute(gm.CurGameRoute, false, t0);
 
         var c = CultureInfo.InvariantCulture;
-        string bytes = allocSteps > 0 ? ((double)allocBytes / allocSteps).ToString("F1", c) : "n/a";
+        // the median window: a pool growing for a bigger wave or the next route's models being made show in
+        // a window or two, what every step costs shows in all of them
+        windows.Sort();
+        string bytes = windows.Count > 0 ? windows[windows.Count / 2].ToString("F1", c) : "n/a";
+        string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
         double earned = b.DataManager.Gold - goldAtStart + goldSpent;
         Console.WriteLine(string.Create(c,
-            $"result: map={o.MapName} seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_window_steps={allocSteps}"));
+            $"result: map={o.MapName} seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count}"));
         return 0;
     }
 
