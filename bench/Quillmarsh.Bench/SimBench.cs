@@ -3,17 +3,20 @@ using System.Globalization;
 using Quillmarsh.Platform;
 using Quillmarsh.Presentation;
 using Quillmarsh.Progression;
+using Quillmarsh.Economy;
 using Quillmarsh.Units;
 
 namespace Quillmarsh.Bench;
 
 /// <summary>
-/// A whole normal battle played with no window by a simple player: buy whenever gold allows, put every card on
-/// the first free tile, promote with whatever dice there are, turn three units of a low grade into a jewel once
-/// the board is full, take the first arcana card of every offer, and accept the next route after each clear.
-/// Prints one line per route and a closing "result:" line. The same map, seed and deck give the same result;
-/// only the wall time and the speed-up differ between runs.
-/// <c>sim --map C3 --seed 1 [--deck 0,1,2,3,4,5] [--routes 3]</c>
+/// A whole normal battle played with no window by a simple, deterministic player: buy whenever gold allows
+/// (a high card once its cover is open), put each card on the free tile nearest the roads, swap a better card
+/// in for the weakest unit once the board is full, turn the spare cards into jewels (three of a low grade) or
+/// dice, open the lock covers with dice, promote the cheapest units first, burn the on-fire buff when the
+/// board is crowded and diamonds allow, take the first arcana card of every offer, and accept the next route
+/// after each clear. Prints one line per route and a closing "result:" line. The same map, seed, deck and
+/// upgrades give the same result; only the wall time and the speed-up differ between runs.
+/// <c>sim --map C3 --seed 1 [--deck 0,1,2,3,4,5] [--routes 3] [--upgrades 0-9|max]</c>
 /// </summary>
 public static class SimBench
 {
@@ -45,8 +48,9 @@ internal sealed class SimOptions
     public int Seed;
     public int[] Deck = { 0, 1, 2, 3, 4, 5 };
     public int Routes = 3;
+    public int Upgrades;
 
-    private const string Help = "usage: sim --map E1..C3 --seed N [--deck k,k,k,k,k,k] [--routes 1-3]";
+    private const string Help = "usage: sim --map E1..C3 --seed N [--deck k,k,k,k,k,k] [--routes 1-3] [--upgrades 0-9|max]";
 
     public static SimOptions Parse(string[] args)
     {
@@ -55,7 +59,7 @@ internal sealed class SimOptions
         for (int i = 0; i < args.Length; i++)
         {
             string key = args[i];
-            if (key != "--map" && key != "--seed" && key != "--deck" && key != "--routes")
+            if (key != "--map" && key != "--seed" && key != "--deck" && key != "--routes" && key != "--upgrades")
                 throw new ArgumentException($"unknown argument '{key}'; {Help}");
             if (i + 1 >= args.Length) throw new ArgumentException($"{key} needs a value; {Help}");
             string v = args[++i];
@@ -71,6 +75,11 @@ internal sealed class SimOptions
                 case "--routes":
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Routes) || o.Routes < 1 || o.Routes > 3)
                         throw new ArgumentException($"--routes needs 1, 2 or 3, not '{v}'");
+                    break;
+                case "--upgrades":
+                    if (v.Equals("max", StringComparison.OrdinalIgnoreCase)) o.Upgrades = int.MaxValue;
+                    else if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Upgrades) || o.Upgrades < 0 || o.Upgrades > 9)
+                        throw new ArgumentException($"--upgrades needs a level 0-9 or max, not '{v}'");
                     break;
             }
         }
@@ -110,8 +119,10 @@ internal sealed class SimOptions
 internal sealed class SimRun
 {
     private const double CapSeconds = 3600.0;
-    // steps measured for the allocation figure once every tile holds a unit
+    // the allocation figure is taken over windows of this many steps while every tile holds a unit
     private const int AllocationWindow = 600;
+    // the dice kept for each lock cover once the board is full, before any more promotions
+    private const int HighUnlockDice = 20, OnFireUnlockDice = 10;
     private readonly SimOptions o;
     private readonly World world;
     private readonly Binder b;
@@ -119,6 +130,7 @@ internal sealed class SimRun
     private long kills;
     private double goldSpent;
     private double goldAtStart;
+    private int[] tileOrder = Array.Empty<int>();
 
     public SimRun(SimOptions options, string cloudPath)
     {
@@ -136,10 +148,13 @@ internal sealed class SimRun
         var save = b.DataManager.Save;
         foreach (int k in o.Deck) if (k >= 0) save.UnitUnlocks[k] = true;
         save.UnitDeck = (int[])o.Deck.Clone();
+        // a veteran's record: every permanent upgrade at the level asked for (or its top level)
+        foreach (var (type, data) in UpgradeManager.Table) save.UpgradeLv[(int)type] = Math.Min(o.Upgrades, data.MaxLevel);
         gm.Set_Map(o.Difficulty, o.MapIndex);
         gm.GameStart();
         b.TimeManager.Set_GameSpeed(GameSpeed.Fastest);
         goldAtStart = b.DataManager.Gold;
+        tileOrder = RankTiles(b.MapManager.MapData.Get_TileData(o.Difficulty, o.MapIndex), b.TileManager.TileIndexes);
 
         b.arcanaCardManager.OffersQueued += levels => pendingOffers += levels;
         // a kill is the only gold gain the game shows on screen; the income tick and the booster are silent
@@ -149,7 +164,9 @@ internal sealed class SimRun
         long wallStart = Stopwatch.GetTimestamp();
         int routesCleared = 0, peakLive = 0;
         string ended;
-        long allocSteps = 0, allocBytes = 0;
+        var windows = new List<double>();
+        long windowBytes = 0;
+        int windowSteps = 0;
         var tiles = b.TileManager.TileIndexes;
         while (true)
         {
@@ -166,13 +183,19 @@ internal sealed class SimRun
 
             Decide();
 
-            bool measuring = allocSteps < AllocationWindow && FreeTile(tiles) < 0 && tiles.Count > 0;
-            long before = measuring ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            // only the game's step is measured, not the player's purchases between steps
+            bool full = tiles.Count > 0 && FreeTile() < 0;
+            long before = full ? GC.GetAllocatedBytesForCurrentThread() : 0;
             world.Step();
-            if (measuring)
+            if (full)
             {
-                allocBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-                allocSteps++;
+                windowBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (++windowSteps == AllocationWindow)
+                {
+                    windows.Add((double)windowBytes / AllocationWindow);
+                    windowBytes = 0;
+                    windowSteps = 0;
+                }
             }
             int live = em.Get_LiveEnemyPower();
             if (live > peakLive) peakLive = live;
@@ -182,12 +205,18 @@ internal sealed class SimRun
         if (ended != "cleared") PrintRoute(gm.CurGameRoute, false, t0);
 
         var c = CultureInfo.InvariantCulture;
-        string bytes = allocSteps > 0 ? ((double)allocBytes / allocSteps).ToString("F1", c) : "n/a";
+        // the median window: a pool growing for a bigger wave or the next route's models being made show in
+        // a window or two, what every step costs shows in all of them
+        windows.Sort();
+        string bytes = windows.Count > 0 ? windows[windows.Count / 2].ToString("F1", c) : "n/a";
+        string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
         double earned = b.DataManager.Gold - goldAtStart + goldSpent;
         Console.WriteLine(string.Create(c,
-            $"result: map={o.MapName} seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold_earned={earned:F0} peak_live={peakLive} units={b.UnitManager.UnitsOnBoard.Count} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_frame={bytes} bytes_window_steps={allocSteps}"));
+            $"result: map={o.MapName} seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count}"));
         return 0;
     }
+
+    private int jewels, diceCards, promotions;
 
     private void PrintRoute(GameRoute route, bool cleared, double t0)
     {
@@ -195,14 +224,53 @@ internal sealed class SimRun
             $"route={route} cleared={(cleared ? "yes" : "no")} wave={b.GameManager.CurWave} kills={kills} gold={b.DataManager.Gold:F0} units={b.UnitManager.UnitsOnBoard.Count} sim_seconds={world.Clock.Time - t0:F1}"));
     }
 
+    private string TopGrade()
+    {
+        var top = UnitGrade.D;
+        foreach (var u in b.UnitManager.UnitsOnBoard) if (u.Grade > top) top = u.Grade;
+        return b.UnitManager.UnitsOnBoard.Count == 0 ? "-" : top.ToString();
+    }
+
+    /// <summary>
+    /// The tiles in the order a player fills them: those beside a road first (the more road cells around,
+    /// the better), then by how far the nearest road is; ties by cell index, so the order never varies.
+    /// </summary>
+    internal static int[] RankTiles(int[] tileTable, IReadOnlyList<int> tiles)
+    {
+        const int n = Board.WorldPositionGroup.BoardSize;
+        var roads = new List<(int Row, int Col)>();
+        for (int i = 0; i < tileTable.Length; i++) if (tileTable[i] >= 2) roads.Add((i / n, i % n));
+        var ranked = new List<(int Tile, int Distance, int Around)>();
+        foreach (int t in tiles)
+        {
+            int row = t / n, col = t % n, distance = int.MaxValue, around = 0;
+            foreach (var (r, c) in roads)
+            {
+                int d = Math.Max(Math.Abs(r - row), Math.Abs(c - col));
+                distance = Math.Min(distance, d);
+                if (d == 1) around += r == row || c == col ? 2 : 1; // a road alongside counts more than one at a corner
+            }
+            ranked.Add((t, distance, around));
+        }
+        ranked.Sort((x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance)
+            : x.Around != y.Around ? y.Around.CompareTo(x.Around) : x.Tile.CompareTo(y.Tile));
+        return ranked.Select(r => r.Tile).ToArray();
+    }
+
     /// <summary>One look at the battle by the player, between two steps.</summary>
     private void Decide()
     {
         TakeArcanaCards();
         PlaceHand();
-        Promote();
-        // only spares become jewels: a card is waiting and the board has no room for it
-        if (CardCount() > 0 && FreeTile(b.TileManager.TileIndexes) < 0) MakeJewel();
+        bool full = FreeTile() < 0;
+        if (full)
+        {
+            UpgradeBoard();
+            SpendSpares();
+            Unlock();
+        }
+        Promote(full);
+        UseOnFire();
         Buy();
         PlaceHand();
     }
@@ -219,42 +287,106 @@ internal sealed class SimRun
             arcana.Add_Card(card.CardType);
             // what the units and the kill gold read from the cards must follow the new level
             b.UnitManager.OnArcanaCardGet();
-            b.EnemyManager.Update_KillGoldMultiplier();
+            if (card.CardType == ArcanaCardType.All_KillGoldBoost) b.EnemyManager.Update_KillGoldMultiplier();
         }
     }
 
     private void Buy()
     {
         var units = b.UnitManager;
+        var bottom = units.BottomPanel;
         while (!units.UnitCardPanel.Get_InventoryIsFull())
         {
-            float cost = units.Get_RandomUnitCardCost();
+            // a high card is two grades up for the price of a few normal ones: taken whenever it can be paid
+            bool high = bottom != null && bottom.HighRandomUnitPurchaseButton.IsUnlocked && b.DataManager.Gold >= units.Get_RandomHighUnitCardCost();
+            float cost = high ? units.Get_RandomHighUnitCardCost() : units.Get_RandomUnitCardCost();
             if (b.DataManager.Gold < cost) return;
-            int before = units.UnitPurchaseCount;
-            units.OnClick_RandomUnitPurchase();
-            if (units.UnitPurchaseCount == before) return; // refused
+            int before = units.UnitPurchaseCount + units.HighUnitPurchaseCount;
+            if (high) bottom!.Press_HighPurchase();
+            else units.OnClick_RandomUnitPurchase();
+            if (units.UnitPurchaseCount + units.HighUnitPurchaseCount == before) return; // refused
             goldSpent += cost;
         }
     }
 
+    /// <summary>The hand's cards onto the free tiles nearest the roads, the best card first.</summary>
     private void PlaceHand()
     {
-        var tiles = b.TileManager.TileIndexes;
-        foreach (var card in b.UIManager.UnitCardPanel.UnitCards)
+        while (true)
         {
-            if (!card.IsInUse || card.UnitData == null) continue;
-            int tile = FreeTile(tiles);
+            int tile = FreeTile();
             if (tile < 0) return;
-            if (!b.PlacementManager.OnEndPlacingUnitCardOnTile(card.UnitData, card, tile)) return;
+            var card = BestCard();
+            if (card == null) return;
+            if (!b.PlacementManager.OnEndPlacingUnitCardOnTile(card.UnitData!, card, tile)) return;
         }
     }
 
-    /// <summary>The cheapest promotions first, so the dice go furthest.</summary>
-    private void Promote()
+    /// <summary>With the board full, a card above the weakest unit takes that unit's tile (the unit goes to the hand).</summary>
+    private void UpgradeBoard()
+    {
+        for (int guard = 0; guard < 16; guard++)
+        {
+            var card = BestCard();
+            var weakest = WeakestUnit();
+            if (card == null || weakest == null || card.UnitData!.UnitGrade <= weakest.Grade) return;
+            if (!b.PlacementManager.Swap_CardWithUnitOnTile(card, weakest.LastPlacedTileIndex)) return;
+        }
+    }
+
+    /// <summary>
+    /// Cards the full board has no use for: three of a low grade (hand first, then board) become a jewel as
+    /// the tile panel allows; any other spare goes to the dice panel.
+    /// </summary>
+    private void SpendSpares()
+    {
+        foreach (var card in b.UIManager.UnitCardPanel.UnitCards)
+        {
+            if (!card.IsInUse || card.UnitData == null) continue;
+            var grade = card.UnitData.UnitGrade;
+            if (grade <= UnitGrade.A && b.UnitManager.Has_Units(grade, 3))
+            {
+                b.TileManager.OnClick_TileBuffButton((int)grade);
+                jewels++;
+                return; // the sacrifice may have emptied tiles: look again next step
+            }
+            if (grade == UnitGrade.L) continue;
+            if (b.PlacementManager.Convert_CardToDice(card)) diceCards++;
+        }
+    }
+
+    /// <summary>The two lock covers, paid with dice once the board is full: the high purchase first.</summary>
+    private void Unlock()
+    {
+        var bottom = b.UnitManager.BottomPanel;
+        if (bottom == null) return;
+        if (!bottom.HighRandomUnitPurchaseButton.IsUnlocked)
+        {
+            if (b.DataManager.Dice >= HighUnlockDice) bottom.HighRandomUnitPurchaseButton.OnClick_LockCover();
+            return;
+        }
+        // the on-fire buff costs diamonds: its cover is worth opening only with diamonds to spend
+        if (!bottom.OnFireBuffButton.IsUnlocked && b.DataManager.Save.Dia >= b.UnitManager.Get_DamageDoubleUpCost()
+            && b.DataManager.Dice >= OnFireUnlockDice)
+            bottom.OnFireBuffButton.OnClick_LockCover();
+    }
+
+    private int ReservedDice(bool full)
+    {
+        var bottom = b.UnitManager.BottomPanel;
+        if (!full || bottom == null) return 0;
+        if (!bottom.HighRandomUnitPurchaseButton.IsUnlocked) return HighUnlockDice;
+        if (!bottom.OnFireBuffButton.IsUnlocked && b.DataManager.Save.Dia >= b.UnitManager.Get_DamageDoubleUpCost()) return OnFireUnlockDice;
+        return 0;
+    }
+
+    /// <summary>The cheapest promotions first, so the dice go furthest; dice kept for a lock cover stay put.</summary>
+    private void Promote(bool full)
     {
         var units = b.UnitManager;
         var data = b.DataManager;
-        if (data.Dice <= 0) return;
+        int keep = ReservedDice(full);
+        if (data.Dice <= keep) return;
         for (var grade = UnitGrade.D; grade < UnitGrade.RRR; grade++)
         {
             int cost = units.Get_PromoteCost(grade);
@@ -263,35 +395,53 @@ internal sealed class SimRun
             {
                 var u = units.UnitsOnBoard[i];
                 if (u.Grade != grade || u.IsOnCC()) continue;
-                if (data.Dice < cost) return;
+                if (data.Dice - cost < keep) return;
                 if (!data.Purchase(CurrencyType.Dice, cost)) return;
                 units.PromoteUnit(u);
+                promotions++;
             }
         }
     }
 
-    /// <summary>Three of the lowest grade that has three become one jewel; the hand's cards go before the board's units.</summary>
-    private void MakeJewel()
+    /// <summary>The on-fire buff when it is open, affordable and the board is crowded enough to need it.</summary>
+    private void UseOnFire()
     {
-        for (int k = 0; k <= 3; k++)
+        var units = b.UnitManager;
+        var bottom = units.BottomPanel;
+        if (bottom == null || !bottom.OnFireBuffButton.IsUnlocked || units.IsOnFireBuff) return;
+        if (b.DataManager.Save.Dia < units.Get_DamageDoubleUpCost()) return;
+        if (b.EnemyManager.Get_LiveEnemyPower() < b.GameManager.LimitEnemyCountForNextRoute) return;
+        units.OnClick_DamageDoubleUpButton();
+    }
+
+    private UnitCard? BestCard()
+    {
+        UnitCard? best = null;
+        foreach (var card in b.UIManager.UnitCardPanel.UnitCards)
         {
-            if (!b.UnitManager.Has_Units((UnitGrade)k, 3)) continue;
-            b.TileManager.OnClick_TileBuffButton(k);
-            return;
+            if (!card.IsInUse || card.UnitData == null) continue;
+            if (best == null || card.UnitData.UnitGrade > best.UnitData!.UnitGrade) best = card;
         }
+        return best;
     }
 
-    private int CardCount()
+    /// <summary>The lowest grade on the board that may be moved (a cursed unit stays), the latest-placed tile of them last.</summary>
+    private UnitBase? WeakestUnit()
     {
-        int n = 0;
-        foreach (var card in b.UIManager.UnitCardPanel.UnitCards) if (card.IsInUse) n++;
-        return n;
+        UnitBase? weakest = null;
+        foreach (var u in b.UnitManager.UnitsOnBoard)
+        {
+            if (u.IsOnCC()) continue;
+            if (weakest == null || u.Grade < weakest.Grade) weakest = u;
+        }
+        return weakest;
     }
 
-    private int FreeTile(IReadOnlyList<int> tiles)
+    /// <summary>The best free tile by the road ranking; −1 when every tile holds a unit.</summary>
+    private int FreeTile()
     {
-        for (int i = 0; i < tiles.Count; i++)
-            if (!b.TileManager.Get_TargetTileIsTaken(tiles[i])) return tiles[i];
+        foreach (int t in tileOrder)
+            if (!b.TileManager.Get_TargetTileIsTaken(t)) return t;
         return -1;
     }
 }

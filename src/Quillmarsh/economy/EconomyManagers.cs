@@ -235,7 +235,8 @@ public sealed class UnitManager : Manager
         var random = Binder.Random;
         if (Binder.GameManager.CurMapMode == MapMode.Survivor) return random.Next(KindCount);
         PickableUnitIndexes.Clear();
-        PickableUnitIndexes.AddRange(Binder.DataManager.Save.Get_UnitDeckIndexesList());
+        foreach (int unit in Binder.DataManager.Save.UnitDeck)
+            if (unit != -1) PickableUnitIndexes.Add(unit);
         // a record with an empty deck cannot start a battle; Swordsman keeps a broken one playable
         if (PickableUnitIndexes.Count == 0) return (int)UnitType.Swordsman;
         return PickableUnitIndexes[random.Next(PickableUnitIndexes.Count)];
@@ -371,7 +372,7 @@ public sealed class UnitManager : Manager
         return noneCCUnitBaseList.Count == 0 ? null : noneCCUnitBaseList[Binder.Random.Next(noneCCUnitBaseList.Count)];
     }
 
-    public int Get_UnitDeckUnitCount() => Binder.DataManager.Save.Get_UnitDeckIndexesList().Count;
+    public int Get_UnitDeckUnitCount() => Binder.DataManager.Save.Get_UnitDeckCount();
 
     /// <summary>The cheapest kind still locked in the record, for the lobby's reminder dot.</summary>
     public int Get_LowestCost()

@@ -389,12 +389,10 @@ public sealed class PlacementManager : Manager, IUpdatable
                 switch (Get_RayCastAllReturnType())
                 {
                     case RayCastAllReturnType.ArcanaEXPPurchasePanel when data.UnitGrade != UnitGrade.L:
-                        Convert_ToArcana(data.UnitGrade);
-                        Binder.UIManager.UnitCardPanel.RemoveCard(card);
+                        Convert_CardToArcana(card);
                         return;
                     case RayCastAllReturnType.DicePurchasePanel when data.UnitGrade != UnitGrade.L:
-                        Convert_ToDice(data.UnitGrade);
-                        Binder.UIManager.UnitCardPanel.RemoveCard(card);
+                        Convert_CardToDice(card);
                         return;
                 }
                 card.OnDeselect();
@@ -409,12 +407,7 @@ public sealed class PlacementManager : Manager, IUpdatable
                     return;
                 }
                 if (there.IsOnCC()) { card.OnDeselect(); return; }
-                var pool = Binder.UnitManager.Get_UnitPool(data.UnitType);
-                if (pool == null) { Refuse(card); return; }
-                var former = there.UnitData;
-                there.Deactive(false);
-                Binder.UIManager.UnitCardPanel.Set_Card(former, card.Index);
-                Place(pool, data, target);
+                if (!Swap_CardWithUnitOnTile(card, target)) Refuse(card);
                 return;
             }
             default:
@@ -440,6 +433,43 @@ public sealed class PlacementManager : Manager, IUpdatable
         }
         if (freeSlot != null) Binder.UIManager.UnitCardPanel.RemoveCard(freeSlot);
         Place(pool, data, tileIndex);
+        return true;
+    }
+
+    /// <summary>
+    /// A card dropped on a tile whose unit is free to go: that unit leaves the board, its record takes the
+    /// card's slot, and the card's unit stands on the tile. False (nothing changed) when the tile holds no
+    /// unit, a cursed one, or the card's kind cannot be made.
+    /// </summary>
+    public bool Swap_CardWithUnitOnTile(UnitCard card, int tileIndex)
+    {
+        var data = card.UnitData;
+        var there = Binder.TileManager.Get_UnitBaseOnTileIndex(tileIndex);
+        if (data == null || there == null || there.IsOnCC()) return false;
+        var pool = Binder.UnitManager.Get_UnitPool(data.UnitType);
+        if (pool == null) return false;
+        var former = there.UnitData;
+        there.Deactive(false);
+        Binder.UIManager.UnitCardPanel.Set_Card(former, card.Index);
+        Place(pool, data, tileIndex);
+        return true;
+    }
+
+    /// <summary>A card dropped on the dice panel: dice by its grade, and the slot is freed. L cards are refused.</summary>
+    public bool Convert_CardToDice(UnitCard card)
+    {
+        if (card.UnitData == null || card.UnitData.UnitGrade == UnitGrade.L) return false;
+        Convert_ToDice(card.UnitData.UnitGrade);
+        Binder.UIManager.UnitCardPanel.RemoveCard(card);
+        return true;
+    }
+
+    /// <summary>A card dropped on the arcana panel: experience by its grade, and the slot is freed. L cards are refused.</summary>
+    public bool Convert_CardToArcana(UnitCard card)
+    {
+        if (card.UnitData == null || card.UnitData.UnitGrade == UnitGrade.L) return false;
+        Convert_ToArcana(card.UnitData.UnitGrade);
+        Binder.UIManager.UnitCardPanel.RemoveCard(card);
         return true;
     }
 

@@ -44,7 +44,12 @@ public sealed class Physics
     private readonly List<PairEvent> enters = new(64);
     private readonly List<long> dropScratch = new(16);
     private readonly List<PendingLeave> pendingLeaves = new(16);
+    // the slots of the colliders that are shown: only they can overlap, and a board keeps hundreds of
+    // hidden carriers in its pools
     private readonly List<int> order = new(256);
+    private bool[] inOrder = new bool[256];
+    // pairs each slot is in as of the last step, so hiding a collider that touches nothing costs nothing
+    private int[] pairCount = new int[256];
     private Bounds[] bounds = new Bounds[256];
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
     private const int NotRaising = int.MinValue;
@@ -99,11 +104,17 @@ public sealed class Physics
         {
             slot = slots.Count;
             slots.Add(o);
-            if (slot >= bounds.Length) Array.Resize(ref bounds, bounds.Length * 2);
+            if (slot >= bounds.Length)
+            {
+                Array.Resize(ref bounds, bounds.Length * 2);
+                Array.Resize(ref inOrder, bounds.Length);
+                Array.Resize(ref pairCount, bounds.Length);
+            }
         }
         bounds[slot] = default;
+        pairCount[slot] = 0;
         o.PhysicsSlot = slot;
-        order.Add(slot);
+        if (o.ActiveInHierarchy) AddToOrder(slot);
         ColliderCount++;
     }
 
@@ -115,7 +126,7 @@ public sealed class Physics
         slots[slot] = null;
         bounds[slot] = default;
         freeSlots.Push(slot);
-        order.Remove(slot);
+        RemoveFromOrder(slot);
         o.PhysicsSlot = -1;
         ColliderCount--;
     }
@@ -123,13 +134,36 @@ public sealed class Physics
     /// <summary>Called when a collider's object stops being shown: its pairs end now.</summary>
     internal void OnHidden(SceneObject o)
     {
-        if (o.PhysicsSlot >= 0) EndPairsOf(o.PhysicsSlot, tellSelf: false);
+        if (o.PhysicsSlot < 0) return;
+        EndPairsOf(o.PhysicsSlot, tellSelf: false);
+        RemoveFromOrder(o.PhysicsSlot);
+    }
+
+    /// <summary>Called when a collider's object comes into sight: it takes part from the next step on.</summary>
+    internal void OnShown(SceneObject o)
+    {
+        if (o.PhysicsSlot >= 0) AddToOrder(o.PhysicsSlot);
+    }
+
+    private void AddToOrder(int slot)
+    {
+        if (inOrder[slot]) return;
+        inOrder[slot] = true;
+        order.Add(slot);
+    }
+
+    private void RemoveFromOrder(int slot)
+    {
+        if (!inOrder[slot]) return;
+        inOrder[slot] = false;
+        order.Remove(slot);
     }
 
     // The pairs end now (a removed slot may be reused at once); the sides still shown hear it at the next
     // step. Pairs whose enter this step has not announced yet end silently: nobody heard them begin.
     private void EndPairsOf(int slot, bool tellSelf)
     {
+        if (pairCount[slot] == 0) return;
         dropScratch.Clear();
         foreach (var k in previous) if (SlotA(k) == slot || SlotB(k) == slot) dropScratch.Add(k);
         if (dropScratch.Count == 0) return;
@@ -138,6 +172,8 @@ public sealed class Physics
         {
             long k = dropScratch[i];
             previous.Remove(k);
+            pairCount[SlotA(k)]--;
+            pairCount[SlotB(k)]--;
             if (IsUnannounced(k)) continue;
             var a = slots[SlotA(k)]!;
             var b = slots[SlotB(k)]!;
@@ -256,7 +292,13 @@ public sealed class Physics
     /// </summary>
     public void Step()
     {
-        for (int i = 0; i < order.Count; i++) ComputeBounds(order[i]);
+        for (int i = 0; i < order.Count; i++)
+        {
+            int slot = order[i];
+            // a collider that admits no layer can never be in a pair; it still answers ray casts
+            if (slots[slot]!.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; }
+            else ComputeBounds(slot);
+        }
 
         // sort and sweep along X: insertion sort stays cheap because objects move little per step
         for (int i = 1; i < order.Count; i++)
@@ -292,8 +334,9 @@ public sealed class Physics
             {
                 ref readonly var b = ref sweep[j];
                 if (b.Min.X > a.Max.X) break;
-                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) continue;
+                // the layer filter first: it is cheap and turns away most candidates (radars meet radars)
                 if (!(a.IsTrigger || b.IsTrigger) || (a.Mask & b.Layer) == 0 || (b.Mask & a.Layer) == 0) continue;
+                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) continue;
                 if (Overlaps(bounds[a.Slot], bounds[b.Slot])) current.Add(Key(a.Slot, b.Slot));
             }
         }
@@ -309,6 +352,12 @@ public sealed class Physics
         enters.Sort(ByKey);
 
         (previous, current) = (current, previous);
+        Array.Clear(pairCount, 0, slots.Count);
+        foreach (var k in previous)
+        {
+            pairCount[SlotA(k)]++;
+            pairCount[SlotB(k)]++;
+        }
 
         // handlers may remove colliders, which adds to the pending leaves; those wait for the next step
         announcing = -1;

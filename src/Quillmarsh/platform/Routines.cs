@@ -110,12 +110,14 @@ public sealed class RoutineScheduler
             StartedFrame = clock.FrameCount,
         };
         running.Add(r);
+        owner.RunningRoutineCount++;
         Resume(r);
         return r;
     }
 
     internal bool IsRunning(SceneObject owner, string name)
     {
+        if (owner.RunningRoutineCount == 0) return false;
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
@@ -126,6 +128,7 @@ public sealed class RoutineScheduler
 
     internal void Stop(SceneObject owner, string name)
     {
+        if (owner.RunningRoutineCount == 0) return;
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
@@ -135,6 +138,7 @@ public sealed class RoutineScheduler
 
     internal void StopAll(SceneObject owner)
     {
+        if (owner.RunningRoutineCount == 0) return;
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
@@ -144,6 +148,8 @@ public sealed class RoutineScheduler
 
     private static void Kill(Routine r)
     {
+        if (!r.IsRunning) return;
+        if (r.Owner != null) r.Owner.RunningRoutineCount--;
         r.IsRunning = false;
         r.Body = null;
         r.WakeCondition = null;

@@ -62,6 +62,10 @@ public class SceneObject
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    // the world rotation and scale are made with the matrix, so the physics step and the turning units
+    // read them without walking up the parents every time
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
 
     // collider
@@ -73,6 +77,10 @@ public class SceneObject
     /// <summary>Trigger events are only raised between objects whose layers this mask allows (bit per layer).</summary>
     public int CollidesWithLayers = ~0;
     internal int PhysicsSlot = -1;
+    /// <summary>Routines of this object that are running, so hiding an object that has none costs nothing.</summary>
+    internal int RunningRoutineCount;
+    /// <summary>Animators this object owns in the world's list, so destroying an object that has none costs nothing.</summary>
+    internal int AnimatorCount;
     /// <summary>How many times the object has come into sight; tells a fresh showing from an old one.</summary>
     internal int ShowCount;
 
@@ -159,12 +167,13 @@ public class SceneObject
         {
             ShowCount++;
             World.OnObjectShown(this);
+            if (PhysicsSlot >= 0) World.Physics.OnShown(this);
             OnShow();
         }
         else
         {
-            World.Routines.StopAll(this);
-            World.Physics.OnHidden(this);
+            if (RunningRoutineCount > 0) World.Routines.StopAll(this);
+            if (PhysicsSlot >= 0) World.Physics.OnHidden(this);
             World.OnObjectHidden(this);
             OnHide();
         }
@@ -189,7 +198,7 @@ public class SceneObject
         SetActive(false);
         World.Physics.Unregister(this);
         World.Tweens.Kill(this);
-        World.UnregisterAnimators(this);
+        if (AnimatorCount > 0) World.UnregisterAnimators(this);
         parent?.children.Remove(this);
         parent = null;
         IsDestroyed = true;
@@ -245,14 +254,28 @@ public class SceneObject
     {
         get
         {
-            if (worldDirty)
-            {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-                worldMatrix = parent == null ? local : local * parent.WorldMatrix;
-                worldDirty = false;
-            }
+            if (worldDirty) Refresh_World();
             return worldMatrix;
         }
+    }
+
+    private void Refresh_World()
+    {
+        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (parent == null)
+        {
+            worldMatrix = local;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+        }
+        else
+        {
+            worldMatrix = local * parent.WorldMatrix;
+            // the parent is fresh now: its rotation and scale were made with its matrix
+            worldRotation = parent.worldRotation * localRotation;
+            lossyScale = localScale * parent.lossyScale;
+        }
+        worldDirty = false;
     }
 
     public Vector3 Position
@@ -276,19 +299,32 @@ public class SceneObject
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        get
+        {
+            if (worldDirty) Refresh_World();
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
-    public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (worldDirty) Refresh_World();
+            return lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    // A dirty object's children are all dirty too (a child is made fresh only through its parent), so
+    // marking stops at the first object that is already dirty.
     private void MarkDirty()
     {
-        if (worldDirty && children.Count == 0) return;
+        if (worldDirty) return;
         worldDirty = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

@@ -123,22 +123,39 @@ public sealed class World
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(animator);
         for (int i = 0; i < animators.Count; i++)
-            if (animators[i].Animator == animator) { animators[i] = new AnimatorEntry(owner, animator); return; }
+            if (animators[i].Animator == animator)
+            {
+                animators[i].Owner!.AnimatorCount--;
+                animators[i] = new AnimatorEntry(owner, animator);
+                owner.AnimatorCount++;
+                return;
+            }
         animators.Add(new AnimatorEntry(owner, animator));
+        owner.AnimatorCount++;
     }
 
     public void UnregisterAnimator(Animator animator)
     {
         for (int i = 0; i < animators.Count; i++)
-            if (animators[i].Animator == animator) { animators[i] = default; animatorHoles++; }
+            if (animators[i].Animator == animator)
+            {
+                animators[i].Owner!.AnimatorCount--;
+                animators[i] = default;
+                animatorHoles++;
+            }
         CompactAnimators();
     }
 
     /// <summary>Stops ticking every animator the object owns (a destroyed object's).</summary>
     internal void UnregisterAnimators(SceneObject owner)
     {
-        for (int i = 0; i < animators.Count; i++)
-            if (animators[i].Owner == owner) { animators[i] = default; animatorHoles++; }
+        for (int i = 0; i < animators.Count && owner.AnimatorCount > 0; i++)
+            if (animators[i].Owner == owner)
+            {
+                owner.AnimatorCount--;
+                animators[i] = default;
+                animatorHoles++;
+            }
         CompactAnimators();
     }
 

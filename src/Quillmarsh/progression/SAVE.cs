@@ -122,6 +122,15 @@ public sealed class SAVE
         return list;
     }
 
+    /// <summary>How many deck slots hold a unit kind (the card prices ask every frame, so no list is made).</summary>
+    public int Get_UnitDeckCount()
+    {
+        int n = 0;
+        foreach (int unit in UnitDeck)
+            if (unit != -1) n++;
+        return n;
+    }
+
     /// <summary>The first empty deck slot, or −1 when all six are filled.</summary>
     public int Get_EmptyUnitDeckSlotIndex() => Array.IndexOf(UnitDeck, -1);
 
