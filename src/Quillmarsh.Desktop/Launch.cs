@@ -52,6 +52,18 @@ public static class Launch
                 ui.Set_Screen(ScreenType.Lobby);
                 ui.UpgradesPanel.Open();
                 return;
+            case LaunchScreen.TMI:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.TMIPopupPanel.Open();
+                return;
+            case LaunchScreen.Post:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.PostPopupPanel.Open();
+                return;
+            case LaunchScreen.Achievement:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.AchievementPopupPanel.Open();
+                return;
         }
         ui.Set_Screen(ScreenType.Lobby);
         var gm = b.GameManager;

@@ -21,7 +21,7 @@ public static class Icons
     {
         "gear" or "settings" or "coin" or "gold" or "dice" or "diamond" or "crown" or "lock" or "check" or "cross" or "close"
             or "speed" or "speed1" or "speed2" or "speed3" or "arrow" or "medal" or "heart" or "skull" or "star"
-            or "plus" or "minus" or "pause" or "play" => true,
+            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" => true,
         _ => IsMap(id),
     };
 
@@ -143,6 +143,29 @@ public static class Icons
                 break;
             case "star":
                 Star(b, g.P(12, 12.8f), g.L(10.5f), g.L(4.4f), c);
+                break;
+            case "mail":
+                b.FillRoundedRect(g.X(2.5f), g.Y(5.5f), g.L(19), g.L(13), g.L(2), c);
+                b.RoundLine(g.P(4, 7.5f), g.P(12, 13.5f), g.L(1.6f), dark);
+                b.RoundLine(g.P(12, 13.5f), g.P(20, 7.5f), g.L(1.6f), dark);
+                break;
+            case "trophy":
+                b.PathClear();
+                b.PathAdd(g.P(6.5f, 3.5f)); b.PathAdd(g.P(17.5f, 3.5f)); b.PathAdd(g.P(17, 9));
+                b.PathArc(g.P(12, 9), g.L(5), 0f, MathF.PI, 10);
+                b.PathFillAround(g.P(12, 9), c);
+                b.StrokeCircle(g.P(5.5f, 7.5f), g.L(2.6f), g.L(1.5f), c);
+                b.StrokeCircle(g.P(18.5f, 7.5f), g.L(2.6f), g.L(1.5f), c);
+                b.FillRoundedRect(g.X(10.8f), g.Y(13.5f), g.L(2.4f), g.L(4.5f), g.L(0.6f), c);
+                b.FillRoundedRect(g.X(7), g.Y(18), g.L(10), g.L(3), g.L(1), c);
+                Star(b, g.P(12, 8.2f), g.L(2.6f), g.L(1.1f), dark);
+                break;
+            case "bulb":
+                b.FillCircle(g.P(12, 9.5f), g.L(6.8f), c);
+                b.FillQuad(g.P(8.6f, 13.5f), g.P(15.4f, 13.5f), g.P(14.5f, 17), g.P(9.5f, 17), c);
+                b.FillRoundedRect(g.X(9.2f), g.Y(17.8f), g.L(5.6f), g.L(1.6f), g.L(0.8f), Darker(c, 0.7f));
+                b.FillRoundedRect(g.X(9.8f), g.Y(20), g.L(4.4f), g.L(1.6f), g.L(0.8f), Darker(c, 0.7f));
+                b.RoundLine(g.P(9.5f, 8.5f), g.P(11, 6.2f), g.L(1.3f), Lighter(c, 0.6f));
                 break;
             default:
                 if (IsMap(id)) MapThumb(b, g, "ENHC".IndexOf(id[4]), id[5] - '1', c);

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -59,7 +59,7 @@ public sealed class LaunchOptions
         "usage: Quillmarsh.Desktop [options]",
         "  --screenshot FILE          render one frame to a PNG and exit (no display needed)",
         "  --bench-frames N           run N frames of a battle as fast as possible and print the figures",
-        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover",
+        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement",
         "                             (unitinfo, clear and gameover are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
@@ -139,7 +139,10 @@ public sealed class LaunchOptions
                         case "unitinfo": screen = LaunchScreen.UnitInfo; break;
                         case "clear": screen = LaunchScreen.Clear; break;
                         case "gameover": screen = LaunchScreen.GameOver; break;
-                        default: return Fail($"--screen wants title, lobby or battle, not '{value}'");
+                        case "tmi": screen = LaunchScreen.TMI; break;
+                        case "post": screen = LaunchScreen.Post; break;
+                        case "achievement": screen = LaunchScreen.Achievement; break;
+                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post or achievement, not '{value}'");
                     }
                     break;
                 case "--map":

@@ -48,6 +48,16 @@ public sealed partial class LanguageManager : Manager
         return CurrentLanguageTypeIndex == 1 ? "<b>" + texts[1] + "</b>" : texts[0];
     }
 
+    /// <summary>The row's text in the given language (0 English, 1 Korean) whatever the current one is, for
+    /// content kept in both languages side by side.</summary>
+    public string Get_ByKey(string key, int languageIndex)
+    {
+        if ((uint)languageIndex > 1) throw new ArgumentOutOfRangeException(nameof(languageIndex), languageIndex, "a language is 0 or 1");
+        if (!TextContainerDic.TryGetValue(key, out var texts))
+            throw new KeyNotFoundException($"no text for key '{key}'");
+        return languageIndex == 1 ? "<b>" + texts[1] + "</b>" : texts[0];
+    }
+
     /// <summary>A label's text. The label is remembered for language switches; a key the table lacks shows
     /// as "Error : " and the key, so a missing row is visible on screen rather than fatal.</summary>
     public string Get_ByTextUpdator(TextUpdator label)

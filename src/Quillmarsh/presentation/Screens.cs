@@ -13,6 +13,9 @@ public sealed partial class UIManager
     public UnitCardsPanel UnitCardsPanel = null!;
     public NormalModeClearPanel NormalModeClearPanel = null!;
     public BoosterGiveAwayPopupPanel BoosterGiveAwayPopupPanel = null!;
+    public TMIPopupPanel TMIPopupPanel = null!;
+    public PostPopupPanel PostPopupPanel = null!;
+    public AchievementPopupPanel AchievementPopupPanel = null!;
     public GameUI GameUI = null!;
     public Economy.UnitCardPanel UnitCardPanel = null!;
     public SettingsPopupPanel SettingsPopupPanel = null!;
@@ -58,6 +61,9 @@ public sealed partial class UIManager
         UpgradesPanel = new UpgradesPanel(Binder, PopupCanvas);
         UnitDeckPopupPanel = new UnitDeckPopupPanel(Binder, PopupCanvas);
         UnitCardsPanel = new UnitCardsPanel(Binder, PopupCanvas);
+        TMIPopupPanel = new TMIPopupPanel(Binder, PopupCanvas);
+        PostPopupPanel = new PostPopupPanel(Binder, PopupCanvas);
+        AchievementPopupPanel = new AchievementPopupPanel(Binder, PopupCanvas);
         NormalModeClearPanel = new NormalModeClearPanel(Binder, PopupCanvas);
         BoosterGiveAwayPopupPanel = new BoosterGiveAwayPopupPanel(Binder, PopupCanvas);
         EarnedItemAlarmPopup = new EarnedItemAlarmPopup(Binder, PopupCanvas);
@@ -94,6 +100,9 @@ public sealed partial class UIManager
             UnitCardsPanel.Close_Immediately();
             UpgradesPanel.Close_Immediately();
             InfoPopupPanel.Close_Immediately();
+            TMIPopupPanel.Close_Immediately();
+            PostPopupPanel.Close_Immediately();
+            AchievementPopupPanel.Close_Immediately();
         }
         Binder.CameraGroup.Set_BattleView(type == ScreenType.Game);
     }

@@ -73,7 +73,7 @@ public sealed partial class UIManager : Manager
     /// <summary>The lobby's popups, top-most first, for Esc and for the shortcuts that must wait for them.</summary>
     public PopupPanel? TopLobbyPopup()
     {
-        PopupPanel[] order = { NormalModeClearPanel, BoosterGiveAwayPopupPanel, EarnedItemAlarmPopup, InfoPopupPanel, UnitDeckPopupPanel, UnitCardsPanel, UpgradesPanel };
+        PopupPanel[] order = { NormalModeClearPanel, BoosterGiveAwayPopupPanel, EarnedItemAlarmPopup, InfoPopupPanel, AchievementPopupPanel, PostPopupPanel, TMIPopupPanel, UnitDeckPopupPanel, UnitCardsPanel, UpgradesPanel };
         foreach (var p in order) if (p.IsOpen) return p;
         return null;
     }

@@ -96,6 +96,9 @@ public class LaunchOptionsTests
     [InlineData("unitinfo", LaunchScreen.UnitInfo)]
     [InlineData("clear", LaunchScreen.Clear)]
     [InlineData("gameover", LaunchScreen.GameOver)]
+    [InlineData("tmi", LaunchScreen.TMI)]
+    [InlineData("post", LaunchScreen.Post)]
+    [InlineData("achievement", LaunchScreen.Achievement)]
     public void Screens(string name, LaunchScreen screen) => Assert.Equal(screen, Ok("--screen", name).Screen);
 
     [Theory]

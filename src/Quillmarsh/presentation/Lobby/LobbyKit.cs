@@ -1,5 +1,6 @@
 using Quillmarsh.Platform;
 using Quillmarsh.Progression;
+using Quillmarsh.Units;
 
 namespace Quillmarsh.Presentation;
 
@@ -76,60 +77,15 @@ public sealed class UnitBadge : Image
 }
 
 /// <summary>
-/// The grade-D figures the catalogue and the deck screens show for a kind: seed damage plus the damage
-/// upgrade, seed range plus the range upgrade, twice the seed attack speed, the attack type and the unlock
-/// price. Read here until the units' own attribute record joins the unit manager.
+/// The lobby's old name for the unit figures; they live beside the unit tables now (<see cref="UnitStats"/>),
+/// where the battle's unit popup reads them too.
 /// </summary>
 public static class UnitStatsReader
 {
-    private static readonly int[] SeedDamage = { 40, 32, 70, 46, 28, 35, 85, 43, 65 };
-    private static readonly float[] SeedAttackSpeed = { 0.75f, 0.75f, 0.5f, 0.6f, 0.9f, 0.5f, 0.6f, 0.45f, 0.5f };
-    private static readonly int[] SeedRange = { 5, 9, 15, 5, 10, 8, 5, 10, 13 };
-
-    public static AttackType Get_AttackType(UnitType kind) => (AttackType)((int)Checked(kind) % 3);
-
-    public static int Get_UnlockCost(UnitType kind) => (int)kind switch
-    {
-        3 or 4 or 5 => 900,
-        6 or 7 or 8 => 1300,
-        _ => 0,
-    };
-
-    public static int Get_Damage(Binder b, UnitType kind) =>
-        (int)MathF.Ceiling(1f * (SeedDamage[(int)Checked(kind)] + (int)b.UpgradeManager.Get_CurValue(UpgradeType.BaseDamage)));
-
-    public static int Get_Range(Binder b, UnitType kind) =>
-        SeedRange[(int)Checked(kind)] + (int)b.UpgradeManager.Get_CurValue(UpgradeType.RangeUp);
-
-    /// <summary>A grade-D unit attacks at twice its seed speed (the grade multiplier 1 adds the seed once more).</summary>
-    public static float Get_AttackSpeed(UnitType kind) => SeedAttackSpeed[(int)Checked(kind)] * 2f;
-
-    /// <summary>The cheapest price among the kinds still locked, or −1 when every kind is unlocked.</summary>
-    public static int Get_LowestCost(Binder b)
-    {
-        int lowest = -1;
-        var unlocks = b.DataManager.Save.UnitUnlocks;
-        for (int k = 0; k < SAVE.UnitTypeCount; k++)
-        {
-            if (k < unlocks.Length && unlocks[k]) continue;
-            int cost = Get_UnlockCost((UnitType)k);
-            if (lowest < 0 || cost < lowest) lowest = cost;
-        }
-        return lowest;
-    }
-
-    /// <summary>The unit card price multiplier of a deck of this many kinds.</summary>
-    public static float Get_UnitDeckCountEffectUnitCostMultiplier(int kinds) => kinds switch
-    {
-        <= 3 => 1f,
-        4 => 0.95f,
-        5 => 0.88f,
-        _ => 0.8f,
-    };
-
-    private static UnitType Checked(UnitType kind)
-    {
-        if ((uint)kind > 8) throw new ArgumentOutOfRangeException("unitType", kind, "not a unit kind");
-        return kind;
-    }
+    public static AttackType Get_AttackType(UnitType kind) => UnitStats.Get_AttackType(kind);
+    public static int Get_UnlockCost(UnitType kind) => UnitStats.Get_UnlockCost(kind);
+    public static int Get_Damage(Binder b, UnitType kind) => UnitStats.Get_Damage(b, kind);
+    public static int Get_Range(Binder b, UnitType kind) => UnitStats.Get_Range(b, kind);
+    public static float Get_AttackSpeed(UnitType kind) => UnitStats.Get_AttackSpeed(kind);
+    public static int Get_LowestCost(Binder b) => UnitStats.Get_LowestLockedCost(b);
 }

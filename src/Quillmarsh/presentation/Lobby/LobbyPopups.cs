@@ -215,6 +215,8 @@ public sealed class BoosterGiveAwayPopupPanel : PopupPanel
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         Binder.DataManager.SaveRecord("BoosterGiveAwayPopupPanel");
         Hide();
+        // the mailbox's dot was showing this very gift
+        Binder.UIManager.LobbyUI.Update_RedDot();
     }
 }
 

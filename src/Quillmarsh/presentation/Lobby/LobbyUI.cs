@@ -16,7 +16,8 @@ public sealed class LobbyUI : Widget
     public readonly Label DiamondText, CrownText, EnchantStoneText;
     public readonly Label[] MedalCountTexts = new Label[3];
     public readonly Button SettingsButton, MapModeInfoButton, UpgradesButton, UnitCardsButton, ChallengeUpgradesButton, StartButton;
-    public readonly Image UpgradeRedDot, UnitCardRedDot, ChallengeUpgradeRedDot;
+    public readonly Button TMIButton, PostButton, AchievementButton;
+    public readonly Image UpgradeRedDot, UnitCardRedDot, ChallengeUpgradeRedDot, PostRedDot;
     public readonly MapSelectPanel MapSelectPanel;
     public readonly UnitDeckPanel UnitDeckPanel;
     public readonly VersionLabel VersionLabel;
@@ -54,6 +55,14 @@ public sealed class LobbyUI : Widget
         MapModeInfoButton.Label!.Text = "?";
         MapModeInfoButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); binder.UIManager.OpenInfoPopup(4); };
 
+        // the small round buttons between the medals and the help button: tips, mailbox, achievements
+        (TMIButton, _) = IconButton("TMIButton", 618, "bulb", Palette.Gold);
+        (PostButton, PostRedDot) = IconButton("PostButton", 738, "mail", Palette.Diamond);
+        (AchievementButton, _) = IconButton("AchievementButton", 858, "trophy", LobbyLook.MedalColors[2]);
+        TMIButton.Clicked += OnClick_TMIButton;
+        PostButton.Clicked += OnClick_PostButton;
+        AchievementButton.Clicked += OnClick_AchievementButton;
+
         UnitDeckPanel = new UnitDeckPanel(binder, this);
         MapSelectPanel = new MapSelectPanel(binder, this);
 
@@ -87,6 +96,18 @@ public sealed class LobbyUI : Widget
         l.Bold = true;
         l.Color = colour;
         return l;
+    }
+
+    private (Button, Image) IconButton(string name, float x, string icon, Rgba colour)
+    {
+        var b = UiKit.Button(this, name, x, 166, 100, 64, Palette.Panel);
+        b.CornerRadius = 32f;
+        b.BorderColor = Palette.PanelBorder;
+        b.BorderWidth = 2f;
+        _ = new Image(b, "Icon", 26, 6, 52, 52) { Icon = icon, IconColor = colour };
+        var dot = new Image(b, "RedDot", 76, -8, 30, 30) { Color = Palette.Danger, IsCircle = true, BorderColor = Palette.Text, BorderWidth = 2f };
+        dot.Hide();
+        return (b, dot);
     }
 
     private (Button, Image) SideButton(string name, float x, string key, string icon, Rgba colour)
@@ -163,9 +184,10 @@ public sealed class LobbyUI : Widget
     {
         int dia = binder.DataManager.Save.Dia;
         UpgradeRedDot.SetActive(dia >= binder.UpgradeManager.Get_LowestCost());
-        int lowestUnit = UnitStatsReader.Get_LowestCost(binder);
-        UnitCardRedDot.SetActive(lowestUnit >= 0 && dia >= lowestUnit);
+        // int.MaxValue once every kind is owned, so the dot goes out for good
+        UnitCardRedDot.SetActive(dia >= binder.UnitManager.Get_LowestCost());
         ChallengeUpgradeRedDot.SetActive(binder.DataManager.Get_RemainCrownAmount() > 0);
+        PostRedDot.SetActive(binder.UIManager.PostPopupPanel.Get_GiftState() == PostPopupPanel.GiftState.Ready);
     }
 
     // ---- buttons ------------------------------------------------------------------------------
@@ -186,6 +208,24 @@ public sealed class LobbyUI : Widget
     {
         binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         binder.UIManager.UnitDeckPopupPanel.Open();
+    }
+
+    public void OnClick_TMIButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.TMIPopupPanel.Open();
+    }
+
+    public void OnClick_PostButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.PostPopupPanel.Open();
+    }
+
+    public void OnClick_AchievementButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.AchievementPopupPanel.Open();
     }
 
     /// <summary>Challenge upgrades need the challenge mode first; until then the button explains why.</summary>

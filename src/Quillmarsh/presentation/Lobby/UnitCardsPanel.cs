@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Quillmarsh.Platform;
 using Quillmarsh.Progression;
+using Quillmarsh.Units;
 
 namespace Quillmarsh.Presentation;
 
@@ -67,7 +68,7 @@ public sealed class UnitCardGroup : Widget
         NameText.Text = lang.Get_ByKey("UnitType_" + UnitType);
         Description.Text = lang.Get_ByKey("UnitDescription_" + UnitType);
         AttackTypeTitleText.Text = lang.Get_ByKey("AttackType_Title");
-        AttackTypeValueText.Text = "<b>" + lang.Get_ByKey("AttackType_" + UnitStatsReader.Get_AttackType(UnitType)) + "</b>";
+        AttackTypeValueText.Text = "<b>" + lang.Get_ByKey("AttackType_" + UnitStats.Get_AttackType(UnitType)) + "</b>";
         sb.Clear();
         sb.Append(lang.Get_ByKey("UnitStats_Damage")).Append('\n')
           .Append(lang.Get_ByKey("UnitStats_Range")).Append('\n')
@@ -75,22 +76,22 @@ public sealed class UnitCardGroup : Widget
         FactorText.Text = sb.ToString();
         sb.Clear();
         var inv = CultureInfo.InvariantCulture;
-        sb.Append(UnitStatsReader.Get_Damage(binder, UnitType).ToString(inv)).Append('\n')
-          .Append(UnitStatsReader.Get_Range(binder, UnitType).ToString(inv)).Append('\n')
-          .Append(UnitStatsReader.Get_AttackSpeed(UnitType).ToString("G", inv)).Append('\n');
+        sb.Append(UnitStats.Get_Damage(binder, UnitType).ToString(inv)).Append('\n')
+          .Append(UnitStats.Get_Range(binder, UnitType).ToString(inv)).Append('\n')
+          .Append(UnitStats.Get_AttackSpeed(UnitType).ToString("G", inv)).Append('\n');
         ValueText.Text = sb.ToString();
         UnitSkillDescription.Update_Data(UnitType);
         bool unlocked = IsUnlocked;
         PurchasedMark.SetActive(unlocked);
         PurchaseButton.SetActive(!unlocked);
-        if (!unlocked) UnlockCost.Text = UnitStatsReader.Get_UnlockCost(UnitType).ToString("#,###", inv);
+        if (!unlocked) UnlockCost.Text = UnitStats.Get_UnlockCost(UnitType).ToString("#,###", inv);
     }
 
     public void OnClick_PurchaseButton()
     {
         // the button is hidden once the kind is owned; a second unlock is never paid for
         if (IsUnlocked) return;
-        if (!binder.DataManager.Purchase(CurrencyType.Diamond, UnitStatsReader.Get_UnlockCost(UnitType)))
+        if (!binder.DataManager.Purchase(CurrencyType.Diamond, UnitStats.Get_UnlockCost(UnitType)))
         {
             binder.SoundManager.PlaySFX(SFXType.UI_Denied);
             return;

@@ -11,8 +11,7 @@ public static class DeckEffect
 {
     public static string Text(Binder b)
     {
-        int kinds = b.DataManager.Save.Get_UnitDeckIndexesList().Count;
-        float reduction = 1f - UnitStatsReader.Get_UnitDeckCountEffectUnitCostMultiplier(kinds);
+        float reduction = 1f - b.UnitManager.Get_UnitDeckCountEffectUnitCostMultiplier();
         return string.Format(CultureInfo.InvariantCulture, "{0} -{1:P0}", b.LanguageManager.Get_ByKey("UnitDeckPanel_Effect"), reduction)
             .Replace(" %", "%", StringComparison.Ordinal);
     }
