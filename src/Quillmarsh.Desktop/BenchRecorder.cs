@@ -92,7 +92,8 @@ public sealed class BenchRecorder
     {
         var c = CultureInfo.InvariantCulture;
         string F(double v) => v.ToString("0.000", c);
-        o.WriteLine($"bench_frames={frames} warmup_frames={WarmupFrames} map={options.MapName} mode={options.Mode.ToString().ToLowerInvariant()} size={size.W}x{size.H}");
+        string what = options.Screen == LaunchScreen.Lobby ? "screen=lobby" : $"map={options.MapName} mode={options.Mode.ToString().ToLowerInvariant()}";
+        o.WriteLine($"bench_frames={frames} warmup_frames={WarmupFrames} {what} size={size.W}x{size.H}");
         o.WriteLine($"frame_ms_median={F(Quantile(frame, 0.5))} frame_ms_p95={F(Quantile(frame, 0.95))} frame_ms_max={F(Quantile(frame, 1.0))}");
         o.WriteLine($"scene_ms={F(Quantile(sceneMs, 0.5))} ui_ms={F(Quantile(uiMs, 0.5))} step_ms={F(Quantile(step, 0.5))} present_ms={F(Quantile(present, 0.5))}");
         // frames that allocated at all: a text that changed (the stopwatch each second) lays itself out again

@@ -15,6 +15,7 @@ public static class Program
             return 2;
         }
         var options = parsed.Options!;
+        var probe = options.ProbeStartup ? new StartupProbe() : null;
         if (options.ShowHelp)
         {
             Console.WriteLine(LaunchOptions.Usage);
@@ -64,7 +65,7 @@ public static class Program
         using var sigTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         try
         {
-            game = new QuillmarshGame(options, prefs, log);
+            game = new QuillmarshGame(options, prefs, log) { Probe = probe };
             game.Run();
             game.SavePreferences();
             int code = game.ExitCode;

@@ -45,6 +45,9 @@ public sealed class QuillmarshGame : Game
     private BenchRecorder? bench;
     private volatile bool quitFromOutside;
 
+    /// <summary>Set for --probe-startup: signs in at once and reports the way to a usable lobby.</summary>
+    public StartupProbe? Probe { get; init; }
+
     /// <summary>Asks the window to close at the next frame, as its close button would (Ctrl+C in a terminal, a stop signal).</summary>
     public void RequestQuit() => quitFromOutside = true;
 
@@ -96,6 +99,7 @@ public sealed class QuillmarshGame : Game
 
     protected override void Initialize()
     {
+        Probe?.InitializeStarted();
         base.Initialize();
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) => input.OnKey(e.Key, true);
@@ -129,6 +133,7 @@ public sealed class QuillmarshGame : Game
         ui = new UiRenderer(batch, text);
         scene = new SceneRenderer(GraphicsDevice);
         lastTicks = realClock.ElapsedTicks;
+        Probe?.InitializeDone(binder);
     }
 
     private (int W, int H) RenderSize() => options.IsHeadless
@@ -192,6 +197,7 @@ public sealed class QuillmarshGame : Game
         if ((action & HeadAction.ToggleFullscreen) != 0) binder.UIManager.SettingsPopupPanel.Set_Fullscreen(!binder.UIManager.IsFullscreen);
         if (binder.UIManager.IsFullscreen != graphics.IsFullScreen) ToggleFullscreen();
         if ((action & HeadAction.Screenshot) != 0) screenshotRequested = true;
+        Probe?.BeforeUpdate(binder);
 
         long now = realClock.ElapsedTicks;
         double elapsed = (now - lastTicks) / (double)Stopwatch.Frequency;
@@ -279,6 +285,15 @@ public sealed class QuillmarshGame : Game
         long t = Stopwatch.GetTimestamp();
         base.EndDraw();
         bench?.PresentDone(t);
+        if (Probe != null && !Probe.Done)
+        {
+            Probe.FramePresented(binder);
+            if (Probe.Done)
+            {
+                Probe.Print(Console.Out);
+                Exit();
+            }
+        }
         if (bench is { Done: true })
         {
             bench.Print(Console.Out, options, RenderSize());

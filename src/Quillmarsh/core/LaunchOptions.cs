@@ -44,6 +44,8 @@ public sealed class LaunchOptions
     public int Units;
     public bool Verbose;
     public bool ShowHelp;
+    /// <summary>Signs in as a guest the moment the title allows it, prints how long the way to a usable lobby took, and exits.</summary>
+    public bool ProbeStartup;
 
     /// <summary>The map name as the player writes it (E1 .. C3).</summary>
     public string MapName => $"{"ENHC"[(int)Difficulty]}{MapIndex + 1}";
@@ -58,7 +60,8 @@ public sealed class LaunchOptions
     public static readonly string Usage = string.Join(Environment.NewLine,
         "usage: Quillmarsh.Desktop [options]",
         "  --screenshot FILE          render one frame to a PNG and exit (no display needed)",
-        "  --bench-frames N           run N frames of a battle as fast as possible and print the figures",
+        "  --bench-frames N           run N frames of a battle (or of --screen lobby) as fast as possible and print the figures",
+        "  --probe-startup            sign in as a guest at once, print the time from process start to a usable lobby, exit",
         "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement",
         "                             (unitinfo, clear and gameover are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
@@ -101,7 +104,7 @@ public sealed class LaunchOptions
                 return Fail($"unexpected argument '{arg}' (see --help)");
             if (!seen.Add(name)) return Fail($"{name} is given twice");
 
-            bool flag = name is "--verbose" or "--help";
+            bool flag = name is "--verbose" or "--help" or "--probe-startup";
             string value = "";
             if (flag)
             {
@@ -115,6 +118,7 @@ public sealed class LaunchOptions
             {
                 case "--help": o.ShowHelp = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--probe-startup": o.ProbeStartup = true; break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
                         return Fail("--screenshot needs a file name");
@@ -241,8 +245,10 @@ public sealed class LaunchOptions
         }
         else o.Screen = battleChosen ? LaunchScreen.Battle : LaunchScreen.Title;
 
-        if (o.BenchFrames != null && o.Screen != LaunchScreen.Battle)
-            return Fail("--bench-frames needs a battle: give --map or --mode");
+        if (o.BenchFrames != null && o.Screen is not (LaunchScreen.Battle or LaunchScreen.Lobby))
+            return Fail("--bench-frames needs a battle (give --map or --mode) or --screen lobby");
+        if (o.ProbeStartup && (o.BenchFrames != null || o.ScreenshotPath != null || screen != null || battleChosen || o.RecordPath != null))
+            return Fail("--probe-startup starts from the title with the stored record; it takes no screen, battle, record, screenshot or benchmark");
         if (o.BenchFrames != null && o.ScreenshotPath != null)
             return Fail("--bench-frames and --screenshot do not go together");
         if (o.Width != null && o.ScreenshotPath == null)

@@ -124,12 +124,25 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void A_benchmark_needs_a_battle_and_gets_a_fixed_seed()
+    public void A_benchmark_needs_a_battle_or_the_lobby_and_gets_a_fixed_seed()
     {
         var o = Ok("--bench-frames", "300", "--map", "C3");
         Assert.Equal(300, o.BenchFrames);
         Assert.Equal(LaunchOptions.DefaultScreenshotSeed, o.Seed);
+        Assert.Equal(LaunchScreen.Lobby, Ok("--bench-frames", "300", "--screen", "lobby").Screen);
         Assert.Contains("battle", Bad("--bench-frames", "300"));
+        Assert.Contains("lobby", Bad("--bench-frames", "300", "--screen", "settings"));
+    }
+
+    [Fact]
+    public void The_start_up_probe_starts_from_the_title_and_the_stored_record()
+    {
+        var o = Ok("--probe-startup", "--lang", "ko");
+        Assert.True(o.ProbeStartup);
+        Assert.Equal(LaunchScreen.Title, o.Screen);
+        Assert.Contains("--probe-startup", Bad("--probe-startup", "--screen", "lobby"));
+        Assert.Contains("--probe-startup", Bad("--probe-startup", "--map", "E1"));
+        Assert.Contains("--probe-startup", Bad("--probe-startup", "--screenshot", "a.png"));
     }
 
     [Theory]
