@@ -81,13 +81,29 @@ public sealed class FBManager : Manager
 
     // ---- cloud initialisation -----------------------------------------------------------------
 
+    private Task<CloudCheckResult>? prewarmCheck;
+
+    /// <summary>
+    /// Opens the record store in the background while the title waits for its buttons, so that the player's
+    /// press does not wait for the database file and its native library. Nothing is shown from here: the
+    /// sign-in takes this very check as its own, so a damaged file moved aside now is still reported then
+    /// (a second check would find no file and quietly start a new record).
+    /// </summary>
+    public void Prewarm_Cloud()
+    {
+        if (IsFBReady || Cloud != null) return;
+        Cloud = new EmbeddedCloud(Binder.Options.CloudDatabasePath ?? SqliteNodeStore.DefaultPath(), AppVersion);
+        prewarmCheck = Guard(Cloud.CheckAndFixDependenciesAsync);
+    }
+
     /// <summary>First step of every sign-in: makes the cloud ready, or opens the network error panel.</summary>
     public IEnumerator Initialize()
     {
         users = UsersNode;
         if (IsFBReady) yield break;
         Cloud ??= new EmbeddedCloud(Binder.Options.CloudDatabasePath ?? SqliteNodeStore.DefaultPath(), AppVersion);
-        var check = Guard(Cloud.CheckAndFixDependenciesAsync);
+        var check = prewarmCheck ?? Guard(Cloud.CheckAndFixDependenciesAsync);
+        prewarmCheck = null;
         while (!check.IsCompleted) yield return Wait.Frame;
         if (check.IsCompletedSuccessfully && check.Result.IsAvailable)
         {

@@ -55,6 +55,7 @@ public sealed class GPGSManager : Manager
         GoogleSignInButton.Hide();
         GuestLogInButton.Hide();
         AppleSignInButton.Hide();
+        if (Binder.Options.PrewarmCloudStore) Binder.FBManager.Prewarm_Cloud();
         yield return halfSec;
         GamePlatform?.Configure(requestServerAuthCode: true, forceRefresh: false, requestEmail: true, requestIdToken: true);
         GamePlatform?.Activate();

@@ -39,12 +39,13 @@ public sealed class CloudGame
     public readonly Binder B;
     public readonly IPreferences Prefs;
 
-    public CloudGame(string dbPath, IPreferences? prefs = null, int seed = 77)
+    /// <param name="prewarm">Open the store while the title waits, as the desktop program does.</param>
+    public CloudGame(string dbPath, IPreferences? prefs = null, int seed = 77, bool prewarm = false)
     {
         Prefs = prefs ?? new MemoryPreferences();
         if (!Prefs.HasKey("Settings_Language")) Prefs.SetInt("Settings_Language", 0);
         World = new World(seed, Prefs);
-        B = Binder.Boot(World, new GameOptions { CloudDatabasePath = dbPath });
+        B = Binder.Boot(World, new GameOptions { CloudDatabasePath = dbPath, PrewarmCloudStore = prewarm });
     }
 
     public FBManager FB => B.FBManager;

@@ -205,10 +205,27 @@ public class SignInFlowTests
         }
     }
 
+    [Fact]
+    public void The_desktop_opens_the_store_while_the_title_waits_and_the_guest_still_reaches_the_lobby()
+    {
+        using var tmp = new TempFolder();
+        var g = new CloudGame(tmp.Db, prewarm: true);
+        Assert.True(g.RunUntil(() => File.Exists(tmp.Db)));
+        Assert.Equal(ScreenType.Main, g.Screen);
+        Assert.False(g.FB.IsFBReady); // opened, but the sign-in is still the player's to start
+        g.Run(0.6f);
+        g.Click(g.Gpgs.GuestLogInButton);
+        Assert.True(g.RunUntil(() => g.Screen == ScreenType.Lobby));
+        Assert.False(g.Panels.NetworkErrorPanel.IsOpen);
+        Assert.Equal(1L, StoreFile.Count(tmp.Db, "Users/"));
+    }
+
     [Theory]
-    [InlineData("garbage")]
-    [InlineData("truncated")]
-    public void A_damaged_store_file_is_moved_aside_and_the_error_panel_says_where(string damage)
+    [InlineData("garbage", false)]
+    [InlineData("truncated", false)]
+    [InlineData("garbage", true)]
+    [InlineData("truncated", true)]
+    public void A_damaged_store_file_is_moved_aside_and_the_error_panel_says_where(string damage, bool prewarm)
     {
         using var tmp = new TempFolder();
         byte[] bytes;
@@ -223,7 +240,8 @@ public class SignInFlowTests
         }
         File.WriteAllBytes(tmp.Db, bytes);
 
-        var g = new CloudGame(tmp.Db);
+        // opened early or at the press, the damage must reach the player and not become a fresh record
+        var g = new CloudGame(tmp.Db, prewarm: prewarm);
         g.Run(0.6f);
         g.Click(g.Gpgs.GuestLogInButton);
         var panel = g.Panels.NetworkErrorPanel;
