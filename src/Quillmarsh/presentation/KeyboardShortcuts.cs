@@ -62,7 +62,14 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
                 if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) ui.TitleScreen.StartButton.Click();
                 break;
             case ScreenType.Lobby:
-                if (ui.TopLobbyPopup() == null) LobbyKeys(input, ui);
+                var top = ui.TopLobbyPopup();
+                if (top == null) LobbyKeys(input, ui);
+                else if (top == ui.TMIPopupPanel)
+                {
+                    // the arrow keys turn the tip pages like the arrow buttons
+                    if (input.WasPressed(Key.Left)) ui.TMIPopupPanel.PrevButton.Click();
+                    if (input.WasPressed(Key.Right)) ui.TMIPopupPanel.NextButton.Click();
+                }
                 break;
             case ScreenType.Game:
                 if (BattleEndKeys(input, ui)) break;
