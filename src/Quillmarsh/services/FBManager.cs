@@ -45,6 +45,9 @@ public sealed class FBManager : Manager
     private bool isSaving;
     private Task? writeTask;
     private Task? lastWrite;
+    // the record as it last stood in the store (loaded or written), so the way out can tell whether edits that
+    // never ask for a save of their own, such as the deck, would otherwise be lost
+    private string? storedJson, writingJson;
     private bool lobbyAwaitsFirstWrite;
 
     private const string ReserveRoutine = "Reserve_SAVE";
@@ -216,6 +219,7 @@ public sealed class FBManager : Manager
             Record.Set_Save(values!);
             yield return halfSec;
             while (!Record.HasSetSaveComplete) yield return Wait.Frame;
+            storedJson = Record.ToJson();
             SaveDataLoadComplete = true;
             Panels.LoadingPanel.Close();
             Binder.UIManager.Set_Screen(ScreenType.Lobby);
@@ -287,6 +291,7 @@ public sealed class FBManager : Manager
         try
         {
             string json = Record.ToJson();
+            writingJson = json;
             task = Guard(() => Cloud!.Database.WriteRawJsonAsync(path, json));
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException)
@@ -305,6 +310,7 @@ public sealed class FBManager : Manager
         writeTask = null;
         if (task.IsCompletedSuccessfully)
         {
+            storedJson = writingJson;
             if (lobbyAwaitsFirstWrite)
             {
                 lobbyAwaitsFirstWrite = false;
@@ -321,14 +327,17 @@ public sealed class FBManager : Manager
 
     /// <summary>
     /// For the end of the program: waits for a write in flight and writes a save that is still waiting
-    /// for its half second, so a change made just before quitting is not lost. True when all is written.
+    /// for its half second, or a record changed since it was last stored (deck edits ask for no save of
+    /// their own), so a change made just before quitting is not lost. True when all is written.
     /// </summary>
     public bool OnApplicationQuit(TimeSpan timeout)
     {
         bool pending = IsSavePending;
         StopRoutine(ReserveRoutine);
         bool ok = WaitQuietly(writeTask, timeout);
-        if (pending && ok && SaveDataLoadComplete && Cloud != null)
+        if (writeTask is { IsCompletedSuccessfully: true }) storedJson = writingJson;
+        bool changed = storedJson != null && Record.ToJson() != storedJson;
+        if ((pending || changed) && ok && SaveDataLoadComplete && Cloud != null)
         {
             Record.LastPlayedDate = DateTime.Now.ToString("dddd, dd MMMM yyyy", CultureInfo.CurrentCulture);
             string path = RecordPath, json = Record.ToJson();

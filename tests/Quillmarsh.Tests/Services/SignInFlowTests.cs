@@ -56,6 +56,23 @@ public class SignInFlowTests
     }
 
     [Fact]
+    public void A_deck_edit_that_asked_for_no_save_is_written_on_the_way_out()
+    {
+        using var tmp = new TempFolder();
+        var prefs = new MemoryPreferences();
+        var first = new CloudGame(tmp.Db, prefs);
+        first.SignInAsGuest();
+        Assert.True(first.RunUntil(() => !first.FB.IsSavePending && !first.FB.IsSaving));
+        first.B.DataManager.Save.UnitDeck[2] = -1; // deck edits change the record without a save request
+        Assert.False(first.FB.IsSavePending);
+        Assert.True(first.FB.OnApplicationQuit(TimeSpan.FromSeconds(10)));
+
+        var second = new CloudGame(tmp.Db, prefs);
+        second.SignInAsGuest();
+        Assert.Equal(new[] { 0, 1, -1, -1, -1, -1 }, second.B.DataManager.Save.UnitDeck);
+    }
+
+    [Fact]
     public void A_returning_guest_keeps_the_first_key_and_gets_the_record_back_with_one_more_login()
     {
         using var tmp = new TempFolder();
