@@ -202,6 +202,7 @@ public sealed class QuillmarshGame : Game
         long now = realClock.ElapsedTicks;
         double elapsed = (now - lastTicks) / (double)Stopwatch.Frequency;
         lastTicks = now;
+        world.HeadFrames.Report((float)elapsed);
         long stepStart = Stopwatch.GetTimestamp();
         if (bench != null)
         {

@@ -21,7 +21,7 @@ public static class Icons
     {
         "gear" or "settings" or "coin" or "gold" or "dice" or "diamond" or "crown" or "lock" or "check" or "cross" or "close"
             or "speed" or "speed1" or "speed2" or "speed3" or "arrow" or "medal" or "heart" or "skull" or "star"
-            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" => true,
+            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" or "info" or "flame" or "chart" => true,
         _ => IsMap(id),
     };
 
@@ -166,6 +166,22 @@ public static class Icons
                 b.FillRoundedRect(g.X(9.2f), g.Y(17.8f), g.L(5.6f), g.L(1.6f), g.L(0.8f), Darker(c, 0.7f));
                 b.FillRoundedRect(g.X(9.8f), g.Y(20), g.L(4.4f), g.L(1.6f), g.L(0.8f), Darker(c, 0.7f));
                 b.RoundLine(g.P(9.5f, 8.5f), g.P(11, 6.2f), g.L(1.3f), Lighter(c, 0.6f));
+                break;
+            case "info":
+                b.FillCircle(g.P(12, 6.5f), g.L(2.1f), c);
+                b.RoundLine(g.P(12, 11), g.P(12, 19), g.L(3.2f), c);
+                break;
+            case "flame":
+                b.PathClear();
+                b.PathArc(g.P(12, 15), g.L(6.5f), 0f, MathF.PI, 14);
+                b.PathAdd(g.P(7.5f, 9)); b.PathAdd(g.P(10, 11)); b.PathAdd(g.P(11, 2.5f)); b.PathAdd(g.P(16, 8.5f)); b.PathAdd(g.P(17.5f, 11));
+                b.PathFillAround(g.P(12, 13), c);
+                b.FillCircle(g.P(12, 16.5f), g.L(3), Darker(c, 0.7f));
+                break;
+            case "chart":
+                b.FillRoundedRect(g.X(4), g.Y(12), g.L(4), g.L(8), g.L(1), c);
+                b.FillRoundedRect(g.X(10), g.Y(5), g.L(4), g.L(15), g.L(1), c);
+                b.FillRoundedRect(g.X(16), g.Y(9), g.L(4), g.L(11), g.L(1), c);
                 break;
             default:
                 if (IsMap(id)) MapThumb(b, g, "ENHC".IndexOf(id[4]), id[5] - '1', c);

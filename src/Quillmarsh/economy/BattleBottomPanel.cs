@@ -249,8 +249,8 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         HighRandomUnitPurchaseButton = new LockedPurchaseButton(binder, this, "HighRandomUnitPurchaseButton", 478, 15, 220, h, Palette.Crown, "Common_HighUnitCard", 20, um.OnClick_RandomHighUnitPurchase);
         OnFireBuffButton = new LockedPurchaseButton(binder, this, "OnFireBuffButton", 714, 15, 154, h, Palette.Danger, "Common_OnFireBuffName", 10, um.OnClick_DamageDoubleUpButton);
         ArcanaEXPPurchasePanel = new ArcanaEXPPurchasePanel(binder, this, 884, 15, 180, h, new Vector2(540f, 1420f));
+        // the HUD's battle reset puts the lock covers back (GameUI.OnResetGame)
         um.BottomPanel = this;
-        um.BattleReset += OnResetGame;
     }
 
     public void OnResetGame()
@@ -266,6 +266,13 @@ public sealed class BattleBottomPanel : Image, IUpdatable
     {
         if (!HighRandomUnitPurchaseButton.IsUnlocked) { binder.SoundManager.PlaySFX(SFXType.UI_Denied); return; }
         binder.UnitManager.OnClick_RandomHighUnitPurchase();
+    }
+
+    /// <summary>The on-fire buff through its button: refused while the cover is on.</summary>
+    public void Press_OnFireBuff()
+    {
+        if (!OnFireBuffButton.IsUnlocked) { binder.SoundManager.PlaySFX(SFXType.UI_Denied); return; }
+        OnFireBuffButton.Button.Click();
     }
 
     public void Update()

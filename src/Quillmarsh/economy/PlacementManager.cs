@@ -292,19 +292,19 @@ public sealed class PlacementManager : Manager, IUpdatable
             bool canConvert = CurrentUnitData != null && CurrentUnitData.UnitGrade != UnitGrade.L;
             bottom?.ArcanaEXPPurchasePanel.Set_Hover(canConvert && over == RayCastAllReturnType.ArcanaEXPPurchasePanel);
             bottom?.DicePurchasePanel.Set_Hover(canConvert && over == RayCastAllReturnType.DicePurchasePanel);
-            // the hint is worked out once per panel entered: the dice amount may roll a challenge doubling
+            // the hint is worked out once per panel entered
             if (bottom != null && (over != shownHover || !canConvert))
             {
                 shownHover = canConvert ? over : RayCastAllReturnType.None;
                 if (canConvert && over == RayCastAllReturnType.ArcanaEXPPurchasePanel)
                 {
-                    bottom.ArcanaEXPPurchasePanel.Show_AddText("+" + Binder.arcanaCardManager.Get_EXPbyGrade(CurrentUnitData!.UnitGrade));
-                    bottom.DicePurchasePanel.Reset_AddText();
+                    Binder.UIManager.GameUI.Set_ArcanaAddText(CurrentUnitData!.UnitGrade);
+                    Binder.UIManager.GameUI.Reset_CrownAddText();
                 }
                 else if (canConvert && over == RayCastAllReturnType.DicePurchasePanel)
                 {
-                    bottom.DicePurchasePanel.Show_AddText("+" + DicePreview(CurrentUnitData!.UnitGrade));
-                    bottom.ArcanaEXPPurchasePanel.Reset_AddText();
+                    Binder.UIManager.GameUI.Set_CrownAddText(CurrentUnitData!.UnitGrade);
+                    Binder.UIManager.GameUI.Reset_ArcanaAddText();
                 }
                 else Reset_Previews();
             }
@@ -328,8 +328,6 @@ public sealed class PlacementManager : Manager, IUpdatable
         Follow();
     }
 
-    private string DicePreview(UnitGrade grade) => Binder.DataManager.Get_DiceAmountbyGrade(grade).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     private RayCastAllReturnType shownHover;
 
     private void Reset_Previews()
@@ -337,8 +335,8 @@ public sealed class PlacementManager : Manager, IUpdatable
         shownHover = RayCastAllReturnType.None;
         var bottom = Binder.UnitManager.BottomPanel;
         if (bottom == null) return;
-        bottom.DicePurchasePanel.Reset_AddText();
-        bottom.ArcanaEXPPurchasePanel.Reset_AddText();
+        Binder.UIManager.GameUI.Reset_CrownAddText();
+        Binder.UIManager.GameUI.Reset_ArcanaAddText();
         bottom.DicePurchasePanel.Set_Hover(false);
         bottom.ArcanaEXPPurchasePanel.Set_Hover(false);
     }

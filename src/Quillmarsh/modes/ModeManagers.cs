@@ -22,7 +22,16 @@ public sealed class ChallengeModeManager : Manager
 /// <summary>Survivor runs: records, unlocks, sacrifice bonuses.</summary>
 public sealed class SurvivorManager : Manager
 {
+    /// <summary>Sacrifices of this run, by sacrifice button: L, RRR, RR, R cards given up.</summary>
+    public readonly int[] SacrificedCounts = new int[4];
+
     public SurvivorManager(Binder binder) : base(binder, "SurvivorManager") { }
 
-    public void OnGameStart() { }
+    public void OnGameStart() => Array.Clear(SacrificedCounts);
+
+    public void OnSacrificed(int index)
+    {
+        if ((uint)index >= (uint)SacrificedCounts.Length) throw new ArgumentOutOfRangeException(nameof(index), index, "a sacrifice button is 0-3");
+        SacrificedCounts[index]++;
+    }
 }

@@ -41,6 +41,12 @@ public static class RichText
     {
         runs.Clear();
         text ??= "";
+        // a text without tags or breaks (a damage number, a count) is one run of itself: no copy to make
+        if (text.AsSpan().IndexOfAny('<', '\n', '\r') < 0)
+        {
+            if (text.Length > 0) runs.Add(new RichRun(text, baseBold, false, baseSize, baseColor));
+            return;
+        }
         var stack = sharedStack ??= new List<Open>(8);
         var sb = sharedBuilder ??= new System.Text.StringBuilder(64);
         stack.Clear();

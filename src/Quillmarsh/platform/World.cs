@@ -21,6 +21,8 @@ public sealed class World
     public readonly Physics Physics = new();
     public readonly SceneObject Root;
     public readonly InputState Input = new();
+    /// <summary>The real length of the frames the head draws (the frames-per-second counter reads it).</summary>
+    public readonly FrameTimes HeadFrames = new();
     public readonly DevLog Log;
     public IPreferences Preferences;
     public IAudioDevice Audio;

@@ -8,8 +8,10 @@ namespace Quillmarsh.Presentation;
 /// <summary>Styles of the floating damage numbers, normal, critical and triple, in one place.</summary>
 public static class DamageTextStyles
 {
-    // sizes are the battle canvas' (1.5 times the phone canvas the game was first laid out on)
-    public const float NormalSize = 30f, CritSize = 42f, TripleSize = 48f;
+    // the game was first laid out on a phone canvas two thirds the size of ours: 20, 28 and 32 there
+    // (a critical hit wins over a triple, so the largest size is the rarest), scaled up to our canvas
+    public const float PhoneToCanvas = 1.5f;
+    public const float NormalSize = 20f * PhoneToCanvas, CritSize = 28f * PhoneToCanvas, TripleSize = 32f * PhoneToCanvas;
     public static readonly Rgba Normal = Rgba.White;
     public static readonly Rgba Crit = Rgba.Hex("#FFC93C");
     public static readonly Rgba Triple = Rgba.Hex("#FF6A3D");
@@ -66,6 +68,10 @@ public sealed class DamageTextLayer : Widget
     private readonly Binder binder;
     public readonly PoolSystem<DamageText> DamageTextPS;
     private readonly string?[] texts = new string?[10000];
+    // larger numbers in a small table keyed by value: a battle's hits repeat, so a warm table hits
+    private const int BigSlots = 4096;
+    private readonly int[] bigKeys = new int[BigSlots];
+    private readonly string?[] bigTexts = new string?[BigSlots];
     public const int MaxNumbers = 96;
 
     public DamageTextLayer(Binder binder, Widget parent) : base(parent, "DamageTextLayer", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
@@ -85,7 +91,12 @@ public sealed class DamageTextLayer : Widget
         float r = MathF.Round(damage, MidpointRounding.AwayFromZero);
         if (r <= 0f || float.IsNaN(r)) return "";
         if (r < texts.Length) return texts[(int)r] ??= ((int)r).ToString(CultureInfo.InvariantCulture);
-        return r.ToString("####", CultureInfo.InvariantCulture);
+        if (r >= int.MaxValue) return r.ToString("####", CultureInfo.InvariantCulture);
+        int n = (int)r;
+        int slot = (int)(((uint)n * 2654435761u) >> 20);
+        if (bigKeys[slot] == n && bigTexts[slot] is { } hit) return hit;
+        bigKeys[slot] = n;
+        return bigTexts[slot] = n.ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnEnemyTakingDamage(Vector3 worldPosition, DamageData damage)

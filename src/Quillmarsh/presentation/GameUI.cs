@@ -1,14 +1,21 @@
+using Quillmarsh.Economy;
 using Quillmarsh.Enemies;
 using Quillmarsh.Platform;
+using Quillmarsh.Units;
 
 namespace Quillmarsh.Presentation;
 
 /// <summary>
-/// The battle screen's heads-up display: wave, live enemies against the life limit, gold and dice, the
-/// stopwatch, the game speed and the settings button. Numbers are re-texted only when they change.
+/// The battle screen's heads-up display: wave, live enemies against the life limit, gold, dice and
+/// diamonds, the mode line, the stopwatch, the game speed and the settings button; under the hand's
+/// arcana strip the row of category tabs with the deal meter and L-grade buttons. Numbers are re-texted
+/// only when they change.
 /// </summary>
 public sealed class GameUI : Widget, IUpdatable
 {
+    /// <summary>The category row between the arcana strip and the hand.</summary>
+    public const float CategoryRowTop = 1385f, CategoryRowHeight = 67f;
+
     private readonly Binder binder;
     public readonly Image TopBar;
     public readonly Label CurWaveText;
@@ -19,14 +26,30 @@ public sealed class GameUI : Widget, IUpdatable
     public readonly Image DangerMark;
     public readonly Label GoldText;
     public readonly Label DiceText;
+    public readonly Label DiaText;
+    /// <summary>The gold just earned, rising from the gold chip.</summary>
+    public readonly GoldPopup OnEarnedGoldText;
+    /// <summary>The map and route, the challenge ladder or the survivor map, above the mode line's second row.</summary>
     public readonly Label ModeText;
+    public readonly Image RouteInfoMedalIcon;
+    public readonly Button ChallengeInfoButton;
+    public readonly Label ChallengeStageInfoText;
+    public readonly Label SurvivorModeHighestInfo;
     public readonly Label StopwatchText;
     public readonly GameTime GameTime;
     public readonly GameSpeedSwitch SpeedSwitch;
     public readonly Button SettingsButton;
     public readonly Label PauseBadge;
+    public readonly FrameChecker FrameChecker;
 
-    private int shownWave = -1, shownGold = int.MinValue, shownDice = int.MinValue;
+    /// <summary>The three category tabs (cards, tile panel, sacrifice panel) and their selected and unselected colours.</summary>
+    public readonly Button[] MainCategoryBGs = new Button[3];
+    public readonly Rgba[] MainCategoryColors = { Palette.Dice, Palette.Neutral };
+    public int SelectedCategory { get; private set; }
+    public readonly Button DealTableButton;
+    public readonly LGradeButton LGradeButton;
+
+    private int shownWave = -1, shownGold = int.MinValue, shownDice = int.MinValue, shownDia = int.MinValue;
     private readonly NumberText numbers = new();
 
     public GameUI(Binder binder, Widget parent) : base(parent, "GameUI", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
@@ -69,35 +92,125 @@ public sealed class GameUI : Widget, IUpdatable
             binder.UIManager.SettingsPopupPanel.Open();
         };
 
-        var goldChip = new Image(TopBar, "GoldChip", 30, 130, 300, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        // second row: the three currencies as chips, then the mode line
+        var goldChip = new Image(TopBar, "GoldChip", 30, 130, 270, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(goldChip, "GoldIcon", 14, 17, 56, 56) { Color = Palette.Gold, IsCircle = true, Icon = "coin", IconColor = Rgba.Hex("#B8860B") };
-        GoldText = UiKit.Label(goldChip, "GoldText", 80, 0, 200, 90, 44f);
-        GoldText.Align = TextAlign.Left;
-        GoldText.Bold = true;
-        GoldText.Color = Palette.Gold;
-        var diceChip = new Image(TopBar, "DiceChip", 350, 130, 240, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        GoldText = ChipText(goldChip, "GoldText", 180f, Palette.Gold);
+        var diceChip = new Image(TopBar, "DiceChip", 316, 130, 210, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(diceChip, "DiceIcon", 14, 17, 56, 56) { Color = Palette.Dice, CornerRadius = 12f, Icon = "dice", IconColor = Palette.Text };
-        DiceText = UiKit.Label(diceChip, "DiceText", 80, 0, 140, 90, 44f);
-        DiceText.Align = TextAlign.Left;
-        DiceText.Bold = true;
-        DiceText.Color = Palette.Dice;
-        ModeText = UiKit.Label(TopBar, "ModeText", 610, 130, 440, 90, 34f);
+        DiceText = ChipText(diceChip, "DiceText", 120f, Palette.Dice);
+        var diaChip = new Image(TopBar, "DiaChip", 542, 130, 230, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        _ = new Image(diaChip, "DiaIcon", 14, 17, 56, 56) { Icon = "diamond", IconColor = Palette.Diamond };
+        DiaText = ChipText(diaChip, "DiaText", 140f, Palette.Diamond);
+        OnEarnedGoldText = new GoldPopup(TopBar, 160, 118, 140, 44);
+
+        RouteInfoMedalIcon = new Image(TopBar, "RouteInfoMedalIcon", 788, 140, 70, 70) { Icon = "medal", IconColor = LobbyLook.MedalColors[0] };
+        ChallengeInfoButton = new Button(TopBar, "ChallengeInfoButton", 788, 140, 70, 70) { Color = Palette.Crown, IsCircle = true, Shadow = 4f, Icon = "info", IconColor = Palette.Text };
+        ChallengeInfoButton.Clicked += OnClick_ChallengeFeaturesInfoButton;
+        ModeText = UiKit.Label(TopBar, "ModeText", 866, 128, 184, 48, 30f);
         ModeText.Align = TextAlign.Right;
         ModeText.Color = Palette.TextDim;
+        ChallengeStageInfoText = UiKit.Label(TopBar, "ChallengeStageInfoText", 866, 174, 184, 46, 32f);
+        ChallengeStageInfoText.Align = TextAlign.Right;
+        ChallengeStageInfoText.Bold = true;
+        ChallengeStageInfoText.Color = Palette.Crown;
+        // the survivor record has the whole mode area: there is no icon on survivor maps
+        SurvivorModeHighestInfo = UiKit.Label(TopBar, "SurvivorModeHighestInfo", 788, 174, 262, 46, 30f);
+        SurvivorModeHighestInfo.Align = TextAlign.Right;
+        SurvivorModeHighestInfo.Bold = true;
+        SurvivorModeHighestInfo.Color = Palette.Gold;
+
+        FrameChecker = new FrameChecker(binder, this);
 
         PauseBadge = UiKit.Label(this, "PauseBadge", 340, 270, 400, 70, 40f, "InGame_Paused", lang);
         PauseBadge.Color = Palette.Gold;
         PauseBadge.Bold = true;
         PauseBadge.Outline = true;
         DamageTexts = new DamageTextLayer(binder, this);
+        OnFireBuff = new OnFireBuff(binder, this);
+
+        // the category row: tabs on the left, the deal meter and the L-grade button on the right
+        string[] tabKeys = { "Common_Unit", "Common_TileBuff", "Common_Sacrifice" };
+        for (int i = 0; i < 3; i++)
+        {
+            int index = i;
+            var tab = UiKit.Button(this, "MainCategoryButton" + i, 20, CategoryRowTop, 190, CategoryRowHeight, MainCategoryColors[1], tabKeys[i], lang, 30f);
+            tab.CornerRadius = 22f;
+            tab.Clicked += () => OnClick_MainCategoryButton(index);
+            MainCategoryBGs[i] = tab;
+        }
+        DealTableButton = UiKit.Button(this, "DealTableButton", 650, CategoryRowTop, 230, CategoryRowHeight, Palette.Neutral, "Common_DealMeter", lang, 26f);
+        DealTableButton.CornerRadius = 22f;
+        DealTableButton.Label!.X = 52; DealTableButton.Label.Width = 172;
+        _ = new Image(DealTableButton, "DealTableButton_Icon", 12, 14, 40, 40) { Icon = "chart", IconColor = Palette.Gold };
+        LGradeButton = new LGradeButton(binder, this, 896, CategoryRowTop, 164, CategoryRowHeight);
+        DealTablePanel = new DealTablePanel(binder, this);
+        DealTableButton.Clicked += DealTablePanel.OnClick_DealTableButton;
+        Layout_Tabs();
+
+        binder.DataManager.GoldInfoUpdated += Update_GoldInfo;
+        binder.DataManager.CurrencyChanged += type => { if (type == CurrencyType.Dice) Update_DiceInfo(); };
+        binder.UnitManager.BattleReset += OnResetGame;
+        binder.UnitManager.OnFireBuffChanged += on => { if (on) OnFireBuff.Fire(); else OnFireBuff.Close(); };
+        lang.LanguageChanged += () => { shownWave = -1; if (ActiveInHierarchy) Update_UI(); };
+    }
+
+    private static Label ChipText(Image chip, string name, float width, Rgba colour)
+    {
+        var l = UiKit.Label(chip, name, 80, 0, width, 90, 44f);
+        l.Align = TextAlign.Left;
+        l.Bold = true;
+        l.Color = colour;
+        return l;
     }
 
     public readonly DamageTextLayer DamageTexts;
+    public readonly DealTablePanel DealTablePanel;
+    public readonly OnFireBuff OnFireBuff;
+
+    /// <summary>The dice count (the field keeps the name it had when the second currency was enchant stones).</summary>
+    public Label EnchantStoneText => DiceText;
+
+    /// <summary>The battle screen opens: nothing of the last battle is left on it.</summary>
+    public void Open()
+    {
+        Show();
+        DamageTexts.DamageTextPS.DeActiveAll();
+        OnEarnedGoldText.Reset();
+        binder.UIManager.TileBuffInfoGroup?.Close();
+        Reset_CrownAddText();
+        Reset_ArcanaAddText();
+        DealTablePanel.Init();
+        Select_Category(0);
+        Layout_Tabs();
+        binder.UIManager.TilePanel?.Close();
+        binder.UIManager.SacrificePanel?.Close();
+        Update_UI();
+    }
+
+    /// <summary>The battle screen is left.</summary>
+    public void Close()
+    {
+        binder.FXManager.BossSpawnEffect?.Stop();
+        binder.FXManager.BossTimeAttack?.Stop();
+        OnFireBuff.Close();
+        Hide();
+    }
 
     protected override void OnShow()
     {
         SpeedSwitch.Refresh();
         Update_UI();
+    }
+
+    /// <summary>A battle reset: the locked purchase buttons, the L-grade button and the hints start over.</summary>
+    public void OnResetGame()
+    {
+        binder.UnitManager.BottomPanel?.OnResetGame();
+        LGradeButton.Reset_Button();
+        Reset_CrownAddText();
+        Reset_ArcanaAddText();
+        OnFireBuff.Close();
     }
 
     /// <summary>Refreshes every number the HUD shows.</summary>
@@ -110,46 +223,336 @@ public sealed class GameUI : Widget, IUpdatable
             shownWave = gm.CurWave;
             CurWaveText.Text = lang.Get_ByKey("Common_Wave") + " " + gm.CurWave;
         }
-        ModeText.Text = gm.CurMapMode switch
-        {
-            MapMode.Normal => binder.MapManager.Get_MapName(gm.CurMapDifficulty, gm.CurMapIndex) + "  " + (char)('A' + (int)gm.CurGameRoute),
-            MapMode.Challenge => $"{lang.Get_ByKey("Common_Stage")} {binder.ChallengeModeManager.Get_CurrentStage()}",
-            _ => lang.Get_ByKey($"SurvivorMapButton_Title{gm.CurSurvivorMapIndex + 1}"),
-        };
+        Update_ModeLine();
         Refresh_Numbers();
+    }
+
+    private void Update_ModeLine()
+    {
+        var gm = binder.GameManager;
+        var lang = binder.LanguageManager;
+        // one line of mode text when nothing goes under it, else the upper of two
+        bool twoLines = gm.CurMapMode == MapMode.Challenge || (gm.CurMapMode == MapMode.Survivor && Get_SurvivorBestWave() > 20);
+        ModeText.Y = twoLines ? 128f : 130f;
+        ModeText.Height = twoLines ? 48f : 90f;
+        switch (gm.CurMapMode)
+        {
+            case MapMode.Survivor:
+                ChallengeInfoButton.SetActive(false);
+                RouteInfoMedalIcon.SetActive(false);
+                ChallengeStageInfoText.Text = "";
+                ModeText.Text = lang.Get_ByKey($"SurvivorMapButton_Title{gm.CurSurvivorMapIndex + 1}");
+                SurvivorModeHighestInfo.Text = Get_SurvivorRecordText(lang, Get_SurvivorBestWave());
+                break;
+            case MapMode.Challenge:
+                ChallengeInfoButton.SetActive(true);
+                RouteInfoMedalIcon.SetActive(false);
+                ModeText.Text = lang.Get_ByKey("MainButton_Challenge");
+                ChallengeStageInfoText.Text = lang.Get_ByKey("Common_Stage") + " " + (binder.DataManager.Save.ClearedChallengeStage + 1);
+                SurvivorModeHighestInfo.Text = "";
+                break;
+            default:
+                RouteInfoMedalIcon.SetActive(true);
+                // the medal a clear of the current route earns: bronze for A, silver for B, gold for C
+                RouteInfoMedalIcon.IconColor = binder.UIManager.Get_MedalSprite(Math.Clamp((int)gm.CurGameRoute, 0, 2)).Color;
+                ChallengeInfoButton.SetActive(false);
+                ModeText.Text = binder.MapManager.Get_MapName(gm.CurMapDifficulty, gm.CurMapIndex) + "  " + (char)('A' + (int)gm.CurGameRoute);
+                ChallengeStageInfoText.Text = "";
+                SurvivorModeHighestInfo.Text = "";
+                break;
+        }
+    }
+
+    private int Get_SurvivorBestWave()
+    {
+        var records = binder.DataManager.Save.SurvivorRecords;
+        int i = binder.GameManager.CurSurvivorMapIndex;
+        return (uint)i < (uint)records.Length ? records[i] : 0;
+    }
+
+    /// <summary>The survivor record line: only a run that got past wave 20 counts as a record.</summary>
+    public static string Get_SurvivorRecordText(LanguageManager lang, int bestWave) =>
+        bestWave > 20 ? lang.Get_ByKey("HighestWave") + " " + bestWave : "";
+
+    /// <summary>The gold text, and the pop-up of what was just earned when the caller wants it shown.</summary>
+    public void Update_GoldInfo(int addedAmount, bool isShow)
+    {
+        Refresh_Gold();
+        if (addedAmount > 0 && isShow && ActiveInHierarchy) OnEarnedGoldText.Show(numbers.Plus(addedAmount));
+    }
+
+    public void Update_DiceInfo()
+    {
+        if (binder.DataManager.Dice == shownDice) return;
+        shownDice = binder.DataManager.Dice;
+        DiceText.Text = numbers.Grouped(shownDice);
+    }
+
+    private void Refresh_Gold()
+    {
+        int gold = (int)binder.DataManager.Gold;
+        if (gold == shownGold) return;
+        shownGold = gold;
+        GoldText.Text = numbers.Grouped(gold);
     }
 
     private void Refresh_Numbers()
     {
         // the live enemy count is kept by the enemy manager after every spawn step, death and reset
-        int gold = (int)binder.DataManager.Gold;
-        if (gold != shownGold)
+        Refresh_Gold();
+        Update_DiceInfo();
+        int dia = binder.DataManager.Save.Dia;
+        if (dia != shownDia)
         {
-            shownGold = gold;
-            GoldText.Text = numbers.Of(gold);
-        }
-        if (binder.DataManager.Dice != shownDice)
-        {
-            shownDice = binder.DataManager.Dice;
-            DiceText.Text = numbers.Of(shownDice);
+            shownDia = dia;
+            DiaText.Text = numbers.Grouped(dia);
         }
         bool paused = binder.TimeManager.IsPause || World.Clock.TimeScale == 0f;
         PauseBadge.SetActive(paused);
     }
 
-    public void Update() => Refresh_Numbers();
+    public void Update()
+    {
+        Refresh_Numbers();
+        FrameChecker.SetActive(binder.UIManager.SettingsPopupPanel.IsShowFPS);
+    }
+
+    // ---- category tabs --------------------------------------------------------------------------
+
+    public void OnClick_MainCategoryButton(int index)
+    {
+        if ((uint)index > 2) throw new ArgumentOutOfRangeException(nameof(index), index, "a category tab is 0-2");
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        var ui = binder.UIManager;
+        switch (index)
+        {
+            case 0:
+                ui.TilePanel?.Close();
+                ui.SacrificePanel?.Close();
+                break;
+            case 1:
+                ui.TilePanel?.Open();
+                ui.SacrificePanel?.Close();
+                break;
+            default:
+                ui.SacrificePanel?.Open();
+                ui.TilePanel?.Close();
+                break;
+        }
+        Select_Category(index);
+    }
+
+    private void Select_Category(int index)
+    {
+        SelectedCategory = index;
+        for (int i = 0; i < 3; i++) MainCategoryBGs[i].Color = MainCategoryColors[i == index ? 0 : 1];
+    }
+
+    /// <summary>The tile tab exists off survivor maps, the sacrifice tab only on them; shown tabs sit side by side.</summary>
+    private void Layout_Tabs()
+    {
+        bool survivor = binder.GameManager.CurMapMode == MapMode.Survivor;
+        MainCategoryBGs[1].SetActive(!survivor);
+        MainCategoryBGs[2].SetActive(survivor);
+        float x = 20f;
+        foreach (var tab in MainCategoryBGs)
+        {
+            if (!tab.ActiveSelf) continue;
+            tab.X = x;
+            x += tab.Width + 14f;
+        }
+    }
+
+    /// <summary>Which panel a keyboard shortcut or a tab wants open; the tab must be there to be pressed.</summary>
+    public void Press_Category(int index)
+    {
+        if (!MainCategoryBGs[index].Click()) binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+    }
+
+    // ---- conversion hints -----------------------------------------------------------------------
+
+    public Label CrownAddText => binder.UnitManager.BottomPanel!.DicePurchasePanel.AddText;
+    public Label ArcanaAddText => binder.UnitManager.BottomPanel!.ArcanaEXPPurchasePanel.AddText;
+
+    /// <summary>
+    /// What a card of the grade brings on the dice panel. The hint shows the plain amount; in a challenge
+    /// battle the doubling chance of the card-to-dice upgrade follows it, since the roll happens on the drop.
+    /// </summary>
+    public void Set_CrownAddText(UnitGrade grade)
+    {
+        var panel = binder.UnitManager.BottomPanel?.DicePurchasePanel;
+        if (panel == null) return;
+        panel.Show_AddText(Get_AddHint(Progression.DataManager.Get_BasicCrownAmountbyGrade(grade), ChallengeUpgradeType.CardToDice));
+    }
+
+    public void Reset_CrownAddText() => binder.UnitManager.BottomPanel?.DicePurchasePanel.Reset_AddText();
+
+    /// <summary>What a card of the grade brings on the arcana panel; worked out once while the hint stays up.</summary>
+    public void Set_ArcanaAddText(UnitGrade grade)
+    {
+        var panel = binder.UnitManager.BottomPanel?.ArcanaEXPPurchasePanel;
+        if (panel == null || panel.AddText.ActiveSelf) return;
+        panel.Show_AddText(Get_AddHint(binder.arcanaCardManager.Get_EXPbyGrade(grade), ChallengeUpgradeType.CardToArc));
+    }
+
+    public void Reset_ArcanaAddText() => binder.UnitManager.BottomPanel?.ArcanaEXPPurchasePanel.Reset_AddText();
+
+    /// <summary>"+n", or in a challenge battle "+n (x2 [p%])" with the doubling chance of the upgrade.</summary>
+    public string Get_AddHint(int amount, ChallengeUpgradeType doubling)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (binder.GameManager.CurMapMode != MapMode.Challenge) return "+" + amount.ToString(inv);
+        float chance = binder.ChallengeModeManager.Get_ChallengeUpgradeLevel(doubling) * 0.1f;
+        return string.Format(inv, "+{0} <size=24>(x2 [{1:P0}])</size>", amount, chance).Replace(" %", "%");
+    }
+
+    // ---- other panels ---------------------------------------------------------------------------
+
+    public void OnClick_ChallengeFeaturesInfoButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.ChallengeFeaturesInfoPopup.Open();
+    }
+}
+
+/// <summary>
+/// The gold just earned, rising from the gold chip and fading. It keeps its own clock in the HUD's update
+/// so a kill costs no tween.
+/// </summary>
+public sealed class GoldPopup : Label, IUpdatable
+{
+    public const float Lifetime = 0.7f, Rise = 34f;
+    private readonly float baseY;
+    private float elapsed;
+    /// <summary>The last animation state played: "Show" or "Reset".</summary>
+    public string State { get; private set; } = "Reset";
+
+    public GoldPopup(Widget parent, float x, float y, float w, float h) : base(parent, "OnEarnedGoldText", x, y, w, h)
+    {
+        baseY = y;
+        FontSize = 32f;
+        Bold = true;
+        Outline = true;
+        Color = Palette.Gold;
+        Align = TextAlign.Right;
+        SetActive(false);
+    }
+
+    public void Show(string text)
+    {
+        Text = text;
+        State = "Show";
+        elapsed = 0f;
+        Y = baseY;
+        Alpha = 1f;
+        Show();
+    }
+
+    public void Reset()
+    {
+        State = "Reset";
+        Hide();
+    }
+
+    public void Update()
+    {
+        elapsed += World.Clock.DeltaTime;
+        float t = elapsed / Lifetime;
+        if (t >= 1f) { Hide(); return; }
+        Y = baseY - Rise * Easing.Evaluate(Ease.OutCubic, t);
+        Alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
+    }
+}
+
+/// <summary>
+/// The frames-per-second counter: each frame its average moves a tenth of the way towards the last real
+/// frame time, and it shows one over the average. The desktop head reports every drawn frame; without a
+/// head (tests, the simulator) every world step counts as a frame.
+/// </summary>
+public sealed class FrameChecker : Label, IUpdatable
+{
+    public float AverageFrameTime { get; private set; }
+    private long seenFrames = -1;
+    private int shownFps = -1;
+    private readonly Binder binder;
+    private readonly string?[] texts = new string?[1000];
+
+    public FrameChecker(Binder binder, Widget parent) : base(parent, "FrameChecker", 920, 256, 140, 30)
+    {
+        this.binder = binder;
+        FontSize = 24f;
+        Bold = true;
+        Outline = true;
+        Color = Palette.Success;
+        Align = TextAlign.Right;
+        SetActive(false);
+    }
+
+    /// <summary>One frame of the given real length.</summary>
+    public void OnFrame(float realSeconds)
+    {
+        if (!(realSeconds > 0f) || float.IsInfinity(realSeconds)) return;
+        AverageFrameTime = AverageFrameTime <= 0f ? realSeconds : AverageFrameTime + (realSeconds - AverageFrameTime) * 0.1f;
+        int fps = (int)MathF.Round(1f / AverageFrameTime, MidpointRounding.AwayFromZero);
+        if (fps == shownFps) return;
+        shownFps = fps;
+        Text = Format(fps);
+    }
+
+    /// <summary>The counter's text for a whole number of frames a second.</summary>
+    public string Format(int fps)
+    {
+        if ((uint)fps < (uint)texts.Length && texts[fps] != null) return texts[fps]!;
+        var s = string.Format(System.Globalization.CultureInfo.InvariantCulture, binder.LanguageManager.Get_ByKey("FrameChecker_Fps"), fps);
+        if ((uint)fps < (uint)texts.Length) texts[fps] = s;
+        return s;
+    }
+
+    public void Update()
+    {
+        var head = World.HeadFrames;
+        if (head.Count == 0) { OnFrame(World.Clock.UnscaledDeltaTime); return; }
+        if (seenFrames < 0) seenFrames = head.Count - 1;
+        // frames drawn since the last step: none at times (a frame may run no step), several after a stall
+        for (long f = Math.Max(seenFrames + 1, head.Oldest); f <= head.Count; f++) OnFrame(head.Seconds(f));
+        seenFrames = head.Count;
+    }
+
+    protected override void OnShow()
+    {
+        AverageFrameTime = 0f;
+        shownFps = -1;
+        seenFrames = -1;
+    }
 }
 
 /// <summary>Caches the texts of small numbers so the HUD does not allocate while they tick.</summary>
 public sealed class NumberText
 {
     private readonly string[] small = new string[2048];
+    private readonly string?[] grouped = new string?[10000];
+    private readonly string?[] plus = new string?[2048];
     private readonly Dictionary<long, string> pairs = new();
+    private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
 
     public string Of(int n)
     {
-        if (n >= 0 && n < small.Length) return small[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (n >= 0 && n < small.Length) return small[n] ??= n.ToString(Inv);
+        return n.ToString(Inv);
+    }
+
+    /// <summary>"#,##0": thousands grouped, as the currencies show.</summary>
+    public string Grouped(int n)
+    {
+        if (n >= 0 && n < grouped.Length) return grouped[n] ??= n.ToString("#,##0", Inv);
+        return n.ToString("#,##0", Inv);
+    }
+
+    /// <summary>"+#,##0", the gold pop-up.</summary>
+    public string Plus(int n)
+    {
+        if (n >= 0 && n < plus.Length) return plus[n] ??= "+" + n.ToString("#,##0", Inv);
+        return "+" + n.ToString("#,##0", Inv);
     }
 
     public string Pair(int a, int b)

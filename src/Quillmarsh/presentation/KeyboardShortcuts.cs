@@ -15,6 +15,10 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
     {
         ("Space", "Shortcut_GameSpeed"),
         ("Esc / P", "Shortcut_Settings"),
+        ("1 / 2 / 3", "Shortcut_Categories"),
+        ("G", "Shortcut_DealMeter"),
+        ("L", "Shortcut_LGrade"),
+        ("F", "Shortcut_OnFire"),
         ("Enter", "Shortcut_Start"),
         ("Tab", "Shortcut_Mode"),
         ("← → ↑ ↓", "Shortcut_Map"),
@@ -36,6 +40,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         var ui = binder.UIManager;
         var settings = ui.SettingsPopupPanel;
         bool esc = input.WasPressed(Key.Escape);
+        if (esc && !settings.IsOpen && ui.CurrentScreen == ScreenType.Game && CloseBattlePopup(ui)) return;
         if (esc || input.WasPressed(Key.P))
         {
             if (settings.IsOpen) settings.CloseButton.Click();
@@ -76,6 +81,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
                 if (input.WasPressed(Key.Space)) ui.GameUI.SpeedSwitch.Button.Click();
                 if (input.WasPressed(Key.B)) binder.UnitManager.BottomPanel?.RandomUnitPurchaseButton.Click();
                 if (input.WasPressed(Key.H)) binder.UnitManager.BottomPanel?.Press_HighPurchase();
+                BattleHudKeys(input, ui);
                 break;
         }
     }
@@ -103,6 +109,28 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
             if (popup.IsShowingMaxRank) ui.Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
             else popup.OnClick_PromoteButton();
         }
+        return false;
+    }
+
+    /// <summary>The HUD's own keys: the category tabs, the deal meter, the L-grade popup, the on-fire buff.</summary>
+    private void BattleHudKeys(InputState input, UIManager ui)
+    {
+        // the HUD's buttons sit under the battle's popups; they wait until those close
+        if (ui.LGradePopupPanel.IsOpen || ui.ChallengeFeaturesInfoPopup.IsOpen || ui.ArcanaCardPanel.IsOpen || ui.UnitInfoPopupPanel.IsOpen) return;
+        var hud = ui.GameUI;
+        if (input.WasPressed(Key.D1)) hud.Press_Category(0);
+        if (input.WasPressed(Key.D2)) hud.Press_Category(binder.GameManager.CurMapMode == MapMode.Survivor ? 2 : 1);
+        if (input.WasPressed(Key.D3)) hud.Press_Category(2);
+        if (input.WasPressed(Key.G)) hud.DealTableButton.Click();
+        if (input.WasPressed(Key.L)) hud.LGradeButton.Click();
+        if (input.WasPressed(Key.F)) binder.UnitManager.BottomPanel?.Press_OnFireBuff();
+    }
+
+    /// <summary>Esc closes the HUD's popups before it opens the settings.</summary>
+    private static bool CloseBattlePopup(UIManager ui)
+    {
+        if (ui.LGradePopupPanel.IsOpen) { ui.LGradePopupPanel.CloseButton.Click(); return true; }
+        if (ui.ChallengeFeaturesInfoPopup.IsOpen) { ui.ChallengeFeaturesInfoPopup.OkButton.Click(); return true; }
         return false;
     }
 

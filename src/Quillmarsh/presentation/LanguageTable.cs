@@ -458,5 +458,13 @@ public sealed partial class LanguageManager
         yield return ("Achievement_Survivor_Desc", "Reach wave 50 on a survivor map.", "서바이버 맵에서 50 웨이브에 도달하세요.");
         yield return ("Achievement_Upgrades", "Fully Upgraded", "완전 강화");
         yield return ("Achievement_Upgrades_Desc", "Raise every permanent upgrade to its highest level.", "모든 영구 업그레이드를 최고 레벨까지 올리세요.");
+        yield return ("FrameChecker_Fps", "{0} fps", "초당 {0}프레임");
+        yield return ("OnFireBuff_Damage", "DAMAGE\n{0}%", "데미지\n{0}%");
+        yield return ("SacrificePanel_Total", "Total\n<size=36>{0}</size>", "누적\n<size=36>{0}</size>");
+        yield return ("LGradePopup_Title", "L Grade Craft", "L 등급 제작");
+        yield return ("Shortcut_Categories", "Unit, tile or sacrifice tab", "유닛, 타일, 희생 탭");
+        yield return ("Shortcut_DealMeter", "Damage meter", "딜 미터기");
+        yield return ("Shortcut_LGrade", "L grade craft", "L 등급 제작");
+        yield return ("Shortcut_OnFire", "On Fire buff", "온 파이어 버프");
     }
 }

@@ -32,6 +32,9 @@ public sealed partial class UIManager
     public UpgradesPanel UpgradesPanel = null!;
     public Board.TilePanel TilePanel = null!;
     public Board.TileBuffInfoGroup TileBuffInfoGroup = null!;
+    public SacrificePanel SacrificePanel = null!;
+    public LGradePopupPanel LGradePopupPanel = null!;
+    public ChallengeFeaturesInfoPopup ChallengeFeaturesInfoPopup = null!;
 
     /// <summary>Builds the canvases once every manager exists (the panels read texts and settings).</summary>
     public override void Start()
@@ -49,6 +52,7 @@ public sealed partial class UIManager
         _ = new Economy.BattleBottomPanel(Binder, GameCanvas);
         TileBuffInfoGroup = new Board.TileBuffInfoGroup(Binder, GameCanvas);
         TilePanel = new Board.TilePanel(Binder, GameCanvas);
+        SacrificePanel = new SacrificePanel(Binder, GameCanvas);
 
         GameOverPanel = new GameOverPanel(Binder, PopupCanvas);
         GameClearPanel = new GameClearPanel(Binder, PopupCanvas);
@@ -58,6 +62,8 @@ public sealed partial class UIManager
         SurvivorGameClearPanel = new SurvivorGameClearPanel(Binder, PopupCanvas);
         SurvivorModeInfoPanel = new SurvivorModeInfoPanel(Binder, PopupCanvas);
         ArcanaCardPanel = new ArcanaCardPanel(Binder, PopupCanvas);
+        LGradePopupPanel = new LGradePopupPanel(Binder, PopupCanvas);
+        ChallengeFeaturesInfoPopup = new ChallengeFeaturesInfoPopup(Binder, PopupCanvas);
         UpgradesPanel = new UpgradesPanel(Binder, PopupCanvas);
         UnitDeckPopupPanel = new UnitDeckPopupPanel(Binder, PopupCanvas);
         UnitCardsPanel = new UnitCardsPanel(Binder, PopupCanvas);
@@ -81,6 +87,8 @@ public sealed partial class UIManager
         MainCanvas.SetActive(type == ScreenType.Main);
         LobbyCanvas.SetActive(type == ScreenType.Lobby);
         GameCanvas.SetActive(type == ScreenType.Game);
+        if (type == ScreenType.Game) GameUI.Open();
+        else if (GameUI.ActiveSelf) GameUI.Close();
         if (type != ScreenType.Game)
         {
             // battle popups never outlive the battle screen
@@ -92,6 +100,8 @@ public sealed partial class UIManager
             SurvivorGameClearPanel.Close_Immediately();
             SurvivorModeInfoPanel.Close_Immediately();
             ArcanaCardPanel.Close_Immediately();
+            LGradePopupPanel.Close_Immediately();
+            ChallengeFeaturesInfoPopup.Close_Immediately();
         }
         if (type != ScreenType.Lobby)
         {

@@ -38,6 +38,7 @@ public sealed class SettingsPopupPanel : PopupPanel
     public int debugIconTouchCount;
     public DebugLogConsole? DebugConsole;
     private readonly IPreferences prefs;
+    private const float ShortcutRowHeight = 54f;
 
     public SettingsPopupPanel(Binder binder, Widget parent) : base(binder, parent, "SettingsPopupPanel", 1000, 1840, "Settings_Title")
     {
@@ -66,9 +67,9 @@ public sealed class SettingsPopupPanel : PopupPanel
         UIScaleSlider.MaxValue = MaxUIScale;
         UIScaleSlider.ValueChanged += OnScrollValueChanged_UIScale;
 
-        // the keyboard shortcuts, two columns
-        int keyRows = (KeyboardShortcuts.Table.Length + 1) / 2;
-        float keysHeight = 74 + keyRows * 64;
+        // the keyboard shortcuts, two columns; the box grows with the list
+        int shortcutRows = (KeyboardShortcuts.Table.Length + 1) / 2;
+        float keysHeight = 66 + shortcutRows * ShortcutRowHeight + 8;
         var keysBox = new Image(Card, "ShortcutsBox", 40, y + 10, 920, keysHeight) { Color = Palette.PanelDark, CornerRadius = 20f };
         var keysTitle = UiKit.Label(keysBox, "ShortcutsTitle", 20, 8, 880, 50, 30f, "Settings_Shortcuts", lang);
         keysTitle.Bold = true;
@@ -76,13 +77,13 @@ public sealed class SettingsPopupPanel : PopupPanel
         for (int i = 0; i < KeyboardShortcuts.Table.Length; i++)
         {
             var (keys, key) = KeyboardShortcuts.Table[i];
-            float cx = 20 + (i % 2) * 450, cy = 66 + (i / 2) * 64;
-            var k = UiKit.Label(keysBox, "ShortcutKeys" + i, cx, cy, 180, 56, 26f);
+            float cx = 20 + (i % 2) * 450, cy = 66 + (i / 2) * ShortcutRowHeight;
+            var k = UiKit.Label(keysBox, "ShortcutKeys" + i, cx, cy, 180, ShortcutRowHeight - 4, 26f);
             k.Text = keys;
             k.Bold = true;
             k.Align = TextAlign.Left;
             k.Color = Palette.Diamond;
-            var what = UiKit.Label(keysBox, "ShortcutWhat" + i, cx + 185, cy, 245, 56, 26f, key, lang);
+            var what = UiKit.Label(keysBox, "ShortcutWhat" + i, cx + 185, cy, 245, ShortcutRowHeight - 4, 26f, key, lang);
             what.Align = TextAlign.Left;
             what.Wrap = true;
         }
