@@ -152,9 +152,11 @@ public sealed class ChallengeFeaturesInfoPopup : PopupPanel
     public ChallengeFeaturesInfoPopup(Binder binder, Widget parent) : base(binder, parent, "ChallengeFeaturesInfoPopup", 860, 980, "ChallengeFeaturesInfoPopup_Title")
     {
         Positive = UiKit.Label(Card, "PositiveFeatures", 50, 140, 760, 320, 32f);
+        Positive.VerticalCentre = false;
         Positive.Wrap = true;
         Positive.Color = Palette.Success;
         Negative = UiKit.Label(Card, "NegativeFeatures", 50, 480, 760, 320, 32f);
+        Negative.VerticalCentre = false;
         Negative.Wrap = true;
         Negative.Color = Palette.Danger;
         OkButton = UiKit.Button(Card, "ChallengeFeaturesInfoPopup_Ok", 230, 830, 400, 110, Palette.Success, "Common_Confirm", binder.LanguageManager);
@@ -167,6 +169,10 @@ public sealed class ChallengeFeaturesInfoPopup : PopupPanel
         var lang = Binder.LanguageManager;
         Positive.Text = List(c.PositiveFeatures, i => lang.Get_ChallengeFeature(true, i));
         Negative.Text = List(c.NegativeFeatures, i => lang.Get_ChallengeFeature(false, i));
+        // a stage may roll no feature at all; say so rather than show an empty card
+        bool none = Positive.Text.Length == 0 && Negative.Text.Length == 0;
+        if (none) Positive.Text = lang.Get_ByKey("ChallengeFeatures_None");
+        Positive.Color = none ? Palette.TextDim : Palette.Success;
         Present();
     }
 

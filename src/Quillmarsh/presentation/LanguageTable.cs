@@ -462,6 +462,7 @@ public sealed partial class LanguageManager
         yield return ("OnFireBuff_Damage", "DAMAGE\n{0}%", "데미지\n{0}%");
         yield return ("SacrificePanel_Total", "Total\n<size=36>{0}</size>", "누적\n<size=36>{0}</size>");
         yield return ("LGradePopup_Title", "L Grade Craft", "L 등급 제작");
+        yield return ("ChallengeFeatures_None", "This stage has no features.", "이 스테이지에는 맵 옵션이 없습니다.");
         yield return ("Shortcut_Categories", "Unit, tile or sacrifice tab", "유닛, 타일, 희생 탭");
         yield return ("Shortcut_DealMeter", "Damage meter", "딜 미터기");
         yield return ("Shortcut_LGrade", "L grade craft", "L 등급 제작");

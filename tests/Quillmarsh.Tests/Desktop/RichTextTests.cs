@@ -15,6 +15,21 @@ public class RichTextTests
     }
 
     [Fact]
+    public void A_plain_number_is_laid_out_without_copying_its_text()
+    {
+        // floating damage numbers change their text many times a second; a re-layout must not copy them
+        var runs = new List<RichRun>();
+        string number = 12345.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        RichText.Parse(number, 30f, true, null, runs);
+        Assert.Same(number, Assert.Single(runs).Text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) RichText.Parse(number, 30f, true, null, runs);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        RichText.Parse("", 30f, true, null, runs);
+        Assert.Empty(runs);
+    }
+
+    [Fact]
     public void Tags_nest_and_close_back_to_the_outer_style()
     {
         var runs = RichText.Parse("a<b>b<i>c<size=50>d</size>e</i>f</b>g", 20f);

@@ -20,7 +20,9 @@ public class DamageTextTests
     [InlineData(12.4f, "12")]
     [InlineData(12.5f, "13")]
     [InlineData(0.4f, "")]
-    [InlineData(123456f, "123456")]
+    [InlineData(234.6f, "235")]
+    [InlineData(123456f, "123456")] // no thousands separator
+    [InlineData(98765.4f, "98765")]
     public void A_number_is_the_whole_damage_and_nothing_for_zero(float damage, string text) =>
         Assert.Equal(text, Battle().layer.Format(damage));
 
@@ -64,6 +66,32 @@ public class DamageTextTests
         }
         Assert.Equal(DamageTextLayer.MaxNumbers, layer.DamageTextPS.PoolList.Count);
         Assert.Equal(DamageTextLayer.MaxNumbers, Shown(layer).Count);
+    }
+
+    [Fact]
+    public void Once_warm_a_stream_of_numbers_allocates_nothing()
+    {
+        var (g, layer) = Battle();
+        // only the numbers move: no income (a new gold total is a new text once) and no spawns
+        g.B.GameManager.StopRoutine("GoldIncome");
+        g.B.GameManager.StopRoutine("StartRoutine");
+        var at = g.B.WorldPositionGroup.Get_TilePosition(24);
+        // a battle's hits: small and large numbers of every style, repeating as the same units hit
+        var hits = new DamageData[64];
+        for (int i = 0; i < hits.Length; i++) hits[i] = new DamageData(i % 3 == 0 ? 12345f + i * 1000f : 3f + i, i % 7 == 0, i % 5 == 0, null!);
+        void Storm()
+        {
+            for (int r = 0; r < 30; r++)
+            {
+                for (int i = 0; i < hits.Length; i += 4) layer.OnEnemyTakingDamage(at, hits[(i + r) % hits.Length]);
+                g.World.Step();
+            }
+        }
+        Storm();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Storm();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes");
     }
 
     [Fact]
