@@ -277,12 +277,13 @@ public sealed class BattleBottomPanel : Image, IUpdatable
 
     public void Update()
     {
-        // prices change only on purchases and resets; rebuild their texts only then
+        // prices change only on purchases and resets; rebuild their texts only then. A price is shown
+        // rounded up and gold rounded down, so a price that reads as affordable always is.
         var um = binder.UnitManager;
         float r = um.Get_RandomUnitCardCost(), hi = um.Get_RandomHighUnitCardCost();
         int f = um.Get_DamageDoubleUpCost();
-        if (r != shownRandom) { shownRandom = r; RandomUnitCostText.Text = "<color=#FFC93C>" + Math.Floor(r).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
-        if (hi != shownHigh) { shownHigh = hi; HighRandomUnitPurchaseButton.CostText.Text = "<color=#FFC93C>" + Math.Floor(hi).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
+        if (r != shownRandom) { shownRandom = r; RandomUnitCostText.Text = "<color=#FFC93C>" + Math.Ceiling(r - 1e-4f).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
+        if (hi != shownHigh) { shownHigh = hi; HighRandomUnitPurchaseButton.CostText.Text = "<color=#FFC93C>" + Math.Ceiling(hi - 1e-4f).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
         if (f != shownOnFire) { shownOnFire = f; OnFireBuffButton.CostText.Text = "<color=#4CC9F0>" + f.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
     }
 }

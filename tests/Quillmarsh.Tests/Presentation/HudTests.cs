@@ -204,6 +204,19 @@ public class HudTests
         Assert.False(hint.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 1, 2, -1, -1, -1 }, "50")]
+    [InlineData(new[] { 0, 1, 2, 3, -1, -1 }, "48")] // 47.5: a price reads rounded up, never below what it takes
+    [InlineData(new[] { 0, 1, 2, 3, 4, 5 }, "40")]
+    public void The_card_price_reads_as_what_it_takes(int[] deck, string price)
+    {
+        var g = new TestGame();
+        g.B.DataManager.Save.UnitDeck = deck;
+        g.StartNormal(MapDifficulty.Easy, 0);
+        g.Step();
+        Assert.Equal("<color=#FFC93C>" + price + "</color>", g.B.UnitManager.BottomPanel!.RandomUnitCostText.Text);
+    }
+
     [Fact]
     public void The_fps_counter_moves_a_tenth_of_the_way_each_frame()
     {
