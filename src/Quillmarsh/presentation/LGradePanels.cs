@@ -57,8 +57,8 @@ public sealed class LGradeButton : Button, IUpdatable
     public void Update()
     {
         if (!IsOn) return;
-        // a slow breathing pulse: the button asks to be pressed without shouting
-        clock += World.Clock.UnscaledDeltaTime;
+        // a slow breathing pulse: the button asks to be pressed without shouting (still while frozen)
+        clock += World.Clock.DeltaTime;
         Scale = 1f + 0.06f * (0.5f - 0.5f * MathF.Cos(clock * MathF.Tau / 1.2f));
     }
 }
