@@ -15,6 +15,12 @@ public static class DamageTextStyles
     public static readonly Rgba Normal = Rgba.White;
     public static readonly Rgba Crit = Rgba.Hex("#FFC93C");
     public static readonly Rgba Triple = Rgba.Hex("#FF6A3D");
+    /// <summary>The three looks by index: 0 normal, 1 critical, 2 triple.</summary>
+    public static readonly Rgba[] Materials = { Normal, Crit, Triple };
+    public static readonly float[] Sizes = { NormalSize, CritSize, TripleSize };
+
+    /// <summary>The look of a hit: a critical hit wins over a triple.</summary>
+    public static int IndexOf(bool isCrit, bool isTriple) => isCrit ? 1 : isTriple ? 2 : 0;
     /// <summary>How long a number stays up (game time), how far it rises, and when it starts to fade.</summary>
     public const float Lifetime = 0.8f, Rise = 54f, FadeFrom = 0.45f;
     /// <summary>Raised this far above the hit point, in canvas units.</summary>
@@ -108,9 +114,9 @@ public sealed class DamageTextLayer : Widget
         if (float.IsNaN(p.X) || p.Z < 0f || p.Z > 1f) return;
         var text = DamageTextPS.Get_ReadyObject();
         text.Text = Format(damage.Damage);
-        if (damage.IsCrit) { text.FontSize = DamageTextStyles.CritSize; text.Color = DamageTextStyles.Crit; }
-        else if (damage.IsTriple) { text.FontSize = DamageTextStyles.TripleSize; text.Color = DamageTextStyles.Triple; }
-        else { text.FontSize = DamageTextStyles.NormalSize; text.Color = DamageTextStyles.Normal; }
+        int look = DamageTextStyles.IndexOf(damage.IsCrit, damage.IsTriple);
+        text.FontSize = DamageTextStyles.Sizes[look];
+        text.Color = DamageTextStyles.Materials[look];
         text.Play(new Vector2(p.X, p.Y - DamageTextStyles.Lift));
     }
 

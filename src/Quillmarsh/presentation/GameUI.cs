@@ -408,6 +408,16 @@ public sealed class GameUI : Widget, IUpdatable
 
     // ---- other panels ---------------------------------------------------------------------------
 
+    /// <summary>A hit an enemy took: its floating number (the enemy manager raises every hit to the layer).</summary>
+    public void OnEnemyTakingDamage(System.Numerics.Vector3 worldPosition, DamageData damage) => DamageTexts.OnEnemyTakingDamage(worldPosition, damage);
+
+    /// <summary>The look of the floating numbers by index: 0 normal, 1 critical, 2 triple.</summary>
+    public Rgba Get_DamageTextMatearial(int index)
+    {
+        if ((uint)index >= (uint)DamageTextStyles.Materials.Length) throw new ArgumentOutOfRangeException(nameof(index), index, "a damage text look is 0-2");
+        return DamageTextStyles.Materials[index];
+    }
+
     public void OnClick_ChallengeFeaturesInfoButton()
     {
         binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
