@@ -149,7 +149,7 @@ public sealed class GameUI : Widget, IUpdatable
         Layout_Tabs();
 
         binder.DataManager.GoldInfoUpdated += Update_GoldInfo;
-        binder.DataManager.CurrencyChanged += type => { if (type == CurrencyType.Dice) Update_DiceInfo(); };
+        binder.DataManager.CurrencyChanged += type => { if (type == CurrencyType.Dice && ActiveInHierarchy) Update_DiceInfo(); };
         binder.UnitManager.BattleReset += OnResetGame;
         binder.UnitManager.OnFireBuffChanged += on => { if (on) OnFireBuff.Fire(); else OnFireBuff.Close(); };
         lang.LanguageChanged += () => { shownWave = -1; if (ActiveInHierarchy) Update_UI(); };
@@ -177,6 +177,7 @@ public sealed class GameUI : Widget, IUpdatable
         Show();
         DamageTexts.DamageTextPS.DeActiveAll();
         OnEarnedGoldText.Reset();
+        binder.UIManager.UnitInfoPopupPanel?.Close_Immediately();
         binder.UIManager.TileBuffInfoGroup?.Close();
         Reset_CrownAddText();
         Reset_ArcanaAddText();
@@ -277,8 +278,10 @@ public sealed class GameUI : Widget, IUpdatable
     /// <summary>The gold text, and the pop-up of what was just earned when the caller wants it shown.</summary>
     public void Update_GoldInfo(int addedAmount, bool isShow)
     {
+        // a hidden HUD catches up when it is shown again
+        if (!ActiveInHierarchy) return;
         Refresh_Gold();
-        if (addedAmount > 0 && isShow && ActiveInHierarchy) OnEarnedGoldText.Show(numbers.Plus(addedAmount));
+        if (addedAmount > 0 && isShow) OnEarnedGoldText.Show(numbers.Plus(addedAmount));
     }
 
     public void Update_DiceInfo()
