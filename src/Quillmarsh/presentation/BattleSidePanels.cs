@@ -14,7 +14,7 @@ public sealed class OnFireBuff : Image, IUpdatable
     public readonly Image TimeBar;
     private float elapsed;
 
-    public OnFireBuff(Binder binder, Widget parent) : base(parent, "OnFireBuff", 790, 300, 270, 150)
+    public OnFireBuff(Binder binder, Widget parent) : base(parent, "OnFireBuff", 790, 340, 270, 150)
     {
         this.binder = binder;
         Color = Rgba.Hex("#FF6A3D").WithAlpha(0.88f);

@@ -46,7 +46,8 @@ public sealed class DealTablePanel : Image, IUpdatable
 {
     public const int KindCount = 9;
     public const float refreshDelay = 1f;
-    public const float PanelX = 20f, PanelY = 300f, PanelWidth = 360f, RowHeight = 80f;
+    // below the boss time bar, which runs across the top of the board band
+    public const float PanelX = 20f, PanelY = 340f, PanelWidth = 360f, RowHeight = 80f;
 
     private readonly Binder binder;
     private readonly float[] dealtTotalDamages = new float[KindCount];
