@@ -161,6 +161,8 @@ public sealed class ChallengeFeaturesInfoPopup : PopupPanel
         Negative.Color = Palette.Danger;
         OkButton = UiKit.Button(Card, "ChallengeFeaturesInfoPopup_Ok", 230, 830, 400, 110, Palette.Success, "Common_Confirm", binder.LanguageManager);
         OkButton.Clicked += () => { Binder.SoundManager.PlaySFX(SFXType.UI_OnButton); Close(); };
+        var veilButton = new Button(VeilImage, "ChallengeFeaturesInfoPopup_VeilButton", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Rgba.Clear, PressDepth = 0f };
+        veilButton.Clicked += () => OkButton.Click();
     }
 
     public void Open()

@@ -151,7 +151,9 @@ public sealed class LGradePopupPanel : PopupPanel
         Title.Color = Palette.Grades[(int)UnitGrade.L];
         CloseButton = new Button(Card, "LGradePopupPanel_Close", 980 - 110, 26, 84, 84) { Color = Palette.Neutral, Icon = "close", IconColor = Palette.Text };
         CloseButton.Clicked += () => { Sound(SFXType.UI_OnButton); Close(); };
-        VeilImage.RaycastTarget = true;
+        // a tap beside the card closes it, as the close button does
+        var veilButton = new Button(VeilImage, "LGradePopupPanel_VeilButton", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Rgba.Clear, PressDepth = 0f };
+        veilButton.Clicked += () => { Sound(SFXType.UI_OnButton); Close(); };
 
         UnitButtonsGroup = new LayoutGroup(Card, "UnitButtonsGroup", LayoutDirection.Horizontal, 30, 130, 920, 190) { Spacing = 14f };
         for (int i = 0; i < DeckSlots; i++) UnitButtons[i] = new LGradeUnitButton(this, UnitButtonsGroup, "LGradeDeckButton" + i, i, 136, 180);

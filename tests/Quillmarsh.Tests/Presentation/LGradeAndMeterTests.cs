@@ -161,6 +161,11 @@ public class LGradeAndMeterTests
         HudTests.Key(g, Quillmarsh.Platform.Key.Escape);
         Assert.False(Popup(g).IsOpen);
         Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
+        // a tap on the veil beside the card closes it too
+        HudTests.Key(g, Quillmarsh.Platform.Key.L);
+        g.Run(0.3f);
+        g.ClickCanvas(new System.Numerics.Vector2(540f, 1860f));
+        Assert.False(Popup(g).IsOpen);
     }
 
     // ---- sacrifice panel ------------------------------------------------------------------------
