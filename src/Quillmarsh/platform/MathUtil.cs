@@ -26,27 +26,33 @@ public static class MathUtil
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
+        // worked in double and with the diagonal entries in their homogeneous form (w² - x² - y² + z² rather
+        // than 1 - 2(x² + y²)): close to straight up or down the yaw and roll come from entries of a few
+        // millionths, where a float quaternion's last-digit error in its length would leave a degree in each
+        double qx = q.X, qy = q.Y, qz = q.Z, qw = q.W;
+        double xx = qx * qx, yy = qy * qy, zz = qz * qz, ww = qw * qw;
         // entries of the rotation matrix R = Ry * Rx * Rz acting on column vectors
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float m02 = 2f * (q.X * q.Z + q.W * q.Y);
-        float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        double sinX = 2.0 * (qw * qx - qy * qz);
+        double m02 = 2.0 * (qx * qz + qw * qy);
+        double m22 = ww - xx - yy + zz;
         // cos X from the two entries beside it rather than from sin X: asin loses most of its digits close
         // to straight up or down, where a pitch of 89.7 degrees would otherwise come back as 90
-        float cosX = MathF.Sqrt(m02 * m02 + m22 * m22);
-        float x = MathF.Atan2(sinX, cosX);
-        float y, z;
-        if (cosX > 1e-6f)
+        double cosX = Math.Sqrt(m02 * m02 + m22 * m22);
+        double x = Math.Atan2(sinX, cosX);
+        double y, z;
+        if (cosX > 1e-6)
         {
-            y = MathF.Atan2(m02, m22);
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            y = Math.Atan2(m02, m22);
+            z = Math.Atan2(2.0 * (qw * qz + qx * qy), ww - xx + yy - zz);
         }
         else
         {
             // straight up or down: yaw and roll turn about the same axis, so the roll is folded into the yaw
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            y = Math.Atan2(-2.0 * (qx * qz - qw * qy), ww + xx - yy - zz);
+            z = 0.0;
         }
-        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(x * toDeg)), Wrap360((float)(y * toDeg)), Wrap360((float)(z * toDeg)));
     }
 
     public static float Wrap360(float degrees)

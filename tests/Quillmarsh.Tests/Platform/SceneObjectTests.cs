@@ -38,6 +38,15 @@ public class TransformTests
         });
     }
 
+    [Fact]
+    public void A_turn_a_few_millionths_from_straight_down_survives_the_trip()
+    {
+        // a float quaternion whose length is off in its last digit: read in single precision this came back
+        // a degree out in both yaw and roll
+        var q = new Quaternion(0f, -0.70710677f, -0.70710677f, -5.416438E-06f);
+        Assert.True(Steps.SameTurn(q, MathUtil.FromEuler(MathUtil.ToEuler(q))));
+    }
+
     [Theory]
     [InlineData(90f, 30f, 10f)]
     [InlineData(-90f, 200f, 45f)]
