@@ -109,6 +109,12 @@ public static class Launch
             case LaunchScreen.GameOver:
                 b.GameManager.GameOver();
                 break;
+            case LaunchScreen.Arcana:
+                // the battle may have earned an offer of its own by now
+                if (!ui.ArcanaCardPanel.IsOpen) b.arcanaCardManager.OpenCards();
+                // the dealing runs in real time, so it finishes even though the offer froze the battle
+                for (int i = 0; i < 90; i++) b.World.Step();
+                break;
             default:
                 return;
         }

@@ -21,8 +21,8 @@ public static class Icons
     {
         "gear" or "settings" or "coin" or "gold" or "dice" or "diamond" or "crown" or "lock" or "check" or "cross" or "close"
             or "speed" or "speed1" or "speed2" or "speed3" or "arrow" or "medal" or "heart" or "skull" or "star"
-            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" or "info" or "flame" or "chart" => true,
-        _ => IsMap(id),
+            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" or "info" or "flame" or "chart" or "cards" or "person" => true,
+        _ => IsMap(id) || ArcanaIcons.Has(id),
     };
 
     private static bool IsMap(string id) =>
@@ -183,8 +183,18 @@ public static class Icons
                 b.FillRoundedRect(g.X(10), g.Y(5), g.L(4), g.L(15), g.L(1), c);
                 b.FillRoundedRect(g.X(16), g.Y(9), g.L(4), g.L(11), g.L(1), c);
                 break;
+            case "cards":
+                b.FillQuad(g.P(3.5f, 7), g.P(12, 4.5f), g.P(15, 17), g.P(6.5f, 19.5f), Darker(c, 0.7f));
+                b.FillRoundedRect(g.X(10), g.Y(4), g.L(10), g.L(15), g.L(2), c);
+                Star(b, g.P(15, 11.5f), g.L(3.6f), g.L(1.5f), dark);
+                break;
+            case "person":
+                b.FillCircle(g.P(12, 7.5f), g.L(4.5f), c);
+                b.FillRoundedRect(g.X(4.5f), g.Y(13.5f), g.L(15), g.L(8.5f), g.L(4.2f), c);
+                break;
             default:
                 if (IsMap(id)) MapThumb(b, g, "ENHC".IndexOf(id[4]), id[5] - '1', c);
+                else ArcanaIcons.Draw(b, id, g.X(0), g.Y(0), g.L(1), c, dark);
                 break;
         }
     }
@@ -223,9 +233,9 @@ public static class Icons
         b.FillCircle(centre, g.L(3.2f), hole);
     }
 
-    private static void AddPolar(Batch2D b, Vector2 c, float r, float a) => b.PathAdd(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+    internal static void AddPolar(Batch2D b, Vector2 c, float r, float a) => b.PathAdd(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
 
-    private static void Star(Batch2D b, Vector2 centre, float outer, float inner, Color c)
+    internal static void Star(Batch2D b, Vector2 centre, float outer, float inner, Color c)
     {
         b.PathClear();
         for (int i = 0; i < 10; i++)

@@ -311,12 +311,6 @@ public sealed class SurvivorModeInfoPanel : PopupPanel
     }
 }
 
-/// <summary>The arcana card choice. Its cards arrive with the arcana work; the battle asks whether it is open.</summary>
-public sealed class ArcanaCardPanel : PopupPanel
-{
-    public ArcanaCardPanel(Binder binder, Widget parent) : base(binder, parent, "ArcanaCardPanel", 900, 1000, "Arcana_Panel_PickDescription") { }
-}
-
 /// <summary>
 /// The curtain between a battle and the lobby: it closes over the battle, frees the battle's pooled
 /// objects, and when its motion ends shows the lobby and resets the battle.

@@ -27,6 +27,7 @@ public sealed partial class UIManager
     public SurvivorGameClearPanel SurvivorGameClearPanel = null!;
     public SurvivorModeInfoPanel SurvivorModeInfoPanel = null!;
     public ArcanaCardPanel ArcanaCardPanel = null!;
+    public ArcanaStrip ArcanaStrip = null!;
     public BackToLobbyTransition BackToLobbyTransition = null!;
     public KeyboardShortcuts Shortcuts = null!;
     public UpgradesPanel UpgradesPanel = null!;
@@ -50,6 +51,7 @@ public sealed partial class UIManager
         GameUI = new GameUI(Binder, GameCanvas);
         UnitCardPanel = new Economy.UnitCardPanel(Binder, GameCanvas);
         _ = new Economy.BattleBottomPanel(Binder, GameCanvas);
+        ArcanaStrip = new ArcanaStrip(Binder, GameCanvas);
         TileBuffInfoGroup = new Board.TileBuffInfoGroup(Binder, GameCanvas);
         TilePanel = new Board.TilePanel(Binder, GameCanvas);
         SacrificePanel = new SacrificePanel(Binder, GameCanvas);

@@ -1,0 +1,326 @@
+using System.Collections;
+using Quillmarsh.Economy;
+using Quillmarsh.Platform;
+
+namespace Quillmarsh.Presentation;
+
+/// <summary>
+/// The arcana strip between the board and the category row: a slim dark band that holds the gauge, the
+/// offer stack button and the collection of cards taken in this battle.
+/// </summary>
+public sealed class ArcanaStrip : Widget
+{
+    public const float Top = 1305f, StripHeight = 75f;
+    public readonly Image Background;
+    public readonly ArcanaGaugeGroup Gauge;
+    public readonly ArcanaCardCollectionGroup Collection;
+
+    public ArcanaStrip(Binder binder, Widget parent) : base(parent, "ArcanaStrip", 12, Top, Canvas.ReferenceWidth - 24, StripHeight)
+    {
+        Background = new Image(this, "ArcanaStripBackground", 0, 0, Width, Height) { Color = Palette.PanelDark, CornerRadius = 24f, BorderColor = Palette.Arcana.WithAlpha(0.35f), BorderWidth = 2f };
+        Gauge = new ArcanaGaugeGroup(binder, this);
+        Collection = new ArcanaCardCollectionGroup(binder, this, 590, 0, Width - 600, StripHeight);
+    }
+}
+
+/// <summary>
+/// The arcana gauge: how far the experience has come towards the next level, the level, and the offers
+/// earned and not yet opened. Each level gained queues one offer; the offers open one after another by
+/// themselves, or, with the keep-cards setting, wait for the stack button.
+/// </summary>
+public sealed class ArcanaGaugeGroup : Widget
+{
+    public const float LevelUpPulseScale = 1.3f;
+    public const float LevelUpPulseHalf = 0.18f;
+    private const string OpenCardsRoutine = "OpenCards", StackedRoutine = "OpenStackedCards";
+
+    private readonly Binder binder;
+    public readonly Button StackButton;
+    public readonly Label StackCountText;
+    public readonly Image Fill;
+    /// <summary>The level badge the level-up pulse plays on; its end raises <see cref="OnLevelUpAnimEnd"/>.</summary>
+    public readonly Image Anim;
+    public readonly Label LvText;
+    public readonly Image Flash;
+    /// <summary>Offers earned and not yet opened.</summary>
+    public int StackCount;
+    public bool isOpenCardsCoroutineRunning;
+
+    /// <summary>How many times the level-up animation has reached its end (for the strip's own checks).</summary>
+    public int LevelUpAnimEnds { get; private set; }
+
+    private readonly Action onPulseEnd;
+    private readonly NumberText numbers = new();
+    private readonly string[] levelTexts = new string[ArcanaCardManager.MaxArcanaLevel + 1];
+    private int shownLevel = -1;
+    private bool hasAskedArcanaTutorial;
+
+    public ArcanaGaugeGroup(Binder binder, Widget parent) : base(parent, "ArcanaGaugeGroup", 0, 0, 580, ArcanaStrip.StripHeight)
+    {
+        this.binder = binder;
+        Anim = new Image(this, "ArcanaLevelBadge", 10, 9, 124, 57) { Color = Palette.Arcana, CornerRadius = 28.5f, Shadow = 4f, BorderColor = Rgba.Hex("#C9A7FF"), BorderWidth = 2f };
+        LvText = UiKit.Label(Anim, "ArcanaLvText", 4, 0, 116, 57, 32f);
+        LvText.Bold = true;
+        LvText.Outline = true;
+        var track = new Image(this, "ArcanaGaugeTrack", 146, 22, 300, 32) { Color = Rgba.Hex("#151C29"), CornerRadius = 16f, BorderColor = Palette.PanelBorder, BorderWidth = 2f };
+        Fill = new Image(track, "ArcanaGaugeFill", 3, 3, 294, 26) { Color = Palette.Arcana, CornerRadius = 13f, Fill = 0f };
+        Flash = new Image(track, "ArcanaGaugeFlash", 0, 0, 300, 32) { Color = Rgba.Hex("#E9DBFF"), CornerRadius = 16f, Alpha = 0f };
+
+        StackButton = UiKit.Button(this, "ArcanaStackButton", 458, 8, 114, 59, Palette.Arcana);
+        StackButton.BorderColor = Palette.Gold;
+        StackButton.BorderWidth = 3f;
+        _ = new Image(StackButton, "ArcanaStackIcon", 8, 9, 42, 42) { Icon = "cards", IconColor = Palette.Text };
+        StackCountText = UiKit.Label(StackButton, "ArcanaStackCountText", 50, 0, 58, 59, 36f);
+        StackCountText.Bold = true;
+        StackCountText.Outline = true;
+        StackCountText.Color = Palette.Gold;
+        StackButton.Clicked += OnClick_StackButton;
+        StackButton.SetActive(false);
+
+        onPulseEnd = OnLevelUpAnimEnd;
+        Build_LevelTexts();
+        binder.LanguageManager.LanguageChanged += () => { Build_LevelTexts(); shownLevel = -1; Draw_Level(); };
+        var arcana = binder.arcanaCardManager;
+        arcana.GaugeChanged += Update_UI;
+        arcana.DataReset += Initialize;
+    }
+
+    // every level's text up front: a kill that raises the level must not make a string
+    private void Build_LevelTexts()
+    {
+        string format = binder.LanguageManager.Get_ByKey("ArcanaGauge_Level");
+        for (int i = 0; i < levelTexts.Length; i++) levelTexts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
+    }
+
+    private bool IsKeepCards => binder.UIManager.SettingsPopupPanel.IsKeepArcanaCardsPick;
+
+    /// <summary>Clears the queue at every battle start and return to the lobby.</summary>
+    public void Initialize()
+    {
+        StackCount = 0;
+        isOpenCardsCoroutineRunning = false;
+        StackButton.SetActive(false);
+        StackCountText.Text = numbers.Of(0);
+        StopRoutine(OpenCardsRoutine);
+        StopRoutine(StackedRoutine);
+        World.Tweens.Kill(Anim);
+        World.Tweens.Kill(Flash);
+        Anim.Scale = 1f;
+        Flash.Alpha = 0f;
+        hasAskedArcanaTutorial = false;
+    }
+
+    protected override void OnHide()
+    {
+        // hiding stopped the routines
+        isOpenCardsCoroutineRunning = false;
+    }
+
+    /// <summary>Draws the fill and the level; levels gained queue that many offers and play the level-up pulse.</summary>
+    public void Update_UI(float rate, int increasedLv)
+    {
+        Fill.Fill = Math.Clamp(rate, 0f, 1f);
+        Draw_Level();
+        if (increasedLv > 0)
+        {
+            StackCount += increasedLv;
+            Play_LevelUpAnim();
+        }
+        var arcana = binder.arcanaCardManager;
+        if (!hasAskedArcanaTutorial && arcana.CurrentArcanaLevel == 0 && rate > 0.5f)
+        {
+            // asked once: the tutorial either shows the step now or books it for later
+            hasAskedArcanaTutorial = true;
+            binder.TutorialManager.Open(4);
+        }
+    }
+
+    private void Draw_Level()
+    {
+        int level = Math.Clamp(binder.arcanaCardManager.CurrentArcanaLevel, 0, ArcanaCardManager.MaxArcanaLevel);
+        if (level == shownLevel) return;
+        shownLevel = level;
+        LvText.Text = levelTexts[level];
+    }
+
+    /// <summary>The level-up animation: the badge swells and settles while the bar flashes; its end is the animation's end event.</summary>
+    private void Play_LevelUpAnim()
+    {
+        var tweens = World.Tweens;
+        tweens.Kill(Anim);
+        tweens.Kill(Flash);
+        Anim.Scale = 1f;
+        Flash.Alpha = 0.9f;
+        tweens.Fade(Flash, 0f, LevelUpPulseHalf * 2f, Ease.OutQuad);
+        tweens.ScaleWidget(Anim, LevelUpPulseScale, LevelUpPulseHalf, Ease.OutQuad).SetLoops(2, yoyo: true).OnComplete(onPulseEnd);
+    }
+
+    /// <summary>The level-up animation's end: announce the queued offers, or start opening them.</summary>
+    public void OnLevelUpAnimEnd()
+    {
+        LevelUpAnimEnds++;
+        if (!ActiveInHierarchy || StackCount <= 0) return;
+        if (IsKeepCards)
+        {
+            StackCountText.Text = numbers.Of(StackCount);
+            StackButton.Show();
+        }
+        else if (!isOpenCardsCoroutineRunning)
+        {
+            StartRoutine(OpenCardsRoutine, OpenCards());
+        }
+    }
+
+    private bool IsGameOver => binder.GameManager.IsGameOver;
+    private bool IsPanelOpen => binder.UIManager.ArcanaCardPanel.IsOpen;
+
+    private IEnumerator OpenCards()
+    {
+        isOpenCardsCoroutineRunning = true;
+        if (IsGameOver) yield break;
+        while (binder.PlacementManager.IsPlacementMode) yield return Wait.Frame;
+        while (IsPanelOpen) yield return Wait.Frame;
+        while (binder.TutorialManager.IsTutorialShow) yield return Wait.Frame;
+        if (IsGameOver) yield break;
+        binder.arcanaCardManager.OpenCards();
+        StackCount--;
+        if (StackCount <= 0)
+        {
+            isOpenCardsCoroutineRunning = false;
+            yield break;
+        }
+        while (IsPanelOpen) yield return Wait.Frame;
+        isOpenCardsCoroutineRunning = false;
+        OnLevelUpAnimEnd();
+    }
+
+    /// <summary>Opens the waiting offers one after another; ignored while offers are already being opened.</summary>
+    public void OnClick_StackButton()
+    {
+        if (isOpenCardsCoroutineRunning)
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        StackButton.Hide();
+        StartRoutine(StackedRoutine, OpenStackedCards());
+    }
+
+    private IEnumerator OpenStackedCards()
+    {
+        isOpenCardsCoroutineRunning = true;
+        while (StackCount > 0)
+        {
+            StackCount--;
+            if (IsGameOver) yield break;
+            while (binder.PlacementManager.IsPlacementMode) yield return Wait.Frame;
+            while (IsPanelOpen) yield return Wait.Frame;
+            if (IsGameOver) yield break;
+            binder.arcanaCardManager.OpenCards();
+            while (IsPanelOpen) yield return Wait.Frame;
+        }
+        StackButton.Hide();
+        StackCountText.Text = numbers.Of(0);
+        isOpenCardsCoroutineRunning = false;
+    }
+}
+
+/// <summary>The row of cards taken in this battle, one icon per card, laid out larger while there are few.</summary>
+public sealed class ArcanaCardCollectionGroup : Widget
+{
+    public const float OneRowIconSize = 54f, TwoRowIconSize = 33f, Gap = 4f;
+    public readonly ArcanaCardCollectionIcon[] Icons = new ArcanaCardCollectionIcon[ArcanaCardManager.CardCount];
+
+    public ArcanaCardCollectionGroup(Binder binder, Widget parent, float x, float y, float w, float h) : base(parent, "ArcanaCardCollection", x, y, w, h)
+    {
+        for (int i = 0; i < Icons.Length; i++) Icons[i] = new ArcanaCardCollectionIcon(binder, this, i);
+        var arcana = binder.arcanaCardManager;
+        arcana.CardAdded += (type, slot) =>
+        {
+            Icons[slot].Set_Icon(type);
+            Layout();
+        };
+        arcana.DataReset += () =>
+        {
+            foreach (var icon in Icons) icon.Reset_Icon();
+        };
+    }
+
+    /// <summary>How many icons show.</summary>
+    public int ShownCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var icon in Icons) if (icon.ActiveSelf) n++;
+            return n;
+        }
+    }
+
+    // One row of large icons while they fit, then two rows of small ones (every card of a survivor run fits).
+    private void Layout()
+    {
+        int n = ShownCount;
+        int perRow = (int)((Width + Gap) / (OneRowIconSize + Gap));
+        bool oneRow = n <= perRow;
+        float size = oneRow ? OneRowIconSize : TwoRowIconSize;
+        if (!oneRow) perRow = (int)((Width + Gap) / (TwoRowIconSize + Gap));
+        int rows = oneRow ? 1 : 2;
+        float top = (Height - (rows * size + (rows - 1) * Gap)) / 2f;
+        int k = 0;
+        foreach (var icon in Icons)
+        {
+            if (!icon.ActiveSelf) continue;
+            int row = k / perRow, col = k % perRow;
+            icon.Place(col * (size + Gap), top + row * (size + Gap), size);
+            k++;
+        }
+    }
+}
+
+/// <summary>One card owned in this battle: its icon in a frame of its level's colour (gold for the kill-gold card).</summary>
+public sealed class ArcanaCardCollectionIcon : Widget
+{
+    private readonly Binder binder;
+    public ArcanaCardType Type;
+    public readonly Image Frame;
+    public readonly Image Icon;
+
+    public ArcanaCardCollectionIcon(Binder binder, Widget parent, int index) : base(parent, "ArcanaCardCollectionIcon" + index, 0, 0, 54, 54)
+    {
+        this.binder = binder;
+        Frame = new Image(this, "Frame", 0, 0, 54, 54) { CornerRadius = 14f, Shadow = 3f, BorderColor = Rgba.Hex("#FFFFFF").WithAlpha(0.35f), BorderWidth = 2f };
+        Icon = new Image(this, "Icon", 6, 6, 42, 42) { IconColor = Palette.Text };
+        SetActive(false);
+    }
+
+    public void Set_Icon(ArcanaCardType type)
+    {
+        var arcana = binder.arcanaCardManager;
+        Type = type;
+        Frame.Color = type == ArcanaCardType.All_KillGoldBoost
+            ? arcana.Get_IconFrameColorGold()
+            : arcana.Get_IconFrameColorByLevel(Math.Clamp(arcana.Get_Level(type), 1, ArcanaCardManager.MaxCardLevel));
+        Icon.Icon = arcana.Get_CardIcon(type);
+        if (!ActiveSelf)
+        {
+            Show();
+            // a newly taken card pops into the row
+            Scale = 0.4f;
+            World.Tweens.Kill(this);
+            World.Tweens.ScaleWidget(this, 1f, 0.25f, Ease.OutBack);
+        }
+    }
+
+    public void Reset_Icon() => Hide();
+
+    internal void Place(float x, float y, float size)
+    {
+        SetRect(x, y, size, size);
+        Frame.SetRect(0, 0, size, size);
+        Frame.CornerRadius = size * 0.26f;
+        float pad = size * 0.11f;
+        Icon.SetRect(pad, pad, size - 2 * pad, size - 2 * pad);
+    }
+}
