@@ -126,7 +126,6 @@ internal sealed class SimRun
     private readonly SimOptions o;
     private readonly World world;
     private readonly Binder b;
-    private int pendingOffers;
     private long kills;
     private double goldSpent;
     private double goldAtStart;
@@ -156,7 +155,6 @@ internal sealed class SimRun
         goldAtStart = b.DataManager.Gold;
         tileOrder = RankTiles(b.MapManager.MapData.Get_TileData(o.Difficulty, o.MapIndex), b.TileManager.TileIndexes);
 
-        b.arcanaCardManager.OffersQueued += levels => pendingOffers += levels;
         // a kill is the only gold gain the game shows on screen; the income tick and the booster are silent
         b.DataManager.GoldInfoUpdated += (_, shown) => { if (shown) kills++; };
 
@@ -275,20 +273,11 @@ internal sealed class SimRun
         PlaceHand();
     }
 
+    /// <summary>The player takes the first card of every offer as soon as the panel has dealt it.</summary>
     private void TakeArcanaCards()
     {
-        var arcana = b.arcanaCardManager;
-        while (pendingOffers > 0)
-        {
-            pendingOffers--;
-            arcana.Set_RandomThreeCards();
-            var card = arcana.ThreeCards[0];
-            if (card == null) continue; // every card is at its top level: the offer is empty
-            arcana.Add_Card(card.CardType);
-            // what the units and the kill gold read from the cards must follow the new level
-            b.UnitManager.OnArcanaCardGet();
-            if (card.CardType == ArcanaCardType.All_KillGoldBoost) b.EnemyManager.Update_KillGoldMultiplier();
-        }
+        var panel = b.UIManager.ArcanaCardPanel;
+        if (panel.IsDealt) panel.Press_Card(0);
     }
 
     private void Buy()

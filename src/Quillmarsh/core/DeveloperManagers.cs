@@ -7,7 +7,8 @@ namespace Quillmarsh;
 /// J lands a jewel of a random buff type on a tile by the jewel rule, T shows or hides the tile panel,
 /// K hurts every live enemy by about a third of its full health (so waves and boss clears can be watched
 /// before there are units to fight them), U places a unit of a random kind on a free tile, each press one
-/// grade higher than the last (D up to L, then D again).
+/// grade higher than the last (D up to L, then D again), O fills the arcana gauge to the next level, so its
+/// offer opens the way an earned one does.
 /// </summary>
 public sealed class TestManager : Manager, IUpdatable
 {
@@ -24,7 +25,7 @@ public sealed class TestManager : Manager, IUpdatable
         if (input.WasPressed(Key.K)) Dev_DamageAllEnemies();
         // with the unit popup open, U promotes its unit (a player's shortcut) instead
         if (input.WasPressed(Key.U) && !Binder.UIManager.UnitInfoPopupPanel.IsOpen) Dev_PlaceUnit();
-        if (input.WasPressed(Key.O)) Dev_TakeArcanaCard();
+        if (input.WasPressed(Key.O)) Dev_LevelUpArcana();
     }
 
     private UnitGrade nextDevGrade = UnitGrade.D;
@@ -84,15 +85,17 @@ public sealed class TestManager : Manager, IUpdatable
         Binder.TileManager.Place_Jewel((UnitTileBuff)Binder.Random.Next(4));
     }
 
-    /// <summary>Draws an offer of three arcana cards and takes the first, as a player picking at once would.</summary>
-    public Economy.ArcanaCardType? Dev_TakeArcanaCard()
+    /// <summary>
+    /// Exactly the experience the arcana level still needs, as if converted from a card: the gauge queues the
+    /// offer and the card panel opens it, so nothing here bypasses the real path. Returns the level reached.
+    /// </summary>
+    public int Dev_LevelUpArcana()
     {
         var arcana = Binder.arcanaCardManager;
-        arcana.Set_RandomThreeCards();
-        var card = arcana.ThreeCards[0];
-        if (card == null) return null;
-        arcana.Add_Card(card.CardType);
-        return card.CardType;
+        if (arcana.CurrentArcanaLevel >= Economy.ArcanaCardManager.MaxArcanaLevel) return arcana.CurrentArcanaLevel;
+        float need = arcana.ArcanaEXPTable[arcana.CurrentArcanaLevel] - arcana.CurrentArcanaEXP;
+        arcana.Add_EXP(need, fromKill: false);
+        return arcana.CurrentArcanaLevel;
     }
 
     public void Dev_ToggleTilePanel()

@@ -35,6 +35,11 @@ public static class ArcanaLook
     public const float OpenDuration = 0.3f, AppearDuration = 0.32f;
     public const float ChosenScale = 1.25f;
 
+    // Level marks and the kill-gold card's "every unit" mark read the same in both languages, like the grade names.
+    public const string GaugeLevelFormat = "Lv. {0}";
+    public const string LevelFrameFormat = "Lv\n{0}";
+    public const string OwnedAll = "ALL";
+
     public static Rgba Face(string sprite) =>
         Faces.TryGetValue(sprite, out var c) ? c : throw new ArgumentOutOfRangeException(nameof(sprite), sprite, "not a card face");
 }
@@ -529,7 +534,7 @@ public sealed class ArcanaCard : Widget
         for (int i = 0; i < 3; i++) RankIcons[i].SetActive(!isGold);
         if (isGold)
         {
-            LevelText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, binder.LanguageManager.Get_ByKey("ArcanaCard_LevelFrame"), n + 1);
+            LevelText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ArcanaLook.LevelFrameFormat, n + 1);
             return;
         }
         RankIcons[0].IconColor = ArcanaLook.RankLit;
@@ -540,7 +545,7 @@ public sealed class ArcanaCard : Widget
     private void Set_OwnedText(ArcanaCardType type, int t, bool isGold, bool isAttackType)
     {
         var units = binder.UnitManager;
-        if (isGold) OwnedText.Text = binder.LanguageManager.Get_ByKey("ArcanaCard_OwnedAll");
+        if (isGold) OwnedText.Text = ArcanaLook.OwnedAll;
         else if (isAttackType) OwnedText.Text = numbers.Of(units.Get_UnitCountsOnTileByAttackType((AttackType)t));
         else OwnedText.Text = numbers.Of(units.Get_UnitCountsOnTileByUnitType((UnitType)((t - 4) / 2)));
         _ = type;

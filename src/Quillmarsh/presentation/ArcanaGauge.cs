@@ -28,18 +28,21 @@ public sealed class ArcanaStrip : Widget
 /// earned and not yet opened. Each level gained queues one offer; the offers open one after another by
 /// themselves, or, with the keep-cards setting, wait for the stack button.
 /// </summary>
-public sealed class ArcanaGaugeGroup : Widget
+public sealed class ArcanaGaugeGroup : Widget, IUpdatable
 {
     public const float LevelUpPulseScale = 1.3f;
-    public const float LevelUpPulseHalf = 0.18f;
+    public const float LevelUpAnimLength = 0.36f;
+    public const string LevelUpTrigger = "OnLevelUp";
     private const string OpenCardsRoutine = "OpenCards", StackedRoutine = "OpenStackedCards";
 
     private readonly Binder binder;
     public readonly Button StackButton;
     public readonly Label StackCountText;
     public readonly Image Fill;
-    /// <summary>The level badge the level-up pulse plays on; its end raises <see cref="OnLevelUpAnimEnd"/>.</summary>
-    public readonly Image Anim;
+    /// <summary>The level-up animation (trigger "OnLevelUp"); its end event raises <see cref="OnLevelUpAnimEnd"/>.</summary>
+    public readonly Animator Anim = new();
+    /// <summary>The level badge the level-up animation swells.</summary>
+    public readonly Image LvBadge;
     public readonly Label LvText;
     public readonly Image Flash;
     /// <summary>Offers earned and not yet opened.</summary>
@@ -49,7 +52,6 @@ public sealed class ArcanaGaugeGroup : Widget
     /// <summary>How many times the level-up animation has reached its end (for the strip's own checks).</summary>
     public int LevelUpAnimEnds { get; private set; }
 
-    private readonly Action onPulseEnd;
     private readonly NumberText numbers = new();
     private readonly string[] levelTexts = new string[ArcanaCardManager.MaxArcanaLevel + 1];
     private int shownLevel = -1;
@@ -58,8 +60,8 @@ public sealed class ArcanaGaugeGroup : Widget
     public ArcanaGaugeGroup(Binder binder, Widget parent) : base(parent, "ArcanaGaugeGroup", 0, 0, 580, ArcanaStrip.StripHeight)
     {
         this.binder = binder;
-        Anim = new Image(this, "ArcanaLevelBadge", 10, 9, 124, 57) { Color = Palette.Arcana, CornerRadius = 28.5f, Shadow = 4f, BorderColor = Rgba.Hex("#C9A7FF"), BorderWidth = 2f };
-        LvText = UiKit.Label(Anim, "ArcanaLvText", 4, 0, 116, 57, 32f);
+        LvBadge = new Image(this, "ArcanaLevelBadge", 10, 9, 124, 57) { Color = Palette.Arcana, CornerRadius = 28.5f, Shadow = 4f, BorderColor = Rgba.Hex("#C9A7FF"), BorderWidth = 2f };
+        LvText = UiKit.Label(LvBadge, "ArcanaLvText", 4, 0, 116, 57, 32f);
         LvText.Bold = true;
         LvText.Outline = true;
         var track = new Image(this, "ArcanaGaugeTrack", 146, 22, 300, 32) { Color = Rgba.Hex("#151C29"), CornerRadius = 16f, BorderColor = Palette.PanelBorder, BorderWidth = 2f };
@@ -77,19 +79,16 @@ public sealed class ArcanaGaugeGroup : Widget
         StackButton.Clicked += OnClick_StackButton;
         StackButton.SetActive(false);
 
-        onPulseEnd = OnLevelUpAnimEnd;
-        Build_LevelTexts();
-        binder.LanguageManager.LanguageChanged += () => { Build_LevelTexts(); shownLevel = -1; Draw_Level(); };
+        Anim.Add(new AnimClip("Idle", 1f, loop: true)).Add(new AnimClip("LevelUp", LevelUpAnimLength, next: "Idle"));
+        Anim.AddTrigger(LevelUpTrigger, "LevelUp");
+        Anim.Play("Idle");
+        Anim.EventFired += e => { if (e == Animator.EndEvent && Anim.Current?.Name == "Idle") OnLevelUpAnimEnd(); };
+        World.RegisterAnimator(this, Anim);
+        // every level's text up front: a kill that raises the level must not make a string
+        for (int i = 0; i < levelTexts.Length; i++) levelTexts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, ArcanaLook.GaugeLevelFormat, i);
         var arcana = binder.arcanaCardManager;
         arcana.GaugeChanged += Update_UI;
         arcana.DataReset += Initialize;
-    }
-
-    // every level's text up front: a kill that raises the level must not make a string
-    private void Build_LevelTexts()
-    {
-        string format = binder.LanguageManager.Get_ByKey("ArcanaGauge_Level");
-        for (int i = 0; i < levelTexts.Length; i++) levelTexts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, i);
     }
 
     private bool IsKeepCards => binder.UIManager.SettingsPopupPanel.IsKeepArcanaCardsPick;
@@ -103,9 +102,8 @@ public sealed class ArcanaGaugeGroup : Widget
         StackCountText.Text = numbers.Of(0);
         StopRoutine(OpenCardsRoutine);
         StopRoutine(StackedRoutine);
-        World.Tweens.Kill(Anim);
-        World.Tweens.Kill(Flash);
-        Anim.Scale = 1f;
+        Anim.Play("Idle");
+        LvBadge.Scale = 1f;
         Flash.Alpha = 0f;
         hasAskedArcanaTutorial = false;
     }
@@ -143,16 +141,23 @@ public sealed class ArcanaGaugeGroup : Widget
         LvText.Text = levelTexts[level];
     }
 
-    /// <summary>The level-up animation: the badge swells and settles while the bar flashes; its end is the animation's end event.</summary>
-    private void Play_LevelUpAnim()
+    /// <summary>The level-up animation: the badge swells and settles while the bar flashes.</summary>
+    private void Play_LevelUpAnim() => Anim.SetTrigger(LevelUpTrigger);
+
+    public void Update()
     {
-        var tweens = World.Tweens;
-        tweens.Kill(Anim);
-        tweens.Kill(Flash);
-        Anim.Scale = 1f;
-        Flash.Alpha = 0.9f;
-        tweens.Fade(Flash, 0f, LevelUpPulseHalf * 2f, Ease.OutQuad);
-        tweens.ScaleWidget(Anim, LevelUpPulseScale, LevelUpPulseHalf, Ease.OutQuad).SetLoops(2, yoyo: true).OnComplete(onPulseEnd);
+        // the badge and the flash follow the animation's clock (game time, like every battle animation)
+        if (Anim.Current?.Name == "LevelUp")
+        {
+            float p = Anim.Progress;
+            LvBadge.Scale = 1f + (LevelUpPulseScale - 1f) * MathF.Sin(MathF.PI * p);
+            Flash.Alpha = 0.9f * (1f - p);
+        }
+        else if (LvBadge.Scale != 1f || Flash.Alpha != 0f)
+        {
+            LvBadge.Scale = 1f;
+            Flash.Alpha = 0f;
+        }
     }
 
     /// <summary>The level-up animation's end: announce the queued offers, or start opening them.</summary>

@@ -27,6 +27,10 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("Enter", "Shortcut_Confirm"),
         ("F11 / Alt+Enter", "Shortcut_Fullscreen"),
         ("F12", "Shortcut_Screenshot"),
+        ("← → / A D", "Shortcut_ArcanaChoose"),
+        ("Enter / 1 2 3", "Shortcut_ArcanaTake"),
+        ("R / I", "Shortcut_ArcanaMore"),
+        ("Enter", "Shortcut_ArcanaStack"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)
@@ -78,6 +82,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
                 break;
             case ScreenType.Game:
                 if (BattleEndKeys(input, ui)) break;
+                // the arcana card choice has the keys to itself while it is open
+                if (ArcanaKeys(input, ui)) break;
                 if (input.WasPressed(Key.Space)) ui.GameUI.SpeedSwitch.Button.Click();
                 if (input.WasPressed(Key.B)) binder.UnitManager.BottomPanel?.RandomUnitPurchaseButton.Click();
                 if (input.WasPressed(Key.H)) binder.UnitManager.BottomPanel?.Press_HighPurchase();
@@ -132,6 +138,33 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         if (ui.LGradePopupPanel.IsOpen) { ui.LGradePopupPanel.CloseButton.Click(); return true; }
         if (ui.ChallengeFeaturesInfoPopup.IsOpen) { ui.ChallengeFeaturesInfoPopup.OkButton.Click(); return true; }
         return false;
+    }
+
+    /// <summary>
+    /// The keys of the arcana card panel once its cards are dealt: Left/Right (A/D) move the highlight,
+    /// Enter or Space take the highlighted card, 1-3 take a card, R rerolls, I shows its description. With
+    /// the panel closed, Enter opens the kept offers. True while the panel is open (it keeps the keys).
+    /// </summary>
+    private bool ArcanaKeys(InputState input, UIManager ui)
+    {
+        var panel = ui.ArcanaCardPanel;
+        if (!panel.IsOpen)
+        {
+            var stack = ui.ArcanaStrip.Gauge.StackButton;
+            if (input.WasPressed(Key.Enter) && stack.ActiveInHierarchy) stack.Click();
+            return false;
+        }
+        // the tutorial's card sits over the panel and takes the presses first
+        if (!panel.IsDealt || binder.TutorialManager.IsTutorialShow) return true;
+        if (input.WasPressed(Key.Left) || input.WasPressed(Key.A)) panel.Move_Highlight(-1);
+        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.D)) panel.Move_Highlight(1);
+        else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) panel.Press_Highlighted();
+        else if (input.WasPressed(Key.D1)) panel.Press_Card(0);
+        else if (input.WasPressed(Key.D2)) panel.Press_Card(1);
+        else if (input.WasPressed(Key.D3)) panel.Press_Card(2);
+        else if (input.WasPressed(Key.R)) panel.Press_Reroll();
+        else if (input.WasPressed(Key.I)) panel.Toggle_HighlightedDescription();
+        return true;
     }
 
     private void LobbyKeys(InputState input, UIManager ui)

@@ -467,9 +467,6 @@ public sealed partial class LanguageManager
         yield return ("Shortcut_DealMeter", "Damage meter", "딜 미터기");
         yield return ("Shortcut_LGrade", "L grade craft", "L 등급 제작");
         yield return ("Shortcut_OnFire", "On Fire buff", "온 파이어 버프");
-        yield return ("ArcanaGauge_Level", "Lv. {0}", "Lv. {0}");
-        yield return ("ArcanaCard_LevelFrame", "Lv\n{0}", "Lv\n{0}");
-        yield return ("ArcanaCard_OwnedAll", "ALL", "ALL");
         yield return ("Shortcut_ArcanaChoose", "Arcana: choose a card", "아르카나: 카드 고르기");
         yield return ("Shortcut_ArcanaTake", "Arcana: take the card", "아르카나: 카드 선택");
         yield return ("Shortcut_ArcanaMore", "Arcana: reroll / info", "아르카나: 리롤 / 설명");

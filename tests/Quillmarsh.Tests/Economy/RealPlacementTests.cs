@@ -27,11 +27,14 @@ public class RealPlacementTests
 public class DeveloperKeyTests
 {
     [Fact]
-    public void The_arcana_key_takes_a_card_of_the_deck_or_a_general_one_a_level_up()
+    public void The_arcana_key_fills_the_gauge_and_the_offer_opens_on_the_card_panel()
     {
         var g = BoardFixtures.Normal();
-        var taken = g.B.TestManager.Dev_TakeArcanaCard();
-        Assert.NotNull(taken);
-        Assert.Equal(1, g.B.arcanaCardManager.Get_Level(taken!.Value));
+        var arcana = g.B.arcanaCardManager;
+        arcana.Add_EXP(30f, fromKill: false);
+        Assert.Equal(1, g.B.TestManager.Dev_LevelUpArcana());
+        Assert.Equal(0f, arcana.CurrentArcanaEXP);
+        Assert.True(g.RunUntil(() => g.B.UIManager.ArcanaCardPanel.IsDealt, 5f));
+        Assert.All(arcana.CardDataList, c => Assert.Equal(0, c.Level)); // nothing is taken behind the player's back
     }
 }

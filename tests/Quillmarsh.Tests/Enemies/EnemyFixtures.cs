@@ -14,6 +14,16 @@ internal static class EnemyFixtures
         g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.LifeUp] = lifeLevel;
         g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.KillGoldUp] = killGoldLevel;
         g.StartNormal(d, index);
+        return KeepArcanaOffers(g);
+    }
+
+    /// <summary>
+    /// The kills of these battles earn arcana levels; with the keep-cards setting their offers wait on the
+    /// stack button instead of opening a panel that holds the battle still.
+    /// </summary>
+    public static TestGame KeepArcanaOffers(TestGame g)
+    {
+        g.B.UIManager.SettingsPopupPanel.IsKeepArcanaCardsPick = true;
         return g;
     }
 
@@ -33,7 +43,7 @@ internal static class EnemyFixtures
         features?.Invoke(g);
         g.B.UIManager.Set_Screen(ScreenType.Lobby);
         g.B.GameManager.ChallengeMapStart();
-        return g;
+        return KeepArcanaOffers(g);
     }
 
     /// <summary>A survivor battle; on the first map the mode's information panel (which holds time) is closed as a player would.</summary>
@@ -42,6 +52,7 @@ internal static class EnemyFixtures
         var g = new TestGame(seed);
         g.B.GameManager.Set_SurvivorMap(map);
         g.B.GameManager.SurvivorMapStart();
+        KeepArcanaOffers(g);
         if (map == 0)
         {
             var panel = g.B.UIManager.SurvivorModeInfoPanel;
