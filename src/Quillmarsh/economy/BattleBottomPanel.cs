@@ -248,7 +248,7 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         RandomUnitPurchaseButton.Clicked += um.OnClick_RandomUnitPurchase;
         HighRandomUnitPurchaseButton = new LockedPurchaseButton(binder, this, "HighRandomUnitPurchaseButton", 478, 15, 220, h, Palette.Crown, "Common_HighUnitCard", 20, um.OnClick_RandomHighUnitPurchase);
         OnFireBuffButton = new LockedPurchaseButton(binder, this, "OnFireBuffButton", 714, 15, 154, h, Palette.Danger, "Common_OnFireBuffName", 10, um.OnClick_DamageDoubleUpButton);
-        ArcanaEXPPurchasePanel = new ArcanaEXPPurchasePanel(binder, this, 884, 15, 180, h, new Vector2(540f, 1420f));
+        ArcanaEXPPurchasePanel = new ArcanaEXPPurchasePanel(binder, this, 884, 15, 180, h, ArcanaStrip.GaugeCentre);
         // the HUD's battle reset puts the lock covers back (GameUI.OnResetGame)
         um.BottomPanel = this;
     }

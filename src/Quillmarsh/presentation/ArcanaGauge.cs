@@ -11,6 +11,8 @@ namespace Quillmarsh.Presentation;
 public sealed class ArcanaStrip : Widget
 {
     public const float Top = 1305f, StripHeight = 75f;
+    /// <summary>The middle of the gauge's bar on the canvas, where converted cards' experience flies to.</summary>
+    public static readonly System.Numerics.Vector2 GaugeCentre = new(12f + 146f + 150f, Top + 38f);
     public readonly Image Background;
     public readonly ArcanaGaugeGroup Gauge;
     public readonly ArcanaCardCollectionGroup Collection;
