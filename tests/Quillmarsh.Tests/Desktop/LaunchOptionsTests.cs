@@ -99,6 +99,7 @@ public class LaunchOptionsTests
     [InlineData("tmi", LaunchScreen.TMI)]
     [InlineData("post", LaunchScreen.Post)]
     [InlineData("achievement", LaunchScreen.Achievement)]
+    [InlineData("arcana", LaunchScreen.Arcana)]
     public void Screens(string name, LaunchScreen screen) => Assert.Equal(screen, Ok("--screen", name).Screen);
 
     [Theory]
@@ -111,6 +112,15 @@ public class LaunchOptionsTests
         var r = LaunchOptions.Parse(new[] { "--screen", name, "--map", "N2" });
         Assert.Equal(allowed, r.Error == null);
         if (allowed) Assert.True(r.Options!.IsBattle);
+    }
+
+    [Fact]
+    public void The_arcana_screen_is_a_battle_so_it_takes_a_map()
+    {
+        var o = Ok("--screenshot", "a.png", "--screen", "arcana", "--map", "C3");
+        Assert.Equal(LaunchScreen.Arcana, o.Screen);
+        Assert.Equal(MapDifficulty.Crazy, o.Difficulty);
+        Assert.Equal(2, o.MapIndex);
     }
 
     [Fact]
