@@ -215,6 +215,8 @@ public sealed class PlacementManager : Manager, IUpdatable
     private void OnPress()
     {
         lastSelectedUnitCard = null;
+        // the arcana cards lie over the whole screen: a press there is theirs, never a unit's behind them
+        if (Binder.UIManager.ArcanaCardPanel.IsOpen) return;
         var popup = Binder.UIManager.UnitInfoPopupPanel;
         // a press on the unit popup's own card is the popup's, never the board's behind it
         if (popup.IsOpen && popup.IsOverCard(TouchPosition)) return;

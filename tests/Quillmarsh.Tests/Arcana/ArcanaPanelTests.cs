@@ -343,6 +343,27 @@ public class ArcanaPanelTests
     }
 
     [Fact]
+    public void A_click_on_a_card_over_the_board_is_the_cards_and_never_picks_up_the_unit_behind_it()
+    {
+        var g = Normal();
+        for (int i = 0; i < 49; i++) g.B.TestManager.Dev_PlaceUnit();
+        var tiles = g.B.UnitManager.UnitsOnBoard.Select(u => u.LastPlacedTileIndex).ToArray();
+        Assert.NotEmpty(tiles);
+        for (int k = 0; k < 3; k++)
+        {
+            g.B.arcanaCardManager.OpenCards();
+            RunUntilDealt(g);
+            int step = 0;
+            g.Drag(TestGame.Centre(Panel(g).ThreeCards[k].Button), TestGame.Centre(Panel(g).ThreeCards[k].Button), steps: 1,
+                whileHeld: () => Assert.False(g.B.PlacementManager.IsPlacementMode, $"card {k}, step {step++}"));
+            Assert.True(g.RunUntil(() => !Panel(g).IsOpen, 3f));
+            Assert.False(g.B.UIManager.UnitInfoPopupPanel.IsOpen);
+        }
+        Assert.Equal(3, TakenLevels(g));
+        Assert.Equal(tiles, g.B.UnitManager.UnitsOnBoard.Select(u => u.LastPlacedTileIndex));
+    }
+
+    [Fact]
     public void A_card_shows_its_kind_its_next_level_and_the_units_of_it_on_the_board()
     {
         var g = Normal();

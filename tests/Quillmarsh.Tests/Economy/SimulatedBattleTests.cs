@@ -30,6 +30,8 @@ public class SimulatedBattleTests
     {
         var b = g.B;
         var units = b.UnitManager;
+        // an arcana offer holds the battle until its first card is taken
+        if (b.UIManager.ArcanaCardPanel.IsDealt) b.UIManager.ArcanaCardPanel.Press_Card(0);
         while (!units.UnitCardPanel.Get_InventoryIsFull() && b.DataManager.Gold >= units.Get_RandomUnitCardCost())
             units.OnClick_RandomUnitPurchase();
         foreach (var card in b.UIManager.UnitCardPanel.UnitCards)

@@ -6,7 +6,8 @@ namespace Quillmarsh.Tests.Journey;
 
 /// <summary>
 /// Plays a battle the way a player with a mouse does: presses the card button when the gold is there and
-/// drags each card in the hand onto the free tile nearest a road. No shortcut into the managers.
+/// drags each card in the hand onto the free tile nearest a road, and clicks the first arcana card of each
+/// offer once it is dealt. No shortcut into the managers.
 /// </summary>
 public sealed class MousePlayer
 {
@@ -16,11 +17,23 @@ public sealed class MousePlayer
 
     public int CardsBought { get; private set; }
     public int CardsPlaced { get; private set; }
+    public int ArcanaCardsTaken { get; private set; }
 
     /// <summary>One look at the battle: buy if the gold is there, then place what the hand holds.</summary>
     public void Act()
     {
         var b = g.B;
+        var arcana = b.UIManager.ArcanaCardPanel;
+        if (arcana.IsOpen)
+        {
+            // the offer holds the battle (and covers the hand) until a card is taken
+            if (arcana.IsDealt)
+            {
+                g.Click(arcana.ThreeCards[0].Button.Name);
+                ArcanaCardsTaken++;
+            }
+            return;
+        }
         var panel = b.UnitManager.BottomPanel!;
         if (b.DataManager.Gold >= b.UnitManager.Get_RandomUnitCardCost() && !b.UIManager.UnitCardPanel.Get_InventoryIsFull() && Free_Tile() != null)
         {
