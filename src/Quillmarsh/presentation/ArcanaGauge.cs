@@ -80,6 +80,8 @@ public sealed class ArcanaGaugeGroup : Widget, IUpdatable
         StackCountText.Color = Palette.Gold;
         StackButton.Clicked += OnClick_StackButton;
         StackButton.SetActive(false);
+        // waiting offers breathe so they are not forgotten
+        _ = new Blinker(StackButton, fadeDuration: 0.6f) { MinMaxFadeAmount = new System.Numerics.Vector2(0.7f, 1f) };
 
         Anim.Add(new AnimClip("Idle", 1f, loop: true)).Add(new AnimClip("LevelUp", LevelUpAnimLength, next: "Idle"));
         Anim.AddTrigger(LevelUpTrigger, "LevelUp");
