@@ -426,6 +426,10 @@ public sealed class ArcanaCard : Widget
 
     private readonly NumberText numbers = new();
 
+    // the name keys once, so dealing an offer does not build strings
+    private static readonly string[] CardNameKeys =
+        Enum.GetValues<ArcanaCardType>().Select(type => $"Arcana_CardName_{type}").ToArray();
+
     public ArcanaCard(Binder binder, ArcanaCardPanel panel, Widget parent, int index, Vector2 initCentre)
         : base(parent, "ArcanaCard" + index, initCentre.X - ArcanaLook.CardWidth / 2f, initCentre.Y - ArcanaLook.CardHeight / 2f, ArcanaLook.CardWidth, ArcanaLook.CardHeight)
     {
@@ -501,7 +505,7 @@ public sealed class ArcanaCard : Widget
         else if (!isGold)
             UnitPortraitOne.Set((UnitType)((t - 4) / 2));
 
-        CardName.Text = binder.LanguageManager.Get_ByKey($"Arcana_CardName_{type}");
+        CardName.Text = binder.LanguageManager.Get_ByKey(CardNameKeys[t]);
         CardIcon.Icon = arcana.Get_CardIcon(type);
         int n = data.Level;
         if (isGold)
