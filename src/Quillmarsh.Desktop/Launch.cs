@@ -10,6 +10,9 @@ public static class Launch
     {
         var p = new MemoryPreferences();
         Apply(p, o);
+        // offers earned while a picture's battle runs wait on the stack button instead of covering the
+        // board with their panel (the arcana picture opens one on purpose)
+        if (o.Screen != LaunchScreen.Arcana) p.SetInt("Settings_KeepArcanaCardsPick", 1);
         return p;
     }
 
