@@ -81,4 +81,44 @@ public class NewPlayerJourneyTests
         Assert.True(again.Find<MapSelectButton>("Map_E3").LockCover.ActiveSelf);
         Assert.True(again.B.DataManager.Save.HasTakenBoosterGiveAway);
     }
+    [Fact]
+    public void In_Korean_a_new_player_plays_Easy_zero_by_mouse_through_all_three_routes()
+    {
+        var g = new TestGame(seed: 7, presetPreferences: p => p.SetInt("Settings_Language", 1));
+        g.SignInAsGuest();
+        Assert.Contains("시작", g.Find<Button>("StartButton").Label!.Text);
+        int diamondsBefore = g.B.DataManager.Save.Dia;
+        g.Click("StartButton");
+        Assert.True(g.RunUntil(() => g.B.UIManager.CurrentScreen == ScreenType.Game, 10f));
+        g.Click("GameSpeedButton");
+        g.Click("GameSpeedButton");
+
+        var ui = g.B.UIManager;
+        var player = new MousePlayer(g);
+        var clearedAt = new List<(GameRoute Route, int Wave)>();
+        for (int i = 0; i < 40000 && ui.CurrentScreen == ScreenType.Game && !g.B.GameManager.IsGameOver; i++)
+        {
+            if (ui.GameClearPanel.IsOpen)
+            {
+                clearedAt.Add((g.B.GameManager.CurGameRoute, g.B.GameManager.CurWave));
+                g.Run(0.5f);
+                g.Click("ClearTake");
+                continue;
+            }
+            if (ui.RoutePopupPanel.IsOpen)
+            {
+                g.Run(2.2f);
+                g.Click("RouteAccept");
+                continue;
+            }
+            player.Act();
+            g.Step(30);
+        }
+        Assert.False(g.B.GameManager.IsGameOver);
+        Assert.Equal(new[] { (GameRoute.A, 10), (GameRoute.B, 20), (GameRoute.C, 30) }, clearedAt);
+        Assert.True(g.RunUntil(() => ui.CurrentScreen == ScreenType.Lobby, 10f));
+        Assert.Equal(2, g.B.DataManager.Save.MapClearData[0]); // the gold medal
+        // each route's first clear pays its base and half again, and the panel's button doubles it
+        Assert.Equal(diamondsBefore + 2 * (45 + 90 + 180), g.B.DataManager.Save.Dia);
+    }
 }
