@@ -79,6 +79,11 @@ public sealed class Enemy : GameObject, IUpdatable
 
     // the copy of each hit lives here, so a busy wave allocates nothing per hit
     private readonly DamageData hitCopy = new(0f, false, false, null);
+    // the bodies of the enemy's routines, kept and restarted, so a bleed or a bomb allocates nothing
+    private TimeBombBody timeBombBody;
+    private BleedBody bleedBody;
+    private BurnBody burnBody;
+    private CastingBody castingBody;
     private readonly SceneObject body;
     private readonly Look[] partLooks;
     private readonly Rgba[] partColours;
@@ -98,6 +103,10 @@ public sealed class Enemy : GameObject, IUpdatable
         // enemies never need to hear about each other, only about radars, blasts and lava
         CollidesWithLayers = ~(1 << LayerIndex);
         EnemyData = new EnemyData(binder);
+        timeBombBody = new TimeBombBody(this);
+        bleedBody = new BleedBody(this);
+        burnBody = new BurnBody(this);
+        castingBody = new CastingBody(this);
 
         ModelTR = new SceneObject(World, "ModelTR", this);
         body = new SceneObject(World, "Body", ModelTR) { LocalScale = new Vector3(isBoss ? EnemyLooks.BossModelFit : 1f) };
@@ -213,8 +222,8 @@ public sealed class Enemy : GameObject, IUpdatable
         IsOnLava = false;
         hasAttachedTimeBomb = false;
         curReduceTimeBombTime = 0;
-        timeBombDamageData = null;
-        BleedingDamageData = null;
+        DamageData.Keep(ref timeBombDamageData, null);
+        DamageData.Keep(ref BleedingDamageData, null);
         lastDamageData = null;
         targetUnitBase = null;
         LavaList.Clear();
@@ -222,7 +231,11 @@ public sealed class Enemy : GameObject, IUpdatable
         Show();
         isCasting = false;
 
-        if (IsElite) StartRoutine(CastingRoutine, EliteCasting());
+        if (IsElite)
+        {
+            if (castingBody.IsStepping) castingBody = new CastingBody(this);
+            RunRoutine(CastingRoutine, castingBody.Begin());
+        }
     }
 
     private void Place(Vector3 world)
@@ -357,7 +370,7 @@ public sealed class Enemy : GameObject, IUpdatable
         IsBleeding = false;
         hasAttachedTimeBomb = false;
         curReduceTimeBombTime = 0;
-        timeBombDamageData = null;
+        DamageData.Keep(ref timeBombDamageData, null);
         isCasting = false;
         World.Tweens.Kill(ModelTR);
         Restore_Colours();
@@ -395,48 +408,25 @@ public sealed class Enemy : GameObject, IUpdatable
         }
         // a pooled enemy that is not on the board has nowhere to carry a bomb
         if (!ActiveInHierarchy) return;
-        timeBombDamageData = damageData;
+        DamageData.Keep(ref timeBombDamageData, damageData);
         damageData.Damage *= 1.5f;
         hasAttachedTimeBomb = true;
         curReduceTimeBombTime = 0;
-        StartRoutine(TimeBombRoutine, TimeBomb());
-    }
-
-    private IEnumerator TimeBomb()
-    {
-        EnemyTimeBombGroup.Set_TimeBomb();
-        float reduced = 0f;
-        float remaining = TimeBombSeconds;
-        while (true)
-        {
-            yield return Wait.Frame;
-            remaining -= World.Clock.DeltaTime;
-            if (curReduceTimeBombTime > 0)
-            {
-                float cut = curReduceTimeBombTime;
-                // only the time that was still left counts towards the bonus
-                reduced += MathF.Min(cut, MathF.Max(remaining, 0f));
-                remaining -= cut;
-                curReduceTimeBombTime = 0;
-            }
-            if (remaining <= 0f || IsDead)
-            {
-                Explode_TimeBomb(reduced);
-                yield break;
-            }
-            EnemyTimeBombGroup.Set_Count((int)MathF.Ceiling(remaining));
-        }
+        if (timeBombBody.IsStepping) timeBombBody = new TimeBombBody(this);
+        RunRoutine(TimeBombRoutine, timeBombBody.Begin());
     }
 
     private void Explode_TimeBomb(float reduced)
     {
         EnemyTimeBombGroup.Deactive();
+        // the bomb's hold moves to this call, and ends once the explosion has what it needs of the record
         var record = timeBombDamageData;
         hasAttachedTimeBomb = false;
         timeBombDamageData = null;
         if (record == null) return;
         record.Damage *= (float)(1f + (float)(0.2f * reduced));
         Binder.FXManager.Set_TimeBombExplosion(worldPosition, record);
+        DamageData.Keep(ref record, null);
     }
 
     // ---- bleeding -------------------------------------------------------------------------------
@@ -452,34 +442,19 @@ public sealed class Enemy : GameObject, IUpdatable
         if (IsBleeding)
         {
             if (BleedingDamageData != null && damageData.Damage <= BleedingDamageData.Damage) return;
-            BleedingDamageData = damageData;
-            StartRoutine(BleedingRoutine, Bleed(duration));
+            DamageData.Keep(ref BleedingDamageData, damageData);
+            Start_Bleed(duration);
             return;
         }
-        BleedingDamageData = damageData;
+        DamageData.Keep(ref BleedingDamageData, damageData);
         IsBleeding = true;
-        StartRoutine(BleedingRoutine, Bleed(duration));
+        Start_Bleed(duration);
     }
 
-    private IEnumerator Bleed(float duration)
+    private void Start_Bleed(float duration)
     {
-        EnemyBleedingGroup.Set_Bleeding();
-        EnemyBleedingGroup.Set_Count((int)MathF.Ceiling(duration));
-        float remaining = duration;
-        while (true)
-        {
-            yield return halfSec;
-            remaining -= BleedingTick;
-            OnTakeDamage(BleedingDamageData!);
-            if (IsDead) yield break;
-            EnemyBleedingGroup.Set_Count((int)MathF.Ceiling(remaining));
-            if (remaining <= 0f)
-            {
-                EnemyBleedingGroup.Deactive();
-                IsBleeding = false;
-                yield break;
-            }
-        }
+        if (bleedBody.IsStepping) bleedBody = new BleedBody(this);
+        RunRoutine(BleedingRoutine, bleedBody.Begin(duration));
     }
 
     // ---- lava -----------------------------------------------------------------------------------
@@ -499,7 +474,8 @@ public sealed class Enemy : GameObject, IUpdatable
         if (LavaList.Count > 0 && !IsLavaCoroutineRunning)
         {
             IsLavaCoroutineRunning = true;
-            StartRoutine(LavaRoutine, Burn(slowRate));
+            if (burnBody.IsStepping) burnBody = new BurnBody(this);
+            RunRoutine(LavaRoutine, burnBody.Begin(slowRate));
         }
         else if (LavaList.Count == 0 && IsLavaCoroutineRunning)
         {
@@ -509,63 +485,189 @@ public sealed class Enemy : GameObject, IUpdatable
         }
     }
 
-    private IEnumerator Burn(float slowRate)
+    // ---- elite casting --------------------------------------------------------------------------
+
+    // ---- routine bodies -------------------------------------------------------------------------
+    // Each runs exactly as the routine it stands for would: the same steps, the same waits, started and
+    // stopped by name on the enemy, so its timing and its place among the other routines are unchanged.
+
+    /// <summary>The bomb: counts down 10 s of game time a frame at a time, cut by later cannon hits.</summary>
+    private sealed class TimeBombBody : RoutineBody
     {
-        while (true)
+        private readonly Enemy enemy;
+        private float reduced, remaining;
+
+        public TimeBombBody(Enemy enemy) { this.enemy = enemy; }
+
+        public TimeBombBody Begin() { Restart(); return this; }
+
+        protected override Wait? Step()
         {
-            if (LavaList.Count == 0)
+            var e = enemy;
+            if (State == 0)
             {
-                World.Log.Error(Name + " burns in lava, but stands in none");
-                IsLavaCoroutineRunning = false;
-                yield break;
+                e.EnemyTimeBombGroup.Set_TimeBomb();
+                reduced = 0f;
+                remaining = TimeBombSeconds;
+                State = 1;
+                return Wait.Frame;
+            }
+            if (State != 1) return null;
+            remaining -= e.World.Clock.DeltaTime;
+            if (e.curReduceTimeBombTime > 0)
+            {
+                float cut = e.curReduceTimeBombTime;
+                // only the time that was still left counts towards the bonus
+                reduced += MathF.Min(cut, MathF.Max(remaining, 0f));
+                remaining -= cut;
+                e.curReduceTimeBombTime = 0;
+            }
+            if (remaining <= 0f || e.IsDead)
+            {
+                State = 2;
+                e.Explode_TimeBomb(reduced);
+                return null;
+            }
+            e.EnemyTimeBombGroup.Set_Count((int)MathF.Ceiling(remaining));
+            return Wait.Frame;
+        }
+    }
+
+    /// <summary>The bleed: a hit with the held record every 0.5 s until the duration is used up.</summary>
+    private sealed class BleedBody : RoutineBody
+    {
+        private readonly Enemy enemy;
+        private float duration, remaining;
+
+        public BleedBody(Enemy enemy) { this.enemy = enemy; }
+
+        public BleedBody Begin(float duration)
+        {
+            this.duration = duration;
+            Restart();
+            return this;
+        }
+
+        protected override Wait? Step()
+        {
+            var e = enemy;
+            if (State == 0)
+            {
+                e.EnemyBleedingGroup.Set_Bleeding();
+                e.EnemyBleedingGroup.Set_Count((int)MathF.Ceiling(duration));
+                remaining = duration;
+                State = 1;
+                return e.halfSec;
+            }
+            if (State != 1) return null;
+            remaining -= BleedingTick;
+            e.OnTakeDamage(e.BleedingDamageData!);
+            if (e.IsDead) { State = 2; return null; }
+            e.EnemyBleedingGroup.Set_Count((int)MathF.Ceiling(remaining));
+            if (remaining <= 0f)
+            {
+                State = 2;
+                e.EnemyBleedingGroup.Deactive();
+                e.IsBleeding = false;
+                return null;
+            }
+            return e.halfSec;
+        }
+    }
+
+    /// <summary>The lava: at once and every 0.5 s, the strongest pool the enemy stands in burns it.</summary>
+    private sealed class BurnBody : RoutineBody
+    {
+        private readonly Enemy enemy;
+        private float slowRate;
+
+        public BurnBody(Enemy enemy) { this.enemy = enemy; }
+
+        public BurnBody Begin(float slowRate)
+        {
+            this.slowRate = slowRate;
+            Restart();
+            return this;
+        }
+
+        protected override Wait? Step()
+        {
+            var e = enemy;
+            if (State != 0) return null;
+            var lava = e.LavaList;
+            if (lava.Count == 0)
+            {
+                State = 1;
+                e.World.Log.Error(e.Name + " burns in lava, but stands in none");
+                e.IsLavaCoroutineRunning = false;
+                return null;
             }
             // the strongest zone burns, and only it; the first of equals wins, and a harmless zone never does
             ILavaZone? strongest = null;
             float best = 0f;
-            for (int i = 0; i < LavaList.Count; i++)
+            for (int i = 0; i < lava.Count; i++)
             {
-                var d = LavaList[i].DamageData;
-                if (d != null && d.Damage > best) { best = d.Damage; strongest = LavaList[i]; }
+                var d = lava[i].DamageData;
+                if (d != null && d.Damage > best) { best = d.Damage; strongest = lava[i]; }
             }
             if (strongest != null)
             {
-                highestDamageData = strongest.DamageData!;
-                OnTakeDamage(highestDamageData);
-                if (IsDead) yield break;
+                e.highestDamageData = strongest.DamageData!;
+                e.OnTakeDamage(e.highestDamageData);
+                if (e.IsDead) { State = 1; return null; }
             }
-            moveSpeed = slowRate > 0f ? slowRate * MoveSpeed : MoveSpeed;
-            yield return halfSec;
+            e.moveSpeed = slowRate > 0f ? slowRate * e.MoveSpeed : e.MoveSpeed;
+            return e.halfSec;
         }
     }
 
-    // ---- elite casting --------------------------------------------------------------------------
-
-    private IEnumerator EliteCasting()
+    /// <summary>The elite's curse: every 7-10 s it stands still for 1 s and freezes or weakens a unit.</summary>
+    private sealed class CastingBody : RoutineBody
     {
-        var random = Binder.Random;
-        while (true)
+        private readonly Enemy enemy;
+        private double castAt;
+        private bool isIce;
+
+        public CastingBody(Enemy enemy) { this.enemy = enemy; }
+
+        public CastingBody Begin() { Restart(); return this; }
+
+        protected override Wait? Step()
         {
-            // a deadline rather than a new wait object for every cast
-            double castAt = World.Clock.Time + Util.Get_RandomFloat(random, 7f, 10f);
-            while (World.Clock.Time + 1e-7 < castAt) yield return Wait.Frame;
-
-            isCasting = true;
-            bool isIce = Util.Get_RandomResult(random, 0.5f, 1f);
-            EliteIconGroup?.Set_Casting(true, isIce);
-            Anim.Speed = 0f;
-            Binder.FXManager.Set_EliteEnemyCastingFX(worldPosition);
-
-            yield return castingTime;
-
-            EliteIconGroup?.Set_Casting(false, true);
-            Anim.Speed = 1f;
-            targetUnitBase = Binder.UnitManager.Get_RandomUnitNoneCCOnTile();
-            if (targetUnitBase != null)
+            var e = enemy;
+            var random = e.Binder.Random;
+            while (true)
             {
-                if (isIce) targetUnitBase.Set_Ice();
-                else targetUnitBase.Set_Weak();
+                switch (State)
+                {
+                    case 0:
+                        // a deadline rather than a new wait object for every cast
+                        castAt = e.World.Clock.Time + Util.Get_RandomFloat(random, 7f, 10f);
+                        State = 1;
+                        break;
+                    case 1:
+                        if (e.World.Clock.Time + 1e-7 < castAt) return Wait.Frame;
+                        e.isCasting = true;
+                        isIce = Util.Get_RandomResult(random, 0.5f, 1f);
+                        e.EliteIconGroup?.Set_Casting(true, isIce);
+                        e.Anim.Speed = 0f;
+                        e.Binder.FXManager.Set_EliteEnemyCastingFX(e.worldPosition);
+                        State = 2;
+                        return e.castingTime;
+                    default:
+                        e.EliteIconGroup?.Set_Casting(false, true);
+                        e.Anim.Speed = 1f;
+                        e.targetUnitBase = e.Binder.UnitManager.Get_RandomUnitNoneCCOnTile();
+                        if (e.targetUnitBase != null)
+                        {
+                            if (isIce) e.targetUnitBase.Set_Ice();
+                            else e.targetUnitBase.Set_Weak();
+                        }
+                        e.isCasting = false;
+                        State = 0;
+                        break;
+                }
             }
-            isCasting = false;
         }
     }
 }

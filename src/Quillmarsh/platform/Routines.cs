@@ -65,6 +65,8 @@ public sealed class Routine
     internal long YieldFrame;
     // outer iterators waiting for a nested one to finish, innermost on top
     internal Stack<IEnumerator>? Outer;
+    // started by RunRoutine, so no one holds it: the scheduler may use it again once it has ended
+    internal bool IsRecyclable;
 
     public string RoutineName => Name;
     public bool IsAlive => IsRunning;
@@ -83,6 +85,8 @@ public sealed class RoutineScheduler
 {
     private readonly Clock clock;
     private readonly List<Routine> running = new(64);
+    // ended routines that nobody outside holds, for the next RunRoutine
+    private readonly Stack<Routine> spare = new(16);
 
     public RoutineScheduler(Clock clock) { this.clock = clock; }
 
@@ -97,18 +101,23 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(SceneObject owner, string name, IEnumerator body)
+    internal Routine Start(SceneObject owner, string name, IEnumerator body) => Start(owner, name, body, recyclable: false);
+
+    internal Routine Start(SceneObject owner, string name, IEnumerator body, bool recyclable)
     {
         ArgumentNullException.ThrowIfNull(body);
         Stop(owner, name);
-        var r = new Routine
-        {
-            Owner = owner,
-            Name = name,
-            Body = body,
-            IsRunning = true,
-            StartedFrame = clock.FrameCount,
-        };
+        var r = recyclable && spare.Count > 0 ? spare.Pop() : new Routine();
+        r.Owner = owner;
+        r.Name = name;
+        r.Body = body;
+        r.IsRunning = true;
+        r.StartedFrame = clock.FrameCount;
+        r.WakeTime = 0;
+        r.WakeOnReal = false;
+        r.WakeCondition = null;
+        r.YieldFrame = 0;
+        r.IsRecyclable = recyclable;
         running.Add(r);
         owner.RunningRoutineCount++;
         Resume(r);
@@ -244,8 +253,79 @@ public sealed class RoutineScheduler
         {
             var r = running[i];
             if (r.IsRunning) running[w++] = r;
-            else r.Owner = null;
+            else
+            {
+                r.Owner = null;
+                if (r.IsRecyclable) spare.Push(r);
+            }
         }
         if (w < running.Count) running.RemoveRange(w, running.Count - w);
+    }
+}
+
+/// <summary>
+/// A routine body that its owner keeps and starts again and again with <see cref="SceneObject.RunRoutine"/>,
+/// so a timed effect that starts many times a minute (a bleed, a time bomb) allocates nothing. It is a small
+/// state machine: the owner resets it before each start, and <see cref="Step"/> runs it up to its next wait.
+/// </summary>
+public abstract class RoutineBody : IEnumerator
+{
+    private bool isStepping;
+
+    /// <summary>Where the body stands; the owner sets it back to 0 before a start.</summary>
+    protected int State;
+
+    public object? Current { get; private set; }
+
+    /// <summary>
+    /// The body is running its step right now; starting it again from inside that step would reset the
+    /// step under its own feet, so the owner takes a new body then.
+    /// </summary>
+    public bool IsStepping => isStepping;
+
+    /// <summary>Runs up to the next wait and returns it (<see cref="Wait.Frame"/> for one step), or null when done.</summary>
+    protected abstract Wait? Step();
+
+    /// <summary>Makes the body start from its beginning at its next step.</summary>
+    protected void Restart() => State = 0;
+
+    bool IEnumerator.MoveNext()
+    {
+        isStepping = true;
+        try
+        {
+            var wait = Step();
+            Current = wait;
+            return wait != null;
+        }
+        finally
+        {
+            isStepping = false;
+        }
+    }
+
+    void IEnumerator.Reset() => Restart();
+}
+
+/// <summary>A reusable routine body that sleeps on one wait and then calls its action.</summary>
+public sealed class WaitThenCall : RoutineBody
+{
+    private readonly Wait wait;
+    private readonly Action action;
+
+    public WaitThenCall(Wait wait, Action action)
+    {
+        this.wait = wait ?? throw new ArgumentNullException(nameof(wait));
+        this.action = action ?? throw new ArgumentNullException(nameof(action));
+    }
+
+    /// <summary>Resets the body for a new start.</summary>
+    public WaitThenCall Begin() { Restart(); return this; }
+
+    protected override Wait? Step()
+    {
+        if (State == 0) { State = 1; return wait; }
+        if (State == 1) { State = 2; action(); }
+        return null;
     }
 }

@@ -219,6 +219,18 @@ public class SceneObject
         return World.Routines.Start(this, name, body);
     }
 
+    /// <summary>
+    /// Starts a routine like <see cref="StartRoutine"/>, for an owner that never asks after the run itself:
+    /// the scheduler reuses its bookkeeping, so a routine started again and again (with a body object of
+    /// its own that it restarts) costs no allocation.
+    /// </summary>
+    public void RunRoutine(string name, IEnumerator body)
+    {
+        if (!activeInHierarchy)
+            throw new InvalidOperationException($"routine '{name}' cannot start on {Name}, which is hidden");
+        World.Routines.Start(this, name, body, recyclable: true);
+    }
+
     public void StopRoutine(string name) => World.Routines.Stop(this, name);
     public void StopAllRoutines() => World.Routines.StopAll(this);
     public bool IsRoutineRunning(string name) => World.Routines.IsRunning(this, name);

@@ -42,7 +42,7 @@ public sealed class Axe : GameObject, IUpdatable
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(damageData);
         UnitBase = damageData.SourceUnitBase;
-        DamageData = damageData;
+        Units.DamageData.Keep(ref DamageData, damageData);
         BounceCount = bounceCount;
         Position = startPosition;
         Show();
@@ -101,6 +101,6 @@ public sealed class Axe : GameObject, IUpdatable
     {
         flight.Active = false;
         NextTarget = null;
-        DamageData = null;
+        Units.DamageData.Keep(ref DamageData, null);
     }
 }

@@ -44,7 +44,7 @@ public sealed class CannonBall : GameObject, IUpdatable
         ReduceTimeBombCount = reduceTimeBombCount;
         LargeExplosionChance = largeExplosionChance;
         this.target = target;
-        this.damageData = damageData;
+        DamageData.Keep(ref this.damageData, damageData);
         BulletObject.Show();
         cannonExplosion.Hide();
         Position = startPosition;
@@ -83,7 +83,7 @@ public sealed class CannonBall : GameObject, IUpdatable
     {
         flight.Active = false;
         target = null;
-        damageData = null;
+        DamageData.Keep(ref damageData, null);
     }
 }
 
@@ -119,7 +119,7 @@ public sealed class CannonExplosion : GameObject, IUpdatable
 
     public void Fire(Vector3 spawnPosition, DamageData damageData, float largeExplosionChance)
     {
-        DamageData = damageData;
+        Units.DamageData.Keep(ref DamageData, damageData);
         float s = CarrierSettings.CannonExplosionScale;
         if (largeExplosionChance > 0f && Util.Get_RandomResult(Binder.Random, largeExplosionChance, 1f)) s *= CarrierSettings.CannonLargeExplosionFactor;
         EndScale = new Vector3(s);

@@ -56,7 +56,8 @@ public sealed class FireBallGroup : GameObject, IUpdatable
         ArgumentNullException.ThrowIfNull(targetEnemy);
         ArgumentNullException.ThrowIfNull(damageData);
         target = targetEnemy;
-        DamageData = damageData;
+        // the group shows its last record until the next throw, which lets it go
+        Units.DamageData.Keep(ref DamageData, damageData);
         SplitLv = splitLv;
         BurningLv = burningLv;
         lastSeen = targetEnemy.WorldPosition;
@@ -176,6 +177,10 @@ public sealed class BurningZone : GameObject, ILavaZone, IUpdatable
     public readonly List<Enemy> EnemiesInside = new(16);
 
     private readonly Wait lifeWait = Wait.Seconds(CarrierSettings.LavaLife);
+    private readonly DamageData ownDamageData = new(0f, false, false, null);
+    private readonly Action onLifeEnd;
+    // the pool's 5-s life, one body restarted at every activation
+    private WaitThenCall life;
     private readonly Look look;
     private static readonly Rgba Colour = Rgba.Hex("#FF5A1F").WithAlpha(0.75f);
     private bool volumeOn;
@@ -184,6 +189,8 @@ public sealed class BurningZone : GameObject, ILavaZone, IUpdatable
     public BurningZone(Binder binder, FireBallGroup owner) : base(binder, "BurningZone", owner)
     {
         fireBallGroup = owner;
+        onLifeEnd = OnLifeEnd;
+        life = new WaitThenCall(lifeWait, onLifeEnd);
         Layer = CarrierSettings.LayerIndex;
         CollidesWithLayers = CarrierSettings.EnemyMask;
         Look = look = new Look { Shape = ShapeKind.Disc, Color = Colour, Size = new Vector3(CarrierSettings.LavaRadius * 2f, 1f, CarrierSettings.LavaRadius * 2f), Unlit = true };
@@ -197,19 +204,21 @@ public sealed class BurningZone : GameObject, ILavaZone, IUpdatable
         EnemiesInside.Clear();
         BurningLv = burningLv;
         float fireDamage = fireBallGroup.DamageData?.Damage ?? 0f;
-        DamageData = new DamageData(CarrierSettings.LavaDamageRate * fireDamage, false, false, fireBallGroup.UnitBase);
+        // the pool's own record, refilled at each activation: enemies only read it while they stand in the pool
+        ownDamageData.Set(CarrierSettings.LavaDamageRate * fireDamage, false, false, fireBallGroup.UnitBase);
+        DamageData = ownDamageData;
         Set_Volume(true);
         // the pool lies flat whatever the size of the burst it came from
         float k = fireBallGroup.LocalScale.X > 0f ? 1f / fireBallGroup.LocalScale.X : 1f;
         LocalScale = new Vector3(k);
         Position = spawnPosition - new Vector3(0f, Util.Get_RandomFloat(Binder.Random, 0.04f, 0.05f), 0f);
         Show();
-        StartRoutine("Life", Life());
+        if (life.IsStepping) life = new WaitThenCall(lifeWait, onLifeEnd);
+        RunRoutine("Life", life.Begin());
     }
 
-    private IEnumerator Life()
+    private void OnLifeEnd()
     {
-        yield return lifeWait;
         Set_Volume(false);
         fireBallGroup.OnBurningZoneDisable();
     }

@@ -27,7 +27,7 @@ public sealed class ProjectileDamageTrigger : GameObject, IUpdatable
 
     public void Fire(Vector3 spawnPosition, float lifeTime, DamageData damageData)
     {
-        DamageData = damageData;
+        Units.DamageData.Keep(ref DamageData, damageData);
         this.lifeTime = lifeTime;
         elapsed = 0f;
         LocalScale = new Vector3(StartScale);
@@ -47,6 +47,7 @@ public sealed class ProjectileDamageTrigger : GameObject, IUpdatable
     public override void OnTriggerEnter(SceneObject other)
     {
         if (DamageData == null || other is not Enemy e || !CarrierSettings.IsAlive(e)) return;
+        // hiding lets the record go; the enemy copies it before anything can build another
         var record = DamageData;
         Deacive();
         e.OnTakeDamage(record);
@@ -54,7 +55,7 @@ public sealed class ProjectileDamageTrigger : GameObject, IUpdatable
 
     public void Deacive() => Hide();
 
-    protected override void OnHide() => DamageData = null;
+    protected override void OnHide() => Units.DamageData.Keep(ref DamageData, null);
 }
 
 /// <summary>The archer's fan of arrows: 3, 5 or 7 of its seven spread about the aim.</summary>

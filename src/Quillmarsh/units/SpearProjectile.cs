@@ -46,7 +46,7 @@ public sealed class SpearProjectile : GameObject, IUpdatable
     public void Fire(Vector3 spawnPosition, Vector3 targetPosition, DamageData damageData, float extraLifeTime, float extraEndScale, float extraDamageByLifeTime)
     {
         ArgumentNullException.ThrowIfNull(damageData);
-        DamageData = damageData;
+        Units.DamageData.Keep(ref DamageData, damageData);
         this.extraDamageByLifeTime = extraDamageByLifeTime;
         RemainingLife = extraLifeTime + CarrierSettings.SpearBaseLife;
         LocalScale = new Vector3(CarrierSettings.SpearBaseScale);
@@ -125,7 +125,7 @@ public sealed class SpearProjectile : GameObject, IUpdatable
     protected override void OnHide()
     {
         World.Tweens.Kill(this);
-        DamageData = null;
+        Units.DamageData.Keep(ref DamageData, null);
         LastHitEnemy = null;
         IsBouncePending = false;
         bounceLeft = -1f;

@@ -69,6 +69,9 @@ public abstract class UnitBase : GameObject, IUpdatable
     public bool IsAttacking;
     public bool IsIce, IsWeak;
     protected readonly Wait halfSecond = Wait.Seconds(0.5f);
+    // hit records nothing holds any more, and the latest one built (see DamageData)
+    private readonly Stack<DamageData> spareDamageData = new(8);
+    private DamageData? lastBuiltDamageData;
     protected Wait attackDelay = Wait.Seconds(1f);
     protected bool isCCImune;
     public float TileBuff_KillGoldUpMultiplier = 1f;
@@ -382,8 +385,14 @@ public abstract class UnitBase : GameObject, IUpdatable
         if (isTriple) d = (float)(d * 3f);
         if (Binder.UnitManager.IsOnFireBuff) d = (float)(d * OnFireBuffMultiplier);
         d = (float)(int)Math.Round((double)d, MidpointRounding.ToEven);
-        return new DamageData(d, isCrit, isTriple, this);
+        var record = DamageData.Rent(this, spareDamageData, d, isCrit, isTriple);
+        // the unit holds its latest hit itself, so a record used at once and let go comes back here
+        DamageData.Keep(ref lastBuiltDamageData, record);
+        return record;
     }
+
+    /// <summary>A record of this unit's that nothing holds any more; the next hit reuses it.</summary>
+    internal void Return_DamageData(DamageData record) => spareDamageData.Push(record);
 
     public void Update_AttackSpeed()
     {

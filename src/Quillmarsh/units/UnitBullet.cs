@@ -47,7 +47,7 @@ public sealed class UnitBullet : GameObject, IUpdatable
     {
         ArgumentNullException.ThrowIfNull(damageData);
         this.target = target;
-        this.damageData = damageData;
+        DamageData.Keep(ref this.damageData, damageData);
         if (BulletObject != null)
         {
             BulletObject.Show();
@@ -98,6 +98,6 @@ public sealed class UnitBullet : GameObject, IUpdatable
     {
         flight.Active = false;
         target = null;
-        damageData = null;
+        DamageData.Keep(ref damageData, null);
     }
 }

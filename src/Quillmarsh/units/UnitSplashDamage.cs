@@ -56,7 +56,7 @@ public sealed class UnitSplashDamage : GameObject, IUpdatable
 
     public void Fire(Vector3 spawnPosition, DamageData damageData, float customScaleRate)
     {
-        DamageData = damageData;
+        Units.DamageData.Keep(ref DamageData, damageData);
         var end = EndScale;
         if (customScaleRate > 1f)
         {
@@ -125,6 +125,7 @@ public sealed class UnitSplashDamage : GameObject, IUpdatable
         World.Tweens.Kill(this);
         if (volumeOn) Set_Volume(false);
         fade = -1f;
+        Units.DamageData.Keep(ref DamageData, null);
         DeactiveGameObjectOnDisable?.Hide();
     }
 }
