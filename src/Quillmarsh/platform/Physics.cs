@@ -38,8 +38,10 @@ public sealed class Physics
 {
     private readonly List<SceneObject?> slots = new(256);
     private readonly Stack<int> freeSlots = new();
-    private HashSet<long> previous = new();
-    private HashSet<long> current = new();
+    // the pairs touching as of the last step and those found in this one, each sorted by key, so the
+    // leaves and enters come out of one merge already in their order
+    private List<long> previous = new(256);
+    private List<long> current = new(256);
     private readonly List<PairEvent> leaves = new(64);
     private readonly List<PairEvent> enters = new(64);
     private readonly List<long> dropScratch = new(16);
@@ -63,6 +65,9 @@ public sealed class Physics
     }
 
     private SweepEntry[] sweep = new SweepEntry[256];
+    // the sweep positions of the triggers, in sweep order, and for each position the first of them after it
+    private int[] triggerAt = new int[256];
+    private int[] nextTrigger = new int[256];
 
     private struct Bounds
     {
@@ -90,8 +95,6 @@ public sealed class Physics
         public readonly SceneObject Other = other;
         public readonly int Shown = listener.ShowCount;
     }
-
-    private static readonly Comparison<PairEvent> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     public int ColliderCount { get; private set; }
 
@@ -165,13 +168,19 @@ public sealed class Physics
     {
         if (pairCount[slot] == 0) return;
         dropScratch.Clear();
-        foreach (var k in previous) if (SlotA(k) == slot || SlotB(k) == slot) dropScratch.Add(k);
+        // one pass takes the slot's pairs out of the sorted list and keeps them in their order
+        int w = 0;
+        for (int i = 0; i < previous.Count; i++)
+        {
+            long k = previous[i];
+            if (SlotA(k) == slot || SlotB(k) == slot) dropScratch.Add(k);
+            else previous[w++] = k;
+        }
         if (dropScratch.Count == 0) return;
-        dropScratch.Sort();
+        previous.RemoveRange(w, previous.Count - w);
         for (int i = 0; i < dropScratch.Count; i++)
         {
             long k = dropScratch[i];
-            previous.Remove(k);
             pairCount[SlotA(k)]--;
             pairCount[SlotB(k)]--;
             if (IsUnannounced(k)) continue;
@@ -218,10 +227,20 @@ public sealed class Physics
             return;
         }
         var rot = o.Rotation;
+        b.Half = Vector3.Abs(o.ColliderSize) * 0.5f * s;
+        if (rot.IsIdentity)
+        {
+            // most boxes never turn (an enemy turns its model, not itself): the same numbers, without the sums
+            b.AxisX = Vector3.UnitX;
+            b.AxisY = Vector3.UnitY;
+            b.AxisZ = Vector3.UnitZ;
+            b.Min = c - b.Half;
+            b.Max = c + b.Half;
+            return;
+        }
         b.AxisX = Vector3.Transform(Vector3.UnitX, rot);
         b.AxisY = Vector3.Transform(Vector3.UnitY, rot);
         b.AxisZ = Vector3.Transform(Vector3.UnitZ, rot);
-        b.Half = Vector3.Abs(o.ColliderSize) * 0.5f * s;
         // the world-aligned box around the rotated one, for the sweep
         var e = Vector3.Abs(b.AxisX) * b.Half.X + Vector3.Abs(b.AxisY) * b.Half.Y + Vector3.Abs(b.AxisZ) * b.Half.Z;
         b.Min = c - e;
@@ -311,14 +330,21 @@ public sealed class Physics
         }
 
         // the sweep reads a compact copy in sorted order: the boxes around the shapes and the pair filter
-        if (sweep.Length < order.Count) sweep = new SweepEntry[Math.Max(order.Count, sweep.Length * 2)];
-        int live = 0;
+        if (sweep.Length < order.Count)
+        {
+            sweep = new SweepEntry[Math.Max(order.Count, sweep.Length * 2)];
+            triggerAt = new int[sweep.Length];
+            nextTrigger = new int[sweep.Length];
+        }
+        int live = 0, triggers = 0;
         for (int i = 0; i < order.Count; i++)
         {
             int slot = order[i];
             ref readonly var b = ref bounds[slot];
             if (!b.Live) break; // dead slots are all at the end
             var o = slots[slot]!;
+            if (o.IsTrigger) triggerAt[triggers++] = live;
+            nextTrigger[live] = triggers;
             sweep[live++] = new SweepEntry
             {
                 Min = b.Min, Max = b.Max, Slot = slot,
@@ -330,26 +356,42 @@ public sealed class Physics
         for (int i = 0; i < live; i++)
         {
             ref readonly var a = ref sweep[i];
-            for (int j = i + 1; j < live; j++)
+            if (a.IsTrigger)
             {
-                ref readonly var b = ref sweep[j];
-                if (b.Min.X > a.Max.X) break;
-                // the layer filter first: it is cheap and turns away most candidates (radars meet radars)
-                if (!(a.IsTrigger || b.IsTrigger) || (a.Mask & b.Layer) == 0 || (b.Mask & a.Layer) == 0) continue;
-                if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) continue;
-                if (Overlaps(bounds[a.Slot], bounds[b.Slot])) current.Add(Key(a.Slot, b.Slot));
+                for (int j = i + 1; j < live; j++)
+                {
+                    ref readonly var b = ref sweep[j];
+                    if (b.Min.X > a.Max.X) break;
+                    Test(a, b);
+                }
+            }
+            else
+            {
+                // two solid colliders never make a pair, so a solid one (an enemy) only looks at the triggers
+                // after it: a crowd of enemies no longer walks through itself
+                for (int t = nextTrigger[i]; t < triggers; t++)
+                {
+                    ref readonly var b = ref sweep[triggerAt[t]];
+                    if (b.Min.X > a.Max.X) break;
+                    Test(a, b);
+                }
             }
         }
 
+        // pairs come out of the sweep in sweep order; sorted, one merge with the last step's pairs gives
+        // the leaves and the enters, each in key order
+        current.Sort();
         leaves.Clear();
-        foreach (var k in previous)
-            if (!current.Contains(k)) leaves.Add(new PairEvent(k, slots[SlotA(k)]!, slots[SlotB(k)]!));
-        leaves.Sort(ByKey);
-
         enters.Clear();
-        foreach (var k in current)
-            if (!previous.Contains(k)) enters.Add(new PairEvent(k, slots[SlotA(k)]!, slots[SlotB(k)]!));
-        enters.Sort(ByKey);
+        int ip = 0, ic = 0;
+        while (ip < previous.Count || ic < current.Count)
+        {
+            long kp = ip < previous.Count ? previous[ip] : long.MaxValue;
+            long kc = ic < current.Count ? current[ic] : long.MaxValue;
+            if (kp == kc) { ip++; ic++; }
+            else if (kp < kc) { leaves.Add(new PairEvent(kp, slots[SlotA(kp)]!, slots[SlotB(kp)]!)); ip++; }
+            else { enters.Add(new PairEvent(kc, slots[SlotA(kc)]!, slots[SlotB(kc)]!)); ic++; }
+        }
 
         (previous, current) = (current, previous);
         Array.Clear(pairCount, 0, slots.Count);
@@ -388,12 +430,20 @@ public sealed class Physics
         }
     }
 
+    private void Test(in SweepEntry a, in SweepEntry b)
+    {
+        // the layer filter first: it is cheap and turns away most candidates (radars meet radars)
+        if ((a.Mask & b.Layer) == 0 || (b.Mask & a.Layer) == 0) return;
+        if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) return;
+        if (Overlaps(bounds[a.Slot], bounds[b.Slot])) current.Add(Key(a.Slot, b.Slot));
+    }
+
     private void RaiseEnter(in PairEvent e)
     {
         var a = e.A;
         var b = e.B;
         // an earlier handler hid, destroyed or removed one side: the pair never began, so nobody hears it
-        if (!previous.Contains(e.Key) || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
+        if (previous.BinarySearch(e.Key) < 0 || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
         if (!a.ActiveInHierarchy || !b.ActiveInHierarchy || a.ShowCount != e.ShownA || b.ShowCount != e.ShownB) return;
         int shownB = b.ShowCount;
         a.OnTriggerEnter(b);
@@ -404,7 +454,7 @@ public sealed class Physics
 
     /// <summary>Whether two colliders currently overlap (as of the last physics step).</summary>
     public bool AreTouching(SceneObject a, SceneObject b) =>
-        a.PhysicsSlot >= 0 && b.PhysicsSlot >= 0 && a != b && previous.Contains(Key(a.PhysicsSlot, b.PhysicsSlot));
+        a.PhysicsSlot >= 0 && b.PhysicsSlot >= 0 && a != b && previous.BinarySearch(Key(a.PhysicsSlot, b.PhysicsSlot)) >= 0;
 
     /// <summary>
     /// Every shown collider (trigger or not) the ray passes through, filtered by a layer mask, nearest first;
