@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quillmarsh.Platform;
 
@@ -430,6 +431,7 @@ public sealed class Physics
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Test(in SweepEntry a, in SweepEntry b)
     {
         // the layer filter first: it is cheap and turns away most candidates (radars meet radars)
