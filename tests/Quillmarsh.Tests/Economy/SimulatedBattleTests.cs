@@ -134,4 +134,52 @@ public class SimulatedBattleTests
         Assert.Equal(n, b.UnitManager.UnitsOnBoard.Count);
         Assert.All(b.UnitManager.UnitsOnBoard, u => Assert.True(u.ActiveInHierarchy));
     }
+
+    [Fact]
+    public void A_full_board_fighting_a_wave_steps_without_allocating()
+    {
+        var g = Start(seed: 6, MapDifficulty.Easy, 0);
+        var b = g.B;
+        // the kinds whose attacks fly, burst and burn without a one-off effect of their own (slashes, the
+        // cannon's smoke and the death puffs are effects, measured with the effects)
+        var kinds = new[] { UnitType.Archer, UnitType.Magician, UnitType.AxeMan, UnitType.SpearMan, UnitType.Wizard, UnitType.MagicSwordMan };
+        int n = 0;
+        foreach (int tile in b.TileManager.TileIndexes)
+        {
+            var data = new UnitData(b, kinds[n % kinds.Length], (UnitGrade)(n % 7));
+            Assert.True(b.PlacementManager.OnEndPlacingUnitCardOnTile(data, null, tile));
+            n++;
+        }
+        Assert.Equal(-1, FreeTile(g));
+        b.GameManager.StopRoutine("StartRoutine");
+        b.UIManager.GameUI.Hide();
+
+        // a wave that never ends: enemies spread along every road, too tough to die, hit all the time
+        var enemies = new List<Quillmarsh.Enemies.Enemy>();
+        for (int i = 0; i < 16; i++)
+        {
+            var e = b.EnemyManager.SpawnEnemyRoute(EnemyType.Normal, i % b.MapManager.Get_EnemySpawnRouteCount());
+            e.MaxHP = 1_000_000_000;
+            e.CurHP = e.MaxHP;
+            enemies.Add(e);
+            g.Step(20);
+        }
+        int hits = 0;
+        b.EnemyManager.EnemyTakingDamage += (_, _) => hits++;
+        g.Step(600);
+
+        long allocated = long.MaxValue;
+        int before = hits;
+        for (int window = 0; window < 3 && allocated != 0; window++)
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            g.Step(300);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.True(hits - before > 100, $"{hits - before} hits while measured");
+        Assert.All(enemies, e => Assert.False(e.IsDead));
+        Assert.False(b.GameManager.IsGameOver);
+    }
 }
