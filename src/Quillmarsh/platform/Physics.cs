@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Quillmarsh.Platform;
 
@@ -46,6 +47,8 @@ public sealed class Physics
     private readonly List<PairEvent> leaves = new(64);
     private readonly List<PairEvent> enters = new(64);
     private readonly List<long> dropScratch = new(16);
+    private int[] bucketStart = new int[257];
+    private long[] sortScratch = new long[256];
     private readonly List<PendingLeave> pendingLeaves = new(16);
     // the slots of the colliders that are shown: only they can overlap, and a board keeps hundreds of
     // hidden carriers in its pools
@@ -57,18 +60,22 @@ public sealed class Physics
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
     private const int NotRaising = int.MinValue;
     private int announcing = NotRaising;
+    // counts the times pairs were ended early, so an enter need not look its pair up when none was
+    private int pairsEnded, pairsEndedBeforeEvents;
 
     private struct SweepEntry
     {
         public Vector3 Min, Max;
-        public int Slot, Layer, Mask;
+        public int Slot, Layer, LayerIndex, Mask;
         public bool IsTrigger;
     }
 
     private SweepEntry[] sweep = new SweepEntry[256];
-    // the sweep positions of the triggers, in sweep order, and for each position the first of them after it
-    private int[] triggerAt = new int[256];
-    private int[] nextTrigger = new int[256];
+    // each layer's colliders in sweep order, so a collider looks only at the layers it admits (a radar at
+    // the enemies, never at the other radars; an enemy never at the other enemies)
+    private readonly SweepEntry[]?[] layerSweep = new SweepEntry[32][];
+    private readonly int[] layerCount = new int[32];
+    private readonly int[] layerPassed = new int[32];
 
     private struct Bounds
     {
@@ -179,6 +186,7 @@ public sealed class Physics
         }
         if (dropScratch.Count == 0) return;
         previous.RemoveRange(w, previous.Count - w);
+        pairsEnded++;
         for (int i = 0; i < dropScratch.Count; i++)
         {
             long k = dropScratch[i];
@@ -334,45 +342,45 @@ public sealed class Physics
         if (sweep.Length < order.Count)
         {
             sweep = new SweepEntry[Math.Max(order.Count, sweep.Length * 2)];
-            triggerAt = new int[sweep.Length];
-            nextTrigger = new int[sweep.Length];
         }
-        int live = 0, triggers = 0;
+        Array.Clear(layerCount);
+        int live = 0, presentLayers = 0;
         for (int i = 0; i < order.Count; i++)
         {
             int slot = order[i];
             ref readonly var b = ref bounds[slot];
             if (!b.Live) break; // dead slots are all at the end
             var o = slots[slot]!;
-            if (o.IsTrigger) triggerAt[triggers++] = live;
-            nextTrigger[live] = triggers;
-            sweep[live++] = new SweepEntry
+            int layer = o.Layer & 31;
+            var entry = new SweepEntry
             {
                 Min = b.Min, Max = b.Max, Slot = slot,
-                Layer = 1 << o.Layer, Mask = o.CollidesWithLayers, IsTrigger = o.IsTrigger,
+                Layer = 1 << layer, LayerIndex = layer, Mask = o.CollidesWithLayers, IsTrigger = o.IsTrigger,
             };
+            sweep[live++] = entry;
+            var list = layerSweep[layer];
+            if (list == null || list.Length < sweep.Length) layerSweep[layer] = list = new SweepEntry[sweep.Length];
+            list[layerCount[layer]++] = entry;
+            presentLayers |= 1 << layer;
         }
 
+        // each collider meets the colliders after it in the sweep, layer by layer among the layers it admits;
+        // every pair is found once, from the side that comes first
         current.Clear();
+        Array.Clear(layerPassed);
         for (int i = 0; i < live; i++)
         {
             ref readonly var a = ref sweep[i];
-            if (a.IsTrigger)
+            layerPassed[a.LayerIndex]++;
+            int layers = a.Mask & presentLayers;
+            while (layers != 0)
             {
-                for (int j = i + 1; j < live; j++)
+                int layer = BitOperations.TrailingZeroCount(layers);
+                layers &= layers - 1;
+                var list = layerSweep[layer]!;
+                for (int k = layerPassed[layer], end = layerCount[layer]; k < end; k++)
                 {
-                    ref readonly var b = ref sweep[j];
-                    if (b.Min.X > a.Max.X) break;
-                    Test(a, b);
-                }
-            }
-            else
-            {
-                // two solid colliders never make a pair, so a solid one (an enemy) only looks at the triggers
-                // after it: a crowd of enemies no longer walks through itself
-                for (int t = nextTrigger[i]; t < triggers; t++)
-                {
-                    ref readonly var b = ref sweep[triggerAt[t]];
+                    ref readonly var b = ref list[k];
                     if (b.Min.X > a.Max.X) break;
                     Test(a, b);
                 }
@@ -381,7 +389,7 @@ public sealed class Physics
 
         // pairs come out of the sweep in sweep order; sorted, one merge with the last step's pairs gives
         // the leaves and the enters, each in key order
-        current.Sort();
+        SortCurrent();
         leaves.Clear();
         enters.Clear();
         int ip = 0, ic = 0;
@@ -404,6 +412,7 @@ public sealed class Physics
 
         // handlers may remove colliders, which adds to the pending leaves; those wait for the next step
         announcing = -1;
+        pairsEndedBeforeEvents = pairsEnded;
         try
         {
             int pending = pendingLeaves.Count;
@@ -431,11 +440,36 @@ public sealed class Physics
         }
     }
 
+    // The pairs by key: a counting pass by the lower slot puts them in their slot's bucket, and an insertion
+    // pass orders each bucket (a radar's enemies); cheaper than a general sort for the few pairs per slot.
+    private void SortCurrent()
+    {
+        int n = current.Count;
+        if (n < 2) return;
+        int m = slots.Count;
+        if (bucketStart.Length < m + 1) bucketStart = new int[Math.Max(m + 1, bucketStart.Length * 2)];
+        if (sortScratch.Length < n) sortScratch = new long[Math.Max(n, sortScratch.Length * 2)];
+        Array.Clear(bucketStart, 0, m + 1);
+        var keys = CollectionsMarshal.AsSpan(current);
+        for (int i = 0; i < n; i++) bucketStart[SlotA(keys[i]) + 1]++;
+        for (int i = 1; i <= m; i++) bucketStart[i] += bucketStart[i - 1];
+        var sorted = sortScratch;
+        for (int i = 0; i < n; i++) sorted[bucketStart[SlotA(keys[i])]++] = keys[i];
+        for (int i = 1; i < n; i++)
+        {
+            long k = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j] > k) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = k;
+        }
+        sorted.AsSpan(0, n).CopyTo(keys);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Test(in SweepEntry a, in SweepEntry b)
     {
-        // the layer filter first: it is cheap and turns away most candidates (radars meet radars)
-        if ((a.Mask & b.Layer) == 0 || (b.Mask & a.Layer) == 0) return;
+        // a pair needs a trigger on one side and each side admitting the other's layer
+        if (!(a.IsTrigger || b.IsTrigger) || (b.Mask & a.Layer) == 0) return;
         if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) return;
         if (Overlaps(bounds[a.Slot], bounds[b.Slot])) current.Add(Key(a.Slot, b.Slot));
     }
@@ -445,7 +479,7 @@ public sealed class Physics
         var a = e.A;
         var b = e.B;
         // an earlier handler hid, destroyed or removed one side: the pair never began, so nobody hears it
-        if (previous.BinarySearch(e.Key) < 0 || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
+        if ((pairsEnded != pairsEndedBeforeEvents && previous.BinarySearch(e.Key) < 0) || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
         if (!a.ActiveInHierarchy || !b.ActiveInHierarchy || a.ShowCount != e.ShownA || b.ShowCount != e.ShownB) return;
         int shownB = b.ShowCount;
         a.OnTriggerEnter(b);
