@@ -89,6 +89,60 @@ public class TriggerTests
         Assert.Equal(meet ? 2 : 0, log.Count);
     }
 
+    // one collider of a crowd: layer, mask, trigger or solid, sphere or box, where, turned or not
+    private readonly record struct Body(int Layer, int Mask, bool Trigger, bool Sphere, Vector3 At, float Yaw);
+
+    private static Probe Make(World world, Body b, List<string> log, int i)
+    {
+        var p = new Probe(world, "c" + i, log)
+        {
+            LocalPosition = b.At,
+            LocalEulerAngles = new Vector3(0f, b.Yaw, 0f),
+            Layer = b.Layer,
+            CollidesWithLayers = b.Mask,
+        };
+        if (b.Sphere) p.SetSphereCollider(0.5f, isTrigger: b.Trigger);
+        else p.SetBoxCollider(new Vector3(0.8f, 0.6f, 1.2f), isTrigger: b.Trigger);
+        return p;
+    }
+
+    [Fact]
+    public void A_crowd_on_several_layers_finds_exactly_the_pairs_its_layers_triggers_and_shapes_allow()
+    {
+        // radars, carriers and enemies side by side: the crowd's sweep must neither miss nor invent a pair
+        var body = Gen.Select(Gen.Int[0, 2], Gen.Int[0, 7], Gen.Bool, Gen.Bool,
+            Gen.Select(Gen.Float[-1.2f, 1.2f], Gen.Float[-0.5f, 0.5f], Gen.Float[-1.2f, 1.2f], (x, y, z) => new Vector3(x, y, z)),
+            Gen.OneOf(Gen.Const(0f), Gen.Float[0f, 90f]),
+            (layer, mask, trigger, sphere, at, yaw) => new Body(layer, mask, trigger, sphere, at, yaw));
+        body.Array[2, 14].Sample(bodies =>
+        {
+            var world = new World(1);
+            var log = new List<string>();
+            var crowd = bodies.Select((b, i) => Make(world, b, log, i)).ToArray();
+            world.Step();
+            for (int i = 0; i < bodies.Length; i++)
+                for (int j = i + 1; j < bodies.Length; j++)
+                {
+                    // the shapes alone, on two layers that admit everything: do they touch at all?
+                    var alone = new World(1);
+                    var quiet = new List<string>();
+                    var a = Make(alone, bodies[i] with { Layer = 0, Mask = ~0, Trigger = true }, quiet, 0);
+                    var b = Make(alone, bodies[j] with { Layer = 1, Mask = ~0, Trigger = true }, quiet, 1);
+                    alone.Step();
+                    var (p, q) = (bodies[i], bodies[j]);
+                    bool meet = (p.Trigger || q.Trigger) && (p.Mask & (1 << q.Layer)) != 0 && (q.Mask & (1 << p.Layer)) != 0
+                        && alone.Physics.AreTouching(a, b);
+                    if (world.Physics.AreTouching(crowd[i], crowd[j]) != meet) return false;
+                }
+            // and every pair found was heard once on each side
+            int pairs = 0;
+            for (int i = 0; i < crowd.Length; i++)
+                for (int j = i + 1; j < crowd.Length; j++)
+                    if (world.Physics.AreTouching(crowd[i], crowd[j])) pairs++;
+            return log.Count(l => l.Contains('+')) == 2 * pairs;
+        }, iter: 200);
+    }
+
     [Fact]
     public void A_hidden_object_hears_nothing_and_its_pairs_end_for_the_shown_side()
     {
