@@ -348,4 +348,52 @@ public class RoutineTests
         Assert.Throws<InvalidOperationException>(() => w.Step());
         Assert.False(o.IsRoutineRunning("bad"));
     }
+
+    [Fact]
+    public void A_kept_body_run_again_and_again_keeps_its_timing_and_its_place_and_allocates_nothing()
+    {
+        var (w, o) = Make();
+        var calls = new List<long>();
+        var order = new List<string>();
+        var body = new WaitThenCall(Wait.Seconds(0.5f), () => { calls.Add(w.Clock.FrameCount); order.Add("kept"); });
+        var other = new SceneObject(w, "Other");
+        other.StartRoutine("Note", Note(order, Wait.Seconds(0.5f)));
+        o.RunRoutine("Life", body.Begin());
+        w.Run(60);
+        // half a second after its start, and after the routine started before it
+        Assert.Equal(new long[] { 30 }, calls);
+        Assert.Equal(new[] { "note", "kept" }, order);
+
+        // started again before its wait is over, it starts afresh, as a routine of the same name does
+        o.RunRoutine("Life", body.Begin());
+        w.Run(20);
+        o.RunRoutine("Life", body.Begin());
+        w.Run(29);
+        Assert.Single(calls);
+        w.Run(1);
+        Assert.Equal(2, calls.Count);
+        Assert.False(o.IsRoutineRunning("Life"));
+
+        for (int i = 0; i < 10; i++) { o.RunRoutine("Life", body.Begin()); w.Run(31); }
+        order.Clear();
+        calls.Capacity = 64;
+        order.Capacity = 256;
+        // at least one clean window of three: a one-off by the runtime is not the routine's
+        long allocated = long.MaxValue;
+        for (int window = 0; window < 3 && allocated != 0; window++)
+        {
+            calls.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) { o.RunRoutine("Life", body.Begin()); w.Run(31); }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
+        Assert.Equal(20, calls.Count);
+    }
+
+    private static IEnumerator Note(List<string> order, Wait wait)
+    {
+        yield return wait;
+        order.Add("note");
+    }
 }
