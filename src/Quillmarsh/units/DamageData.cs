@@ -72,9 +72,6 @@ public sealed class DamageData
         return record;
     }
 
-    /// <summary>How many holders keep this record (0 for a record that belongs to nobody).</summary>
-    internal int HolderCount => holders;
-
     /// <summary>
     /// Puts a record in a holder's slot: the new one is held first, then the old one let go, so putting
     /// the same record back is harmless.

@@ -47,10 +47,12 @@ public sealed class ProjectileDamageTrigger : GameObject, IUpdatable
     public override void OnTriggerEnter(SceneObject other)
     {
         if (DamageData == null || other is not Enemy e || !CarrierSettings.IsAlive(e)) return;
-        // hiding lets the record go; the enemy copies it before anything can build another
-        var record = DamageData;
+        // the arrow is spent before the hit lands; the hit keeps the record until the enemy has taken it
+        DamageData? record = null;
+        Units.DamageData.Keep(ref record, DamageData);
         Deacive();
-        e.OnTakeDamage(record);
+        e.OnTakeDamage(record!);
+        Units.DamageData.Keep(ref record, null);
     }
 
     public void Deacive() => Hide();
