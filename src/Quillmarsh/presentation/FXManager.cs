@@ -8,7 +8,8 @@ namespace Quillmarsh.Presentation;
 /// <summary>Owns the pools of the battle's stand-alone effects and places them.</summary>
 public sealed class FXManager : Manager
 {
-    public PoolSystem<TimedEffect> TimeBombExplosionPS = null!;
+    public PoolSystem<Units.UnitSplashDamage> TimeBombExplosionPS = null!;
+    public PoolSystem<TimedEffect> KillGoldBoostCoinPS = null!;
     public readonly PoolSystem<TileBuffJewel>[] UnitTileBuffJewelPSs = new PoolSystem<TileBuffJewel>[4];
     public readonly PoolSystem<TimedEffect>[] UnitTileBuffFXPSs = new PoolSystem<TimedEffect>[4];
     public PoolSystem<TimedEffect> SacrificeUnitPS = null!;
@@ -28,7 +29,8 @@ public sealed class FXManager : Manager
 
     public override void Awake()
     {
-        TimeBombExplosionPS = EffectPool("TimeBombExplosionPS", EffectStyles.Explosion);
+        TimeBombExplosionPS = new PoolSystem<Units.UnitSplashDamage>(World, "TimeBombExplosionPS", p => new Units.UnitSplashDamage(Binder, Units.CarrierSettings.TimeBombExplosion, p), this);
+        KillGoldBoostCoinPS = EffectPool("KillGoldBoostCoinPS", EffectStyles.GoldCoin);
         for (int i = 0; i < 4; i++)
         {
             var type = (UnitTileBuff)i;
@@ -54,6 +56,13 @@ public sealed class FXManager : Manager
         fx.Play(position);
         return fx;
     }
+
+    /// <summary>An enemy's time bomb going off: an area hit with the bomb's own record, on every enemy it reaches.</summary>
+    public void Set_TimeBombExplosion(Vector3 position, Units.DamageData damageData) =>
+        TimeBombExplosionPS.Get_ReadyObject().Fire(position, damageData, 1f);
+
+    /// <summary>The coin over the killer when the arcana gold boost doubles a kill's gold.</summary>
+    public void Set_KillGoldBoostCoinFX(Vector3 position) => Play(KillGoldBoostCoinPS, position + new Vector3(0f, 0.5f, 0f));
 
     public void Set_SacrificeUnitFX(Vector3 position) => Play(SacrificeUnitPS, position + new Vector3(0, 0.12f, 0));
     public void Play_StoSSSParticle(Vector3 position) => Play(OversSGradePS, position);

@@ -31,6 +31,9 @@ public static class CarrierSettings
     // ---- blasts ----
     public static readonly SplashSettings MeteorExplosion = new(new Vector3(1.3f), true, true, true, 0.25f, true, 0.3f, true, SFXType.Unit_Wizard_MeteorExplosion, Rgba.Hex("#FFB347").WithAlpha(0.5f), ShapeKind.Sphere);
     /// <summary>A close burst round a melee hit (the swordsman's bash, the berserker's full rage).</summary>
+    /// <summary>An enemy's time bomb going off: a blast a little wider than a cannon burst, so the crowd around pays.</summary>
+    public static readonly SplashSettings TimeBombExplosion = new(new Vector3(2.2f), true, true, true, 0.25f, true, 0.3f, true, SFXType.Unit_CannonMan_Explosion, Rgba.Hex("#E63946").WithAlpha(0.5f), ShapeKind.Sphere);
+
     public static readonly SplashSettings MeleeBurst = new(new Vector3(1.4f, 0.6f, 1.4f), true, false, true, 0.2f, true, 0.15f, false, SFXType.Unit_Swordsman_Bash, Rgba.Hex("#E8EEF5").WithAlpha(0.45f), ShapeKind.Sphere);
     /// <summary>The magic swordsman's ring of fire: wide and flat.</summary>
     public static readonly SplashSettings FireRing = new(new Vector3(2.4f, 0.3f, 2.4f), true, false, true, 0.35f, true, 0.2f, true, SFXType.Unit_MagicSwordMan_RingOfFire, Rgba.Hex("#FF8C42").WithAlpha(0.65f), ShapeKind.Ring);

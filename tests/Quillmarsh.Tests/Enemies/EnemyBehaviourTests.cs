@@ -243,6 +243,24 @@ public class EnemyBehaviourTests
     }
 
     [Fact]
+    public void A_bomb_going_off_hurts_the_enemies_around_it_with_its_record_and_leaves_those_far_off()
+    {
+        var (g, e) = OneEnemy();
+        // one walks beside the bomb from the start; the other sets out six seconds later, well behind
+        var near = g.B.EnemyManager.SpawnEnemyRoute(EnemyType.Normal, 0);
+        float hp = near.CurHP;
+        e.OnTakeDamageByCannonMan(Hit(20f), 1);
+        g.Run(6f);
+        var far = g.B.EnemyManager.SpawnEnemyRoute(EnemyType.Normal, 0);
+        Assert.True(g.RunUntil(() => Explosions(g) > 0, 4.5f));
+        Assert.True(Vector3.Distance(far.WorldPosition, e.WorldPosition) > 2f, $"{far.WorldPosition} {e.WorldPosition}");
+        g.Run(0.5f);
+        Assert.Equal(hp - 30f, near.CurHP, 3); // the record made half as strong again when the bomb went on
+        Assert.Equal(hp - 30f, e.CurHP, 3);
+        Assert.Equal(hp, far.CurHP);
+    }
+
+    [Fact]
     public void Cutting_4_s_from_a_bomb_makes_it_go_off_that_much_sooner_80_percent_stronger()
     {
         var (g, e) = OneEnemy();
