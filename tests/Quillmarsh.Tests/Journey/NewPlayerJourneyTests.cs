@@ -61,17 +61,9 @@ public class NewPlayerJourneyTests
         g.Click("Map_E2");
         Assert.Equal(1, g.B.GameManager.CurMapIndex);
 
-        // a restart on the same settings and store finds the medal, the diamonds and the open map
-        // the store writes on a worker thread: each step yields it a moment, so a busy machine (the whole
-        // suite running in parallel) still sees the write land; the bound is in steps
-        bool saved = false;
-        for (int i = 0; i < 3000 && !(saved = !g.B.FBManager.IsSavePending && !g.B.FBManager.IsSaving); i++)
-        {
-            g.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(saved);
-        g.B.FBManager.OnApplicationQuit(TimeSpan.FromSeconds(10));
+        // quitting at once: the way out waits for a write in flight and writes whatever is still waiting, so a
+        // restart on the same settings and store finds the medal, the diamonds and the open map
+        Assert.True(g.B.FBManager.OnApplicationQuit(TimeSpan.FromSeconds(30)));
         var again = new TestGame(seed: 8, prefs: prefs, options: new GameOptions { CloudDatabasePath = options.CloudDatabasePath });
         again.SignInAsGuest();
         Assert.Equal(0, again.B.DataManager.Save.MapClearData[0]);
