@@ -69,9 +69,8 @@ public sealed class InputFeeder
         var action = HeadAction.None;
         var input = world.Input;
 
-        var ms = Mouse.GetState();
-        var pos = new System.Numerics.Vector2(ms.X * pixelScaleX, ms.Y * pixelScaleY);
-        bool down = ms.LeftButton == ButtonState.Pressed;
+        var (mx, my, down) = ReadMouse();
+        var pos = new System.Numerics.Vector2(mx * pixelScaleX, my * pixelScaleY);
         if (down && !mouseWasDown && windowActive && pos.X >= 0 && pos.Y >= 0 && pos.X < world.ScreenWidth && pos.Y < world.ScreenHeight)
         {
             input.Press(pos);
@@ -98,6 +97,18 @@ public sealed class InputFeeder
                 if (physicalDown[i]) OnKeyEvent(input, (XKeys)i, false);
         }
         return action;
+    }
+
+    /// <summary>
+    /// The pointer in window pixels and whether the left button is held. SDL's own event-fed state comes
+    /// first: MonoGame's polled state asks the X server for the global pointer, which SDL caches and, while a
+    /// button is held (the server's implicit grab), stops refreshing, so a drag would only arrive at its end.
+    /// </summary>
+    private static (int X, int Y, bool LeftDown) ReadMouse()
+    {
+        if (Sdl.TryGetMouseState(out int x, out int y, out uint buttons)) return (x, y, (buttons & Sdl.LeftButtonMask) != 0);
+        var ms = Mouse.GetState();
+        return (ms.X, ms.Y, ms.LeftButton == ButtonState.Pressed);
     }
 
     private HeadAction OnKeyEvent(InputState input, XKeys key, bool isDown)
