@@ -40,6 +40,8 @@ public sealed class QuillmarshGame : Game
     private bool screenshotRequested;
     private bool resizing;
     private Point windowedSize;
+    private (Point Window, Point Got) lastAsked;
+    private (IntPtr Display, UIntPtr Window)? x11Window;
     private bool? screenAwake;
     private bool prefsSaved;
     private BenchRecorder? bench;
@@ -140,23 +142,38 @@ public sealed class QuillmarshGame : Game
         ? (options.Width ?? 1080, options.Height ?? 1920)
         : (GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
-    private void OnClientSizeChanged(object? sender, EventArgs e) => MatchBackBufferToWindow();
+    private void OnClientSizeChanged(object? sender, EventArgs e) => MatchBackBufferToWindow(WindowSize());
 
     /// <summary>
     /// Keeps the back buffer the size of the window. Checked every frame as well as on the resize event,
-    /// because a window manager may refuse or change a size we asked for (full screen included).
+    /// because a window manager may refuse or change a size we asked for (full screen included). A size the
+    /// device would not take is not asked for again until the window changes, so no frame resets it twice.
     /// </summary>
-    private void MatchBackBufferToWindow()
+    private void MatchBackBufferToWindow(Point size)
     {
-        if (resizing) return;
-        var b = Window.ClientBounds;
-        if (b.Width <= 0 || b.Height <= 0) return;
-        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        if (resizing || size.X <= 0 || size.Y <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        var current = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (size == current || (size == lastAsked.Window && current == lastAsked.Got)) return;
         resizing = true;
-        graphics.PreferredBackBufferWidth = b.Width;
-        graphics.PreferredBackBufferHeight = b.Height;
+        graphics.PreferredBackBufferWidth = size.X;
+        graphics.PreferredBackBufferHeight = size.Y;
         graphics.ApplyChanges();
         resizing = false;
+        lastAsked = (size, new Point(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
+    }
+
+    /// <summary>
+    /// The window's real size: the X server's where there is one (SDL and MonoGame report the display's size
+    /// after a full-screen request even when the window manager ignored it), else MonoGame's client bounds.
+    /// </summary>
+    private Point WindowSize()
+    {
+        if (x11Window == null)
+            x11Window = Sdl.TryGetX11Window(Window.Handle, out var display, out var xwindow) ? (display, xwindow) : (IntPtr.Zero, UIntPtr.Zero);
+        if (Sdl.TryGetX11WindowSize(x11Window.Value.Display, x11Window.Value.Window, out int w, out int h)) return new Point(w, h);
+        var b = Window.ClientBounds;
+        return new Point(b.Width, b.Height);
     }
 
     private void ToggleFullscreen()
@@ -187,12 +204,12 @@ public sealed class QuillmarshGame : Game
         if (bench == null) WaitForFrameSlot();
         bench?.BeginFrame();
 
-        MatchBackBufferToWindow();
+        var bounds = WindowSize();
+        MatchBackBufferToWindow(bounds);
         var (w, h) = RenderSize();
         world.ScreenWidth = w;
         world.ScreenHeight = h;
-        var bounds = Window.ClientBounds;
-        float sx = bounds.Width > 0 ? w / (float)bounds.Width : 1f, sy = bounds.Height > 0 ? h / (float)bounds.Height : 1f;
+        float sx = bounds.X > 0 ? w / (float)bounds.X : 1f, sy = bounds.Y > 0 ? h / (float)bounds.Y : 1f;
         var action = input.Feed(world, IsActive, sx, sy);
         if ((action & HeadAction.ToggleFullscreen) != 0) binder.UIManager.SettingsPopupPanel.Set_Fullscreen(!binder.UIManager.IsFullscreen);
         if (binder.UIManager.IsFullscreen != graphics.IsFullScreen) ToggleFullscreen();

@@ -15,12 +15,16 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int SetTextFn([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void SetSizeFn(IntPtr window, int w, int h);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate uint MouseStateFn(out int x, out int y);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void GetVersionFn(IntPtr version);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate int GetWmInfoFn(IntPtr window, IntPtr info);
 
     private static readonly VoidFn? disableScreenSaver = Get<VoidFn>("SDL_DisableScreenSaver");
     private static readonly VoidFn? enableScreenSaver = Get<VoidFn>("SDL_EnableScreenSaver");
     private static readonly SetTextFn? setClipboardText = Get<SetTextFn>("SDL_SetClipboardText");
     private static readonly SetSizeFn? setWindowMinimumSize = Get<SetSizeFn>("SDL_SetWindowMinimumSize");
     private static readonly MouseStateFn? getMouseState = Get<MouseStateFn>("SDL_GetMouseState");
+    private static readonly GetVersionFn? getVersion = Get<GetVersionFn>("SDL_GetVersion");
+    private static readonly GetWmInfoFn? getWindowWmInfo = Get<GetWmInfoFn>("SDL_GetWindowWMInfo");
 
     private static IntPtr Load()
     {
@@ -65,5 +69,57 @@ internal static class Sdl
         if (getMouseState == null) return false;
         buttons = getMouseState(out x, out y);
         return true;
+    }
+
+    private const int SysWmX11 = 2;
+
+    [DllImport("libX11.so.6", EntryPoint = "XGetGeometry")]
+    private static extern int XGetGeometry(IntPtr display, UIntPtr drawable, out UIntPtr root, out int x, out int y,
+        out uint width, out uint height, out uint border, out uint depth);
+
+    /// <summary>The X11 display and window behind an SDL window; false away from X11.</summary>
+    public static bool TryGetX11Window(IntPtr window, out IntPtr display, out UIntPtr xwindow)
+    {
+        display = IntPtr.Zero;
+        xwindow = UIntPtr.Zero;
+        if (!OperatingSystem.IsLinux() || window == IntPtr.Zero || getVersion == null || getWindowWmInfo == null) return false;
+        // SDL_SysWMinfo: the caller's SDL version, the subsystem, then (pointer-aligned) the X11 Display* and Window
+        IntPtr info = Marshal.AllocHGlobal(256);
+        try
+        {
+            for (int i = 0; i < 256; i++) Marshal.WriteByte(info, i, 0);
+            getVersion(info);
+            if (getWindowWmInfo(window, info) == 0 || Marshal.ReadInt32(info, 4) != SysWmX11) return false;
+            display = Marshal.ReadIntPtr(info, IntPtr.Size);
+            xwindow = (UIntPtr)(ulong)Marshal.ReadIntPtr(info, 2 * IntPtr.Size);
+            return display != IntPtr.Zero && xwindow != UIntPtr.Zero;
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(info);
+        }
+    }
+
+    /// <summary>
+    /// The window's size as the X server has it. SDL (and MonoGame after it) takes a full-screen request as
+    /// done and reports the display's size, but a window manager may refuse it, or there may be none; only
+    /// the server knows what the window really became.
+    /// </summary>
+    public static bool TryGetX11WindowSize(IntPtr display, UIntPtr xwindow, out int w, out int h)
+    {
+        w = h = 0;
+        if (display == IntPtr.Zero || xwindow == UIntPtr.Zero) return false;
+        uint width, height;
+        try
+        {
+            if (XGetGeometry(display, xwindow, out _, out _, out _, out width, out height, out _, out _) == 0) return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        w = (int)width;
+        h = (int)height;
+        return w > 0 && h > 0;
     }
 }

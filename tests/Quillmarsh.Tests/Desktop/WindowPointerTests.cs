@@ -21,11 +21,41 @@ public sealed class XvfbFactAttribute : FactAttribute
 /// </summary>
 public class WindowPointerTests
 {
-    // the settings' sound slider track, in the 1080 x 1920 layout
-    private const float TrackLeft = 431f, TrackRight = 828f, TrackY = 318f;
+    // the settings' volume slider tracks, in the 1080 x 1920 layout
+    private const float TrackLeft = 431f, TrackRight = 828f, MusicY = 218f, SoundY = 318f;
+
+    private static float AtTrack(float fraction) => TrackLeft + fraction * (TrackRight - TrackLeft);
 
     [XvfbFact]
     public void Dragging_the_sound_slider_follows_the_pointer_and_is_kept()
+    {
+        var settings = PlaySettings((display, window) =>
+        {
+            // from the knob at the default 70 % to the quarter mark, in small steps with the button held
+            display.Drag(display.Geometry(window), AtTrack(0.70f), SoundY, AtTrack(0.25f), SoundY, steps: 8);
+        });
+        Assert.InRange(settings.RootElement.GetProperty("floats").GetProperty("SFX_Volume").GetSingle(), 0.19f, 0.31f);
+    }
+
+    [XvfbFact]
+    public void After_a_full_screen_request_nobody_honours_the_pointer_still_lands_where_it_points()
+    {
+        // the private server has no window manager, so the window keeps its size while the game is "full screen"
+        var settings = PlaySettings((display, window) =>
+        {
+            display.Key(window, "F11");
+            Thread.Sleep(1500);
+            display.Drag(display.Geometry(window), AtTrack(1f), MusicY, AtTrack(0.4f), MusicY, steps: 8);
+        });
+        Assert.Equal(1, settings.RootElement.GetProperty("ints").GetProperty("Settings_Fullscreen").GetInt32());
+        Assert.InRange(settings.RootElement.GetProperty("floats").GetProperty("BGM_Volume").GetSingle(), 0.34f, 0.46f);
+    }
+
+    /// <summary>
+    /// Starts the game on a fresh record and settings, signs in as a guest, opens the settings, lets the test
+    /// play, then stops the game with a signal (which closes it the ordinary way) and returns the settings file.
+    /// </summary>
+    private static JsonDocument PlaySettings(Action<VirtualDisplay, string> play)
     {
         using var display = VirtualDisplay.Start();
         string home = Directory.CreateTempSubdirectory("quillmarsh-window-").FullName;
@@ -39,14 +69,8 @@ public class WindowPointerTests
                 Thread.Sleep(1500);
                 display.Key(window, "Escape"); // the settings
                 Thread.Sleep(800);
-
-                // from the knob at the default 70 % to the quarter mark, in small steps with the button held
-                var geo = display.Geometry(window);
-                float from = TrackLeft + 0.70f * (TrackRight - TrackLeft), to = TrackLeft + 0.25f * (TrackRight - TrackLeft);
-                display.Drag(geo, from, TrackY, to, TrackY, steps: 8);
+                play(display, window);
                 Thread.Sleep(300);
-
-                // a stop signal closes the window the ordinary way, which writes the settings
                 Assert.True(Signal.Terminate(game.Id));
                 Assert.True(game.WaitForExit(20_000), "the game did not close on a stop signal");
             }
@@ -54,23 +78,16 @@ public class WindowPointerTests
             {
                 if (!game.HasExited) game.Kill(entireProcessTree: true);
             }
-            float volume = ReadFloat(Path.Combine(home, "config", "Quillmarsh", "settings.json"), "SFX_Volume");
-            Assert.InRange(volume, 0.19f, 0.31f);
+            string file = Path.Combine(home, "config", "Quillmarsh", "settings.json");
+            Assert.True(File.Exists(file), "the settings were not written");
+            return JsonDocument.Parse(File.ReadAllText(file));
         }
         finally
         {
             Directory.Delete(home, recursive: true);
         }
     }
-
-    private static float ReadFloat(string file, string key)
-    {
-        Assert.True(File.Exists(file), "the settings were not written");
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
-        return doc.RootElement.GetProperty("floats").GetProperty(key).GetSingle();
-    }
 }
-
 internal static class Signal
 {
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
