@@ -33,6 +33,7 @@ public sealed class SynthAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound device, or returns null when the machine has none (the game then runs silent).</summary>
     public static SynthAudioDevice? TryCreate(DevLog log)
     {
+        using var alsa = AlsaMessages.Silence();
         try
         {
             // touching the master volume starts the sound system; no device throws here
@@ -43,7 +44,8 @@ public sealed class SynthAudioDevice : IAudioDevice, IDisposable
         catch (Exception e) when (e is NoAudioHardwareException or TypeInitializationException or DllNotFoundException
                                       or InvalidOperationException or EntryPointNotFoundException or BadImageFormatException)
         {
-            log.Info($"Sound could not start ({e.GetType().Name}: {e.Message})");
+            string alsaNote = alsa.Count > 0 ? $"; ALSA's {alsa.Count} messages about it were kept off the terminal" : "";
+            log.Info($"Sound could not start ({e.GetType().Name}: {e.Message}{alsaNote})");
             return null;
         }
     }

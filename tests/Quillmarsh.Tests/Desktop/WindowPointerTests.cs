@@ -29,7 +29,7 @@ public class WindowPointerTests
     [XvfbFact]
     public void Dragging_the_sound_slider_follows_the_pointer_and_is_kept()
     {
-        var settings = PlaySettings((display, window) =>
+        using var settings = PlaySettings((display, window) =>
         {
             // from the knob at the default 70 % to the quarter mark, in small steps with the button held
             display.Drag(display.Geometry(window), AtTrack(0.70f), SoundY, AtTrack(0.25f), SoundY, steps: 8);
@@ -38,10 +38,20 @@ public class WindowPointerTests
     }
 
     [XvfbFact]
+    public void A_machine_without_a_sound_card_gets_a_silent_game_and_a_quiet_terminal()
+    {
+        // the private server's machine may or may not have a card: either way nothing of ALSA's reaches stderr
+        var errors = new System.Text.StringBuilder();
+        using var settings = PlaySettings((_, _) => { }, errors);
+        Assert.DoesNotContain("ALSA lib", errors.ToString());
+        Assert.DoesNotContain("unexpected error", errors.ToString());
+    }
+
+    [XvfbFact]
     public void After_a_full_screen_request_nobody_honours_the_pointer_still_lands_where_it_points()
     {
         // the private server has no window manager, so the window keeps its size while the game is "full screen"
-        var settings = PlaySettings((display, window) =>
+        using var settings = PlaySettings((display, window) =>
         {
             display.Key(window, "F11");
             Thread.Sleep(1500);
@@ -55,13 +65,15 @@ public class WindowPointerTests
     /// Starts the game on a fresh record and settings, signs in as a guest, opens the settings, lets the test
     /// play, then stops the game with a signal (which closes it the ordinary way) and returns the settings file.
     /// </summary>
-    private static JsonDocument PlaySettings(Action<VirtualDisplay, string> play)
+    private static JsonDocument PlaySettings(Action<VirtualDisplay, string> play) => PlaySettings(play, new System.Text.StringBuilder());
+
+    private static JsonDocument PlaySettings(Action<VirtualDisplay, string> play, System.Text.StringBuilder errors)
     {
         using var display = VirtualDisplay.Start();
         string home = Directory.CreateTempSubdirectory("quillmarsh-window-").FullName;
         try
         {
-            using (var game = display.RunGame(home))
+            using (var game = display.RunGame(home, errors))
             try
             {
                 var window = display.WaitForWindow("^Quillmarsh$", game);
@@ -136,7 +148,7 @@ internal sealed class VirtualDisplay : IDisposable
         return new VirtualDisplay(p, ":" + line.Result!.Trim());
     }
 
-    public Process RunGame(string home)
+    public Process RunGame(string home, System.Text.StringBuilder errors)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DesktopProgram.Path());
@@ -148,7 +160,11 @@ internal sealed class VirtualDisplay : IDisposable
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (errors) errors.AppendLine(e.Data);
+        };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
