@@ -24,6 +24,7 @@ public sealed class InputFeeder
     private readonly Queue<(XKeys Key, bool Down)> events = new(32);
     private bool mouseWasDown;
     private System.Numerics.Vector2 lastPointer = new(float.NaN);
+    private static readonly System.Numerics.Vector2 Abandoned = new(-100_000f, -100_000f);
 
     private static (XKeys, Key)[] BuildMap()
     {
@@ -78,8 +79,10 @@ public sealed class InputFeeder
         }
         else if (mouseWasDown && (!down || !windowActive))
         {
-            // losing the window mid-drag lets go where the pointer was, so nothing stays held
-            input.Release(pos);
+            // losing the window mid-drag (Alt+Tab, a minimise) lets go far off the screen, so nothing stays
+            // held and the drop lands nowhere: a carried card or unit goes back rather than onto a tile the
+            // player never chose
+            input.Release(windowActive ? pos : Abandoned);
             mouseWasDown = false;
         }
         else if (pos != lastPointer) input.SetPointer(pos);
