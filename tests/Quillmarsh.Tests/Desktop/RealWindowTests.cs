@@ -17,9 +17,9 @@ public sealed class XvfbFactAttribute : FactAttribute
 
 /// <summary>
 /// The desktop program in a real X window, played with a real (synthetic) pointer: what the headless tests
-/// cannot see, such as where the head reads the mouse from.
+/// cannot see, such as where the head reads the mouse from or what the sound system prints.
 /// </summary>
-public class WindowPointerTests
+public class RealWindowTests
 {
     // the settings' volume slider tracks, in the 1080 x 1920 layout
     private const float TrackLeft = 431f, TrackRight = 828f, MusicY = 218f, SoundY = 318f;
@@ -38,9 +38,9 @@ public class WindowPointerTests
     }
 
     [XvfbFact]
-    public void A_machine_without_a_sound_card_gets_a_silent_game_and_a_quiet_terminal()
+    public void Opening_the_sound_leaves_none_of_ALSAs_chatter_on_the_terminal()
     {
-        // the private server's machine may or may not have a card: either way nothing of ALSA's reaches stderr
+        // with a sound card or without one (then the game runs silent), nothing of ALSA's own reaches stderr
         var errors = new System.Text.StringBuilder();
         using var settings = PlaySettings((_, _) => { }, errors);
         Assert.DoesNotContain("ALSA lib", errors.ToString());
