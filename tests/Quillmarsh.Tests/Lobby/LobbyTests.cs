@@ -188,4 +188,76 @@ public class LobbyTests
         Assert.Equal(ScreenType.Game, g.B.UIManager.CurrentScreen);
         Assert.Equal(start + 1, Plays(g, SFXType.UI_GameStart));
     }
+    private static void Key(TestGame g, Key k)
+    {
+        g.World.Input.KeyDown(k);
+        g.Step();
+        g.World.Input.KeyUp(k);
+        g.Step();
+    }
+
+    [Theory]
+    [InlineData(11, true)]
+    [InlineData(12, false)]
+    public void The_challenge_upgrade_button_is_refused_until_twelve_gold_medals(int golds, bool refused)
+    {
+        var g = Lobby(x => x.ClearMaps(golds), p => p.SetInt(NormalModeClearPanel.WatchedKey, 1));
+        int denied = Plays(g, SFXType.UI_Denied), click = Plays(g, SFXType.UI_OnButton);
+        g.Click("ChallengeUpgradesButton");
+        Assert.Equal(refused ? 1 : 0, Plays(g, SFXType.UI_Denied) - denied);
+        Assert.Equal(refused ? 0 : 1, Plays(g, SFXType.UI_OnButton) - click);
+        Assert.Equal(refused ? 10 : 4, g.B.UIManager.InfoPopupPanel.CurrentCaller);
+    }
+
+    [Fact]
+    public void Tab_steps_over_a_category_the_record_does_not_open_yet()
+    {
+        var g = Lobby(x => Array.Fill(x.B.DataManager.Save.UnitUnlocks, true));
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        Key(g, Platform.Key.Tab);
+        Assert.Equal(2, panel.CurrentCategory); // challenge needs gold medals; survivor is open
+        Assert.False(g.B.UIManager.InfoPopupPanel.IsOpen);
+        Key(g, Platform.Key.Tab);
+        Assert.Equal(0, panel.CurrentCategory);
+
+        var fresh = Lobby();
+        Key(fresh, Platform.Key.Tab);
+        Assert.Equal(0, fresh.B.UIManager.LobbyUI.MapSelectPanel.CurrentCategory);
+        Assert.Equal(8, fresh.B.UIManager.InfoPopupPanel.CurrentCaller); // nothing else open: the alert says why
+    }
+
+    [Fact]
+    public void Keys_wait_while_a_cloud_panel_covers_the_lobby()
+    {
+        var g = Lobby();
+        var error = g.B.FBManager.Panels.NetworkErrorPanel;
+        error.Open(Quillmarsh.Services.NetworkErrorPanel.Reason_Save);
+        Key(g, Platform.Key.Enter);
+        Key(g, Platform.Key.Escape);
+        Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
+        Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
+        Assert.True(error.IsOpen);
+    }
+
+    [Fact]
+    public void Esc_on_the_reward_popup_confirms_it_and_on_the_gift_takes_it()
+    {
+        var g = Lobby();
+        var ui = g.B.UIManager;
+        ui.LobbyUI.Set_EarnedDiamondReward(90);
+        ui.LobbyUI.Open_BoosterGiveAwayPopupPanel();
+        ui.Set_Screen(ScreenType.Lobby);
+        g.B.DataManager.Save.Dia = 90; // credited while the popup shows, as the clear panel does
+        g.Run(0.3f);
+        Key(g, Platform.Key.Escape);
+        Assert.False(ui.EarnedItemAlarmPopup.IsOpen);
+        Assert.Equal("90", ui.LobbyUI.DiamondText.Text);
+
+        Assert.True(g.RunUntil(() => ui.BoosterGiveAwayPopupPanel.IsOpen, 5f));
+        g.Run(0.3f);
+        Key(g, Platform.Key.Escape);
+        Assert.False(ui.BoosterGiveAwayPopupPanel.IsOpen);
+        Assert.True(g.B.DataManager.Save.HasTakenBoosterGiveAway);
+        Assert.Equal(new[] { 3, 3, 3 }, g.B.DataManager.Save.Boosters);
+    }
 }

@@ -55,6 +55,15 @@ public class SettingsAndTutorialTests
         Assert.False(s.IsFullscreen);
     }
 
+    [Fact]
+    public void A_stored_language_that_is_no_language_means_the_devices_own()
+    {
+        int device = Quillmarsh.Progression.DataManager.Get_SystemLanguageIndex();
+        Assert.Equal(device, new TestGame(presetPreferences: p => p.SetInt("Settings_Language", 7)).B.LanguageManager.CurrentLanguageTypeIndex);
+        Assert.Equal(device, new TestGame(presetPreferences: p => p.SetString("Settings_Language", "ko")).B.LanguageManager.CurrentLanguageTypeIndex);
+        Assert.Equal(1, new TestGame(presetPreferences: p => p.SetInt("Settings_Language", 1)).B.LanguageManager.CurrentLanguageTypeIndex);
+    }
+
     [Theory]
     [InlineData(1.7f)]
     [InlineData(float.NaN)]

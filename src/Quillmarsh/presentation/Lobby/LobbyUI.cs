@@ -131,6 +131,7 @@ public sealed class LobbyUI : Widget
 
     public void Open()
     {
+        binder.DataManager.Save.Drop_InvalidUnitDeckEntries();
         if (!IsInitialized)
         {
             Update_CurrencyInfo();
@@ -177,6 +178,7 @@ public sealed class LobbyUI : Widget
         CrownText.Text = binder.DataManager.Get_RemainCrownAmount().ToString("#,##0", inv);
         EnchantStoneText.Text = save.EnchantStone.ToString("#,##0", inv);
         for (int i = 0; i < 3; i++) MedalCountTexts[i].Text = save.Get_MedalCounts((MedalType)i).ToString(inv);
+        if (MapSelectPanel.SurvivorContainer.ActiveInHierarchy) MapSelectPanel.Refresh_SurvivorMapPanel();
         Update_RedDot();
     }
 
@@ -228,11 +230,17 @@ public sealed class LobbyUI : Widget
         binder.UIManager.AchievementPopupPanel.Open();
     }
 
-    /// <summary>Challenge upgrades need the challenge mode first; until then the button explains why.</summary>
+    /// <summary>Challenge upgrades need the challenge mode first; until then the button is refused and explains why.</summary>
     public void OnClick_ChallengeUpgradeButton()
     {
+        if (binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) < 12)
+        {
+            binder.UIManager.OpenInfoPopup(10);
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
         binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-        binder.UIManager.OpenInfoPopup(binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) >= 12 ? 4 : 10);
+        binder.UIManager.OpenInfoPopup(4);
     }
 
     /// <summary>The start button starts whichever category is shown.</summary>

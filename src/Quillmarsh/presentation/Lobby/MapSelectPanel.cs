@@ -204,7 +204,7 @@ public sealed class MapSelectPanel : Widget
         ChallengeMapText.Text = binder.MapManager.Get_MapName(d, m);
     }
 
-    private void Refresh_SurvivorMapPanel()
+    public void Refresh_SurvivorMapPanel()
     {
         var lang = binder.LanguageManager;
         int i = binder.GameManager.CurSurvivorMapIndex;
