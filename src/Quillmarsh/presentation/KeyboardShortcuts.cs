@@ -31,6 +31,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("Enter / 1 2 3", "Shortcut_ArcanaTake"),
         ("R / I", "Shortcut_ArcanaMore"),
         ("Enter", "Shortcut_ArcanaStack"),
+        ("Enter / Esc", "Shortcut_Tutorial"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)

@@ -82,6 +82,15 @@ public class SettingsAndTutorialTests
     }
 
     [Fact]
+    public void The_account_line_and_the_shortcut_list_stay_clear_of_the_bottom_buttons()
+    {
+        var s = new TestGame().B.UIManager.SettingsPopupPanel;
+        float bottom = s.UIDGroup.Y + s.UIDGroup.Height;
+        Assert.True(bottom <= s.QuitButton.Y, $"the account line ends at {bottom}, the buttons start at {s.QuitButton.Y}");
+        Assert.True(s.QuitButton.Y + s.QuitButton.Height <= s.Card.Height);
+    }
+
+    [Fact]
     public void The_third_press_on_the_debug_icon_shows_the_log_console()
     {
         var g = new TestGame();
