@@ -63,6 +63,14 @@ public sealed class TutorialManager : Manager
     {
         if ((uint)index >= StepCount) throw new ArgumentOutOfRangeException(nameof(index), index, "a tutorial step is 0-11");
         if (isNoNeedTutorial || confirmedIndexes[index]) return;
+        if (Binder.UIManager.CurrentScreen != ScreenType.Game)
+        {
+            // the steps explain the battle screen; one asked for as it closes (the unit popup hiding on the
+            // way to the lobby asks for step 9) waits for the next battle
+            if (!BookedIndex.Contains(index)) BookedIndex.Add(index);
+            if (!isRunningBookedCoroutine) StartRoutine(BookingRoutine, Booked());
+            return;
+        }
         if (IsTutorialShow)
         {
             BookedIndex.Add(index);

@@ -129,6 +129,9 @@ public class FirstBattleTutorialTests
         Assert.Equal(-1, tm.ShownStep); // nothing opens over the lobby
         Assert.Equal(1f, g.World.Clock.TimeScale);
         Assert.Equal(new[] { 0, 8 }, tm.BookedIndex);
+        tm.Open(9); // as the unit popup asks when it hides on the way out
+        Assert.False(tm.IsTutorialShow);
+        Assert.Equal(new[] { 0, 8, 9 }, tm.BookedIndex);
 
         g.StartNormal(MapDifficulty.Easy, 0);
         Assert.True(g.RunUntil(() => tm.ShownStep >= 0, 3f));
