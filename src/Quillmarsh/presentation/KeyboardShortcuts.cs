@@ -49,6 +49,10 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         if (IsScreenHeld(ui)) return;
         if (TutorialKeys(input, esc)) return;
         if (esc && !settings.IsOpen && ui.CurrentScreen == ScreenType.Game && CloseBattlePopup(ui)) return;
+        // the battle's result and notice panels cover the settings button; the settings must not open behind
+        // them (a give-up there would end a battle that is already won or over, and closing them would let
+        // time run under a notice that holds it)
+        if ((esc || input.WasPressed(Key.P)) && !settings.IsOpen && ui.CurrentScreen == ScreenType.Game && IsBattleNoticeOpen(ui)) return;
         if (esc || input.WasPressed(Key.P))
         {
             if (settings.IsOpen) settings.CloseButton.Click();
@@ -135,6 +139,10 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         if (input.WasPressed(Key.L)) hud.LGradeButton.Click();
         if (input.WasPressed(Key.F)) binder.UnitManager.BottomPanel?.Press_OnFireBuff();
     }
+
+    private static bool IsBattleNoticeOpen(UIManager ui) =>
+        ui.GameOverPanel.IsOpen || ui.GameClearPanel.IsOpen || ui.RoutePopupPanel.IsOpen
+        || ui.ChallengeGameClearPanel.IsOpen || ui.SurvivorGameClearPanel.IsOpen || ui.SurvivorModeInfoPanel.IsOpen;
 
     /// <summary>Esc closes the HUD's popups before it opens the settings.</summary>
     private static bool CloseBattlePopup(UIManager ui)
