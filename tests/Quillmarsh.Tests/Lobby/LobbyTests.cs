@@ -260,4 +260,17 @@ public class LobbyTests
         Assert.True(g.B.DataManager.Save.HasTakenBoosterGiveAway);
         Assert.Equal(new[] { 3, 3, 3 }, g.B.DataManager.Save.Boosters);
     }
+    [Theory]
+    [InlineData(0, 1, MapDifficulty.Easy, 2)]
+    [InlineData(9, 10, MapDifficulty.Crazy, 2)]
+    [InlineData(10, 11, MapDifficulty.Easy, 2)]
+    [InlineData(4, 5, MapDifficulty.Hard, 0)]
+    public void The_challenge_panel_shows_the_stage_to_play_on_the_map_it_is_played_on(int cleared, int stage, MapDifficulty d, int map)
+    {
+        var g = Lobby(x => { x.ClearMaps(12); x.B.DataManager.Save.ClearedChallengeStage = cleared; }, p => p.SetInt(NormalModeClearPanel.WatchedKey, 1));
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        g.Click("ModeTab_Challenge");
+        Assert.Equal($"{g.B.LanguageManager.Get_ByKey("Common_Stage")} {stage}", panel.ChallengeStageText.Text);
+        Assert.Equal(g.B.MapManager.Get_MapName(d, map), panel.ChallengeMapText.Text);
+    }
 }

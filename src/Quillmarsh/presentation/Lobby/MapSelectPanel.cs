@@ -197,7 +197,8 @@ public sealed class MapSelectPanel : Widget
         var lang = binder.LanguageManager;
         int stage = binder.ChallengeModeManager.Get_CurrentStage();
         ChallengeStageText.Text = $"{lang.Get_ByKey("Common_Stage")} {stage}";
-        var (d, m) = Board.MapManager.Get_ChallengeMap(binder.DataManager.Save.ClearedChallengeStage);
+        // the stage to play, the one the battle lays out (not the last one cleared)
+        var (d, m) = Board.MapManager.Get_ChallengeMap(stage);
         ChallengeMapIcon.Icon = binder.MapManager.Get_MapIcon(d, m);
         ChallengeMapIcon.Color = LobbyLook.DifficultyColour(d);
         ChallengeMapIcon.IconColor = Palette.Text;
