@@ -273,4 +273,42 @@ public class LobbyTests
         Assert.Equal($"{g.B.LanguageManager.Get_ByKey("Common_Stage")} {stage}", panel.ChallengeStageText.Text);
         Assert.Equal(g.B.MapManager.Get_MapName(d, map), panel.ChallengeMapText.Text);
     }
+    [Theory]
+    [InlineData(49, true)]
+    [InlineData(50, false)]
+    public void A_survivor_map_opens_with_a_long_enough_run_on_the_map_before(int record, bool locked)
+    {
+        var g = Lobby(x =>
+        {
+            Array.Fill(x.B.DataManager.Save.UnitUnlocks, true);
+            x.B.DataManager.Save.SurvivorRecords[0] = record;
+        });
+        g.Click("ModeTab_Survivor");
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        var second = panel.SurvivorMapButtons[1];
+        Assert.Null(panel.SurvivorMapButtons[0].LockCoverGroup);
+        Assert.Equal(locked, second.LockCoverGroup!.ActiveSelf);
+        Assert.True(panel.SurvivorMapButtons[2].LockCoverGroup!.ActiveSelf);
+        Assert.Equal($"{g.B.LanguageManager.Get_ByKey("Common_HighestRecord")}\n{g.B.LanguageManager.Get_ByKey("Common_Wave")} <size=24><b>{record}</b></size>",
+            panel.SurvivorMapButtons[0].HighestRecord.Text);
+        int denied = Plays(g, SFXType.UI_Denied);
+        g.Click("SurvivorMap2");
+        Assert.Equal(locked ? 1 : 0, Plays(g, SFXType.UI_Denied) - denied);
+        Assert.Equal(locked ? 0 : 1, g.B.GameManager.CurSurvivorMapIndex);
+    }
+
+    [Fact]
+    public void A_record_left_on_a_locked_survivor_map_cannot_start_it()
+    {
+        var g = Lobby(x =>
+        {
+            Array.Fill(x.B.DataManager.Save.UnitUnlocks, true);
+            x.B.DataManager.Save.LastPlayedSurvivorMapIndex = 3;
+        });
+        g.Click("ModeTab_Survivor");
+        int denied = Plays(g, SFXType.UI_Denied);
+        g.Click("StartButton");
+        Assert.Equal(denied + 1, Plays(g, SFXType.UI_Denied));
+        Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
+    }
 }

@@ -289,6 +289,12 @@ public sealed class LobbyUI : Widget
             binder.UIManager.OpenInfoPopup(9);
             return;
         }
+        // as with the normal maps, a record edited elsewhere could leave a locked map selected
+        if (!binder.SurvivorManager.Get_IsMapUnlocked(gm.CurSurvivorMapIndex))
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
         gm.SurvivorMapStart();
     }
 
