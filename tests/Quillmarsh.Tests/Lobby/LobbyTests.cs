@@ -202,6 +202,8 @@ public class LobbyTests
     public void The_challenge_upgrade_button_is_refused_until_twelve_gold_medals(int golds, bool refused)
     {
         var g = Lobby(x => x.ClearMaps(golds), p => p.SetInt(NormalModeClearPanel.WatchedKey, 1));
+        var icon = (Image)g.B.UIManager.LobbyUI.ChallengeUpgradesButton.Children.First(c => c.Name == "Icon");
+        Assert.Equal(refused ? Palette.Crown.R * 0.5f : Palette.Crown.R, icon.IconColor.R, 3);
         int denied = Plays(g, SFXType.UI_Denied), click = Plays(g, SFXType.UI_OnButton);
         g.Click("ChallengeUpgradesButton");
         Assert.Equal(refused ? 1 : 0, Plays(g, SFXType.UI_Denied) - denied);

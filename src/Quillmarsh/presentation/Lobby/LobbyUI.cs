@@ -26,6 +26,7 @@ public sealed class LobbyUI : Widget
     public bool IsBoosterGiveAwayReserved;
     public bool IsInitialized { get; private set; }
     private readonly Wait tenth = Wait.Seconds(0.1f);
+    private readonly Image challengeUpgradeIcon;
 
     public LobbyUI(Binder binder, Widget parent) : base(parent, "LobbyUI", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
@@ -69,6 +70,7 @@ public sealed class LobbyUI : Widget
         (UpgradesButton, UpgradeRedDot) = SideButton("UpgradesButton", 40, "MainButton_Upgrades", "plus", Palette.Diamond);
         (UnitCardsButton, UnitCardRedDot) = SideButton("UnitCardsButton", 380, "MainButton_UnitCards", "star", Palette.Arcana);
         (ChallengeUpgradesButton, ChallengeUpgradeRedDot) = SideButton("ChallengeUpgradesButton", 720, "MainButton_ChallengeUpgrades", "crown", Palette.Crown);
+        challengeUpgradeIcon = (Image)ChallengeUpgradesButton.Children.First(c => c.Name == "Icon");
         UpgradesButton.Clicked += OnClick_UpgradeButton;
         UnitCardsButton.Clicked += OnClick_UnitCardsButton;
         ChallengeUpgradesButton.Clicked += OnClick_ChallengeUpgradeButton;
@@ -145,6 +147,7 @@ public sealed class LobbyUI : Widget
         MapSelectPanel.Update_UI();
         UnitDeckPanel.Update_UI();
         Update_CurrencyInfo();
+        Update_ChallengeUpgradeButton();
 
         var popup = binder.UIManager.EarnedItemAlarmPopup;
         if (EnchantStoneRewardAmount > 0)
@@ -169,6 +172,18 @@ public sealed class LobbyUI : Widget
     }
 
     public void Close() => Hide();
+
+    /// <summary>The challenge upgrades wait for the challenge mode: until then their button is drawn greyed.</summary>
+    public void Update_ChallengeUpgradeButton()
+    {
+        bool locked = binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) < 12;
+        var tint = locked ? LobbyLook.Greyed : new Rgba(1f, 1f, 1f, 1f);
+        ChallengeUpgradesButton.Label!.Color = Tint(Palette.Text, tint);
+        challengeUpgradeIcon.IconColor = Tint(Palette.Crown, tint);
+        ChallengeUpgradesButton.BorderColor = Tint(Palette.Crown, tint);
+    }
+
+    private static Rgba Tint(Rgba c, Rgba t) => new(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
 
     public void Update_CurrencyInfo()
     {
