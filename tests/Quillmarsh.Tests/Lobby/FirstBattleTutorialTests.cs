@@ -23,6 +23,11 @@ public class FirstBattleTutorialTests
     {
         var g = new TestGame(seed: 7, withTutorial: true);
         g.SignInAsGuest();
+        // the tutorial reads only the first map's clears; strong upgrades keep the walk clear of the battle's balance
+        var levels = g.B.DataManager.Save.UpgradeLv;
+        levels[(int)UpgradeType.LifeUp] = 5;
+        levels[(int)UpgradeType.BaseDamage] = 5;
+        levels[(int)UpgradeType.RangeUp] = 5;
         g.Click("StartButton");
         Assert.True(g.RunUntil(() => g.B.UIManager.CurrentScreen == ScreenType.Game, 10f));
         var tm = g.B.TutorialManager;
