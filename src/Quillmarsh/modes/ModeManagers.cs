@@ -29,6 +29,13 @@ public sealed class SurvivorManager : Manager
 
     public void OnGameStart() => Array.Clear(SacrificedCounts);
 
+    /// <summary>Map 0 is always open; map i opens with a record of 25 × i + 25 on the map before (50, 75, 100).</summary>
+    public bool Get_IsMapUnlocked(int index)
+    {
+        if ((uint)index > 3) throw new ArgumentOutOfRangeException(nameof(index), index, "a survivor map is 0-3");
+        return index == 0 || Binder.DataManager.Save.SurvivorRecords[index - 1] >= 25 * index + 25;
+    }
+
     public void OnSacrificed(int index)
     {
         if ((uint)index >= (uint)SacrificedCounts.Length) throw new ArgumentOutOfRangeException(nameof(index), index, "a sacrifice button is 0-3");

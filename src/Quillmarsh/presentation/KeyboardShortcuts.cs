@@ -31,6 +31,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("Enter / 1 2 3", "Shortcut_ArcanaTake"),
         ("R / I", "Shortcut_ArcanaMore"),
         ("Enter", "Shortcut_ArcanaStack"),
+        ("Enter / Esc", "Shortcut_Tutorial"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)
@@ -44,7 +45,14 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         var ui = binder.UIManager;
         var settings = ui.SettingsPopupPanel;
         bool esc = input.WasPressed(Key.Escape);
+        // the sign-in and cloud panels and the curtain cover the whole screen; nothing under them takes keys
+        if (IsScreenHeld(ui)) return;
+        if (TutorialKeys(input, esc)) return;
         if (esc && !settings.IsOpen && ui.CurrentScreen == ScreenType.Game && CloseBattlePopup(ui)) return;
+        // the battle's result and notice panels cover the settings button; the settings must not open behind
+        // them (a give-up there would end a battle that is already won or over, and closing them would let
+        // time run under a notice that holds it)
+        if ((esc || input.WasPressed(Key.P)) && !settings.IsOpen && ui.CurrentScreen == ScreenType.Game && IsBattleNoticeOpen(ui)) return;
         if (esc || input.WasPressed(Key.P))
         {
             if (settings.IsOpen) settings.CloseButton.Click();
@@ -132,6 +140,10 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         if (input.WasPressed(Key.F)) binder.UnitManager.BottomPanel?.Press_OnFireBuff();
     }
 
+    private static bool IsBattleNoticeOpen(UIManager ui) =>
+        ui.GameOverPanel.IsOpen || ui.GameClearPanel.IsOpen || ui.RoutePopupPanel.IsOpen
+        || ui.ChallengeGameClearPanel.IsOpen || ui.SurvivorGameClearPanel.IsOpen || ui.SurvivorModeInfoPanel.IsOpen;
+
     /// <summary>Esc closes the HUD's popups before it opens the settings.</summary>
     private static bool CloseBattlePopup(UIManager ui)
     {
@@ -167,13 +179,48 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         return true;
     }
 
+    private bool IsScreenHeld(UIManager ui)
+    {
+        if (ui.BackToLobbyTransition.IsPlaying) return true;
+        var p = binder.FBManager.Panels;
+        return p != null && (p.LoadingPanel.IsOpen || p.NetworkErrorPanel.IsOpen || p.DataSelectPanel.IsOpen
+            || p.VersionUpdatePanel.IsOpen || p.ForceRestartPanel.IsOpen || p.LinkAlarmPanel.IsOpen);
+    }
+
+    /// <summary>
+    /// A tutorial card lies over the whole battle: Enter or Esc confirm it, like its button, and every other
+    /// key waits (Space too: it is the speed key, and a step is no place to skip by accident), so nothing is
+    /// bought or switched behind it. True while a card shows.
+    /// </summary>
+    private bool TutorialKeys(InputState input, bool esc)
+    {
+        var tutorial = binder.TutorialManager;
+        if (!tutorial.IsTutorialShow) return false;
+        int shown = tutorial.ShownStep;
+        if (shown >= 0 && (esc || input.WasPressed(Key.Enter)))
+            tutorial.Steps[shown].ConfirmButton.Click();
+        return true;
+    }
+
+    /// <summary>Tab moves to the next category the record opens; with none open it presses the next one, which explains why.</summary>
+    private static int NextCategory(MapSelectPanel panel)
+    {
+        int current = Math.Max(0, panel.CurrentCategory);
+        for (int step = 1; step < 3; step++)
+        {
+            int c = (current + step) % 3;
+            if (panel.IsCategoryAllowed(c)) return c;
+        }
+        return (current + 1) % 3;
+    }
+
     private void LobbyKeys(InputState input, UIManager ui)
     {
         var lobby = ui.LobbyUI;
         var panel = lobby.MapSelectPanel;
         var gm = binder.GameManager;
         if (input.WasPressed(Key.Enter)) { lobby.StartButton.Click(); return; }
-        if (input.WasPressed(Key.Tab)) { panel.CategoryButtons[(Math.Max(0, panel.CurrentCategory) + 1) % 3].Click(); return; }
+        if (input.WasPressed(Key.Tab)) { panel.CategoryButtons[NextCategory(panel)].Click(); return; }
         int dx = (input.WasPressed(Key.Right) ? 1 : 0) - (input.WasPressed(Key.Left) ? 1 : 0);
         int dy = (input.WasPressed(Key.Down) ? 1 : 0) - (input.WasPressed(Key.Up) ? 1 : 0);
         if (dx == 0 && dy == 0) return;

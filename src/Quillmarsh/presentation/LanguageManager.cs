@@ -33,8 +33,13 @@ public sealed partial class LanguageManager : Manager
     // Read after every manager has been made: the record manager writes the first-start default in its Awake.
     public override void Start() => ReadLanguageSetting();
 
-    private void ReadLanguageSetting() =>
-        CurrentLanguageTypeIndex = Math.Clamp(World.Preferences.GetInt("Settings_Language"), 0, 1);
+    // a stored value that is no language (hand-edited, or of the wrong kind) means the device's own language,
+    // the same default a first start writes
+    private void ReadLanguageSetting()
+    {
+        int stored = World.Preferences.GetInt("Settings_Language", -1);
+        CurrentLanguageTypeIndex = stored is 0 or 1 ? stored : Progression.DataManager.Get_SystemLanguageIndex();
+    }
 
     public bool IsKorean => CurrentLanguageTypeIndex == 1;
 

@@ -93,6 +93,7 @@ public sealed partial class UIManager
         else if (GameUI.ActiveSelf) GameUI.Close();
         if (type != ScreenType.Game)
         {
+            Binder.TutorialManager.OnLeaveBattle();
             // battle popups never outlive the battle screen
             GameOverPanel.Close_Immediately();
             GameClearPanel.Close_Immediately();

@@ -32,13 +32,13 @@ public sealed class SettingsPopupPanel : PopupPanel
     public readonly Image BGMIcon, SFXIcon;
     public readonly Button DamageShowButton, TimeFreezeButton, ShowFPSButton, ChallengeAutoAcceptButton, KeepArcanaButton;
     public readonly Button CameraButton, FPSButton, LanguageButton, FullscreenButton;
-    public readonly Button GiveUpButton, QuitButton, CloseButton, DebugIcon, UIDCopyButton;
+    public readonly Button GiveUpButton, QuitButton, CloseButton, DebugIcon, UIDCopyButton, AppleLinkButton;
     public readonly Widget UIDGroup;
     public readonly Label UIDText;
     public int debugIconTouchCount;
     public DebugLogConsole? DebugConsole;
     private readonly IPreferences prefs;
-    private const float ShortcutRowHeight = 54f;
+    private const float ShortcutRowHeight = 50f;
 
     public SettingsPopupPanel(Binder binder, Widget parent) : base(binder, parent, "SettingsPopupPanel", 1000, 1840, "Settings_Title")
     {
@@ -90,9 +90,11 @@ public sealed class SettingsPopupPanel : PopupPanel
         y += keysHeight + 30;
 
         UIDGroup = new Image(Card, "UIDGroup", 40, y, 920, 90) { Color = Palette.PanelDark, CornerRadius = 20f };
-        UIDText = UiKit.Label(UIDGroup, "UIDText", 20, 0, 680, 90, 26f);
+        UIDText = UiKit.Label(UIDGroup, "UIDText", 20, 0, 480, 90, 26f);
         UIDText.Align = TextAlign.Left;
         UIDText.Color = Palette.TextDim;
+        AppleLinkButton = UiKit.Button(UIDGroup, "AppleLinkButton", 510, 12, 200, 66, Palette.Neutral, "Settings_LinkApple", lang, 28f);
+        AppleLinkButton.Clicked += OnClick_LinkWithAppleID;
         UIDCopyButton = UiKit.Button(UIDGroup, "UIDCopyButton", 720, 12, 180, 66, Palette.Neutral, "UIDCopy", lang, 28f);
         UIDCopyButton.Clicked += OnClick_UIDCopyButton;
 
@@ -206,6 +208,8 @@ public sealed class SettingsPopupPanel : PopupPanel
         Paint(LanguageButton, true, IsLanguageEN ? "ENGLISH" : "<b>한국어</b>");
         string uid = Binder.FBManager.Get_UID();
         UIDText.Text = "UID  " + (uid.Length > 0 ? uid : "-");
+        // linking needs Apple's sign-in, which only some devices have (never the desktop)
+        AppleLinkButton.SetActive(Binder.GPGSManager.AppleSignIn != null);
     }
 
     private static string Percent(float v) => v.ToString("P0", CultureInfo.InvariantCulture).Replace(" %", "%", StringComparison.Ordinal);
@@ -303,6 +307,13 @@ public sealed class SettingsPopupPanel : PopupPanel
     public void OnClick_UIDCopyButton()
     {
         World.SetClipboard?.Invoke(Binder.FBManager.Get_UID());
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+    }
+
+    /// <summary>Links this guest account to Apple; the cloud manager shows "Linking Account" meanwhile and the result after.</summary>
+    public void OnClick_LinkWithAppleID()
+    {
+        Binder.FBManager.LinkWithAppleID();
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
     }
 

@@ -63,6 +63,14 @@ public sealed class TutorialManager : Manager
     {
         if ((uint)index >= StepCount) throw new ArgumentOutOfRangeException(nameof(index), index, "a tutorial step is 0-11");
         if (isNoNeedTutorial || confirmedIndexes[index]) return;
+        if (Binder.UIManager.CurrentScreen != ScreenType.Game)
+        {
+            // the steps explain the battle screen; one asked for as it closes (the unit popup hiding on the
+            // way to the lobby asks for step 9) waits for the next battle
+            if (!BookedIndex.Contains(index)) BookedIndex.Add(index);
+            if (!isRunningBookedCoroutine) StartRoutine(BookingRoutine, Booked());
+            return;
+        }
         if (IsTutorialShow)
         {
             BookedIndex.Add(index);
@@ -92,16 +100,35 @@ public sealed class TutorialManager : Manager
     private IEnumerator Booked()
     {
         isRunningBookedCoroutine = true;
-        var arcana = Binder.UIManager.ArcanaCardPanel;
+        var ui = Binder.UIManager;
+        var arcana = ui.ArcanaCardPanel;
         while (BookedIndex.Count > 0)
         {
+            // the steps explain the battle screen: a step still booked when the battle ends waits for the next one
+            while (ui.CurrentScreen != ScreenType.Game) yield return Wait.Frame;
             yield return bookingWait;
-            while (arcana.IsOpen || IsTutorialShow) yield return Wait.Frame;
+            while (arcana.IsOpen || IsTutorialShow || ui.CurrentScreen != ScreenType.Game) yield return Wait.Frame;
             int next = BookedIndex[0];
             BookedIndex.RemoveAt(0);
             Open(next);
         }
         isRunningBookedCoroutine = false;
+    }
+
+    /// <summary>
+    /// The battle screen closes: a step still showing (one that opened while the curtain fell) goes away
+    /// unconfirmed and waits at the head of the booked steps for the next battle, so the lobby never sits
+    /// under a tutorial card.
+    /// </summary>
+    public void OnLeaveBattle()
+    {
+        if (!IsTutorialShow) return;
+        int shown = ShownStep;
+        foreach (var step in Steps) step?.Hide();
+        IsTutorialShow = false;
+        if (shown < 0) return;
+        BookedIndex.Insert(0, shown);
+        if (!isRunningBookedCoroutine) StartRoutine(BookingRoutine, Booked());
     }
 }
 

@@ -36,10 +36,11 @@ public sealed class UpgradesPanel : PopupPanel
             // scaled about its centre: place the centre where the scaled card should sit
             card.X = (Card.Width - card.Width) / 2f;
             card.Y = top + h / 2f - card.Height / 2f;
-            top += h + 8f;
+            top += h + 4f;
             Cards[i] = card;
         }
-        CloseButton = UiKit.Button(Card, "UpgradesClose", 300, 1730, 400, 110, Palette.Neutral, "Common_Back", binder.LanguageManager);
+        // below the last card, which ends near 1724
+        CloseButton = UiKit.Button(Card, "UpgradesClose", 300, 1740, 400, 100, Palette.Neutral, "Common_Back", binder.LanguageManager);
         CloseButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); Close(); };
         binder.DataManager.CurrencyChanged += _ => { if (IsOpen) Refresh(); };
         binder.UpgradeManager.UpgradePurchased += _ => { if (IsOpen) Refresh(); };

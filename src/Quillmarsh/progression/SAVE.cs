@@ -145,6 +145,28 @@ public sealed class SAVE
         UnitDeck = deck;
     }
 
+    /// <summary>
+    /// Empties the slots a deck can never hold: a value that is no unit kind, or a kind a slot before already
+    /// holds; the deck is then compacted. A record edited by hand can carry them, and the lobby and the card
+    /// draw would otherwise trip over them. True when something was dropped.
+    /// </summary>
+    public bool Drop_InvalidUnitDeckEntries()
+    {
+        bool changed = false;
+        for (int i = 0; i < UnitDeck.Length; i++)
+        {
+            int unit = UnitDeck[i];
+            if (unit == -1) continue;
+            if (unit < 0 || unit >= UnitTypeCount || Array.IndexOf(UnitDeck, unit, 0, i) >= 0)
+            {
+                UnitDeck[i] = -1;
+                changed = true;
+            }
+        }
+        if (changed) Set_UnitDeckOrder();
+        return changed;
+    }
+
     /// <summary>Empties every slot holding the unit kind; the gaps stay where they are.</summary>
     public void Set_UnitDeckRemove(int unitTypeIndex)
     {

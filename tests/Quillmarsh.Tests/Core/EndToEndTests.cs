@@ -52,6 +52,7 @@ public class EndToEndTests
         g.WaitForLobby();
         Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
         Array.Fill(g.B.DataManager.Save.UnitUnlocks, true); // survivor runs need every kind
+        g.B.DataManager.Save.SurvivorRecords[0] = 50; // and the second survivor map a record on the first
         g.ClearMaps(12);
         Press(Key.Tab);
         Press(Key.Tab);

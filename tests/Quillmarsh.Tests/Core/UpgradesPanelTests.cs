@@ -30,4 +30,12 @@ public class UpgradesPanelTests
         g.B.GameManager.GameStart();
         Assert.Equal(220f, g.B.DataManager.Gold);
     }
+    [Fact]
+    public void The_back_button_sits_below_the_last_upgrade_card_inside_the_panel()
+    {
+        var panel = new TestGame().B.UIManager.UpgradesPanel;
+        float bottom = panel.Cards.Max(c => c.Y + c.Height / 2f + c.Height * c.Scale / 2f);
+        Assert.True(bottom <= panel.CloseButton.Y, $"the cards end at {bottom}, the button starts at {panel.CloseButton.Y}");
+        Assert.True(panel.CloseButton.Y + panel.CloseButton.Height <= panel.Card.Height);
+    }
 }

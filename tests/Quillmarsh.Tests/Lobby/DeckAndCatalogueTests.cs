@@ -138,4 +138,33 @@ public class DeckAndCatalogueTests
         g.Click("ModeTab_Survivor");
         Assert.Equal(2, g.B.UIManager.LobbyUI.MapSelectPanel.CurrentCategory);
     }
+    [Fact]
+    public void A_record_deck_with_no_kind_or_a_repeated_kind_is_tidied_when_the_lobby_opens()
+    {
+        var g = new TestGame();
+        g.B.DataManager.Save.UnitDeck = new[] { 42, 0, 0, 1, -7, 2 };
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        Assert.Equal(new[] { 0, 1, 2, -1, -1, -1 }, g.B.DataManager.Save.UnitDeck);
+        Assert.Equal(g.B.LanguageManager.Get_ByKey("UnitType_Swordsman"), g.B.UIManager.LobbyUI.UnitDeckPanel.UnitDeckSlots[0].NameText.Text);
+    }
+
+    [Fact]
+    public void Esc_answers_the_too_few_alert_before_it_closes_the_editor()
+    {
+        var g = Lobby();
+        var editor = g.B.UIManager.UnitDeckPopupPanel;
+        editor.Open();
+        g.Run(0.3f);
+        editor.OnClick_UnitSlot(0);
+        editor.Close();
+        Assert.True(editor.AlertPanel.ActiveSelf);
+        void Esc() { g.World.Input.KeyDown(Platform.Key.Escape); g.Step(); g.World.Input.KeyUp(Platform.Key.Escape); g.Step(); }
+        Esc();
+        Assert.False(editor.AlertPanel.ActiveSelf);
+        Assert.True(editor.IsOpen);
+        editor.OnClick_UnitSlot(4);
+        Esc();
+        Assert.False(editor.IsOpen);
+        Assert.Equal(new[] { 1, 2, 4, -1, -1, -1 }, g.B.DataManager.Save.UnitDeck);
+    }
 }

@@ -188,4 +188,129 @@ public class LobbyTests
         Assert.Equal(ScreenType.Game, g.B.UIManager.CurrentScreen);
         Assert.Equal(start + 1, Plays(g, SFXType.UI_GameStart));
     }
+    private static void Key(TestGame g, Key k)
+    {
+        g.World.Input.KeyDown(k);
+        g.Step();
+        g.World.Input.KeyUp(k);
+        g.Step();
+    }
+
+    [Theory]
+    [InlineData(11, true)]
+    [InlineData(12, false)]
+    public void The_challenge_upgrade_button_is_refused_until_twelve_gold_medals(int golds, bool refused)
+    {
+        var g = Lobby(x => x.ClearMaps(golds), p => p.SetInt(NormalModeClearPanel.WatchedKey, 1));
+        var icon = (Image)g.B.UIManager.LobbyUI.ChallengeUpgradesButton.Children.First(c => c.Name == "Icon");
+        Assert.Equal(refused ? Palette.Crown.R * 0.5f : Palette.Crown.R, icon.IconColor.R, 3);
+        int denied = Plays(g, SFXType.UI_Denied), click = Plays(g, SFXType.UI_OnButton);
+        g.Click("ChallengeUpgradesButton");
+        Assert.Equal(refused ? 1 : 0, Plays(g, SFXType.UI_Denied) - denied);
+        Assert.Equal(refused ? 0 : 1, Plays(g, SFXType.UI_OnButton) - click);
+        Assert.Equal(refused ? 10 : 4, g.B.UIManager.InfoPopupPanel.CurrentCaller);
+    }
+
+    [Fact]
+    public void Tab_steps_over_a_category_the_record_does_not_open_yet()
+    {
+        var g = Lobby(x => Array.Fill(x.B.DataManager.Save.UnitUnlocks, true));
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        Key(g, Platform.Key.Tab);
+        Assert.Equal(2, panel.CurrentCategory); // challenge needs gold medals; survivor is open
+        Assert.False(g.B.UIManager.InfoPopupPanel.IsOpen);
+        Key(g, Platform.Key.Tab);
+        Assert.Equal(0, panel.CurrentCategory);
+
+        var fresh = Lobby();
+        Key(fresh, Platform.Key.Tab);
+        Assert.Equal(0, fresh.B.UIManager.LobbyUI.MapSelectPanel.CurrentCategory);
+        Assert.Equal(8, fresh.B.UIManager.InfoPopupPanel.CurrentCaller); // nothing else open: the alert says why
+    }
+
+    [Fact]
+    public void Keys_wait_while_a_cloud_panel_covers_the_lobby()
+    {
+        var g = Lobby();
+        var error = g.B.FBManager.Panels.NetworkErrorPanel;
+        error.Open(Quillmarsh.Services.NetworkErrorPanel.Reason_Save);
+        Key(g, Platform.Key.Enter);
+        Key(g, Platform.Key.Escape);
+        Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
+        Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
+        Assert.True(error.IsOpen);
+    }
+
+    [Fact]
+    public void Esc_on_the_reward_popup_confirms_it_and_on_the_gift_takes_it()
+    {
+        var g = Lobby();
+        var ui = g.B.UIManager;
+        ui.LobbyUI.Set_EarnedDiamondReward(90);
+        ui.LobbyUI.Open_BoosterGiveAwayPopupPanel();
+        ui.Set_Screen(ScreenType.Lobby);
+        g.B.DataManager.Save.Dia = 90; // credited while the popup shows, as the clear panel does
+        g.Run(0.3f);
+        Key(g, Platform.Key.Escape);
+        Assert.False(ui.EarnedItemAlarmPopup.IsOpen);
+        Assert.Equal("90", ui.LobbyUI.DiamondText.Text);
+
+        Assert.True(g.RunUntil(() => ui.BoosterGiveAwayPopupPanel.IsOpen, 5f));
+        g.Run(0.3f);
+        Key(g, Platform.Key.Escape);
+        Assert.False(ui.BoosterGiveAwayPopupPanel.IsOpen);
+        Assert.True(g.B.DataManager.Save.HasTakenBoosterGiveAway);
+        Assert.Equal(new[] { 3, 3, 3 }, g.B.DataManager.Save.Boosters);
+    }
+    [Theory]
+    [InlineData(0, 1, MapDifficulty.Easy, 2)]
+    [InlineData(9, 10, MapDifficulty.Crazy, 2)]
+    [InlineData(10, 11, MapDifficulty.Easy, 2)]
+    [InlineData(4, 5, MapDifficulty.Hard, 0)]
+    public void The_challenge_panel_shows_the_stage_to_play_on_the_map_it_is_played_on(int cleared, int stage, MapDifficulty d, int map)
+    {
+        var g = Lobby(x => { x.ClearMaps(12); x.B.DataManager.Save.ClearedChallengeStage = cleared; }, p => p.SetInt(NormalModeClearPanel.WatchedKey, 1));
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        g.Click("ModeTab_Challenge");
+        Assert.Equal($"{g.B.LanguageManager.Get_ByKey("Common_Stage")} {stage}", panel.ChallengeStageText.Text);
+        Assert.Equal(g.B.MapManager.Get_MapName(d, map), panel.ChallengeMapText.Text);
+    }
+    [Theory]
+    [InlineData(49, true)]
+    [InlineData(50, false)]
+    public void A_survivor_map_opens_with_a_long_enough_run_on_the_map_before(int record, bool locked)
+    {
+        var g = Lobby(x =>
+        {
+            Array.Fill(x.B.DataManager.Save.UnitUnlocks, true);
+            x.B.DataManager.Save.SurvivorRecords[0] = record;
+        });
+        g.Click("ModeTab_Survivor");
+        var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
+        var second = panel.SurvivorMapButtons[1];
+        Assert.Null(panel.SurvivorMapButtons[0].LockCoverGroup);
+        Assert.Equal(locked, second.LockCoverGroup!.ActiveSelf);
+        Assert.True(panel.SurvivorMapButtons[2].LockCoverGroup!.ActiveSelf);
+        Assert.Equal($"{g.B.LanguageManager.Get_ByKey("Common_HighestRecord")}\n{g.B.LanguageManager.Get_ByKey("Common_Wave")} <size=24><b>{record}</b></size>",
+            panel.SurvivorMapButtons[0].HighestRecord.Text);
+        int denied = Plays(g, SFXType.UI_Denied);
+        g.Click("SurvivorMap2");
+        Assert.Equal(locked ? 1 : 0, Plays(g, SFXType.UI_Denied) - denied);
+        Assert.Equal(locked ? 0 : 1, g.B.GameManager.CurSurvivorMapIndex);
+    }
+
+    [Fact]
+    public void A_record_left_on_a_locked_survivor_map_cannot_start_it()
+    {
+        var g = Lobby(x =>
+        {
+            Array.Fill(x.B.DataManager.Save.UnitUnlocks, true);
+            x.B.DataManager.Save.LastPlayedSurvivorMapIndex = 3;
+        });
+        g.Click("ModeTab_Survivor");
+        int denied = Plays(g, SFXType.UI_Denied);
+        g.Click("StartButton");
+        Assert.Equal(denied + 1, Plays(g, SFXType.UI_Denied));
+        Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
+    }
 }

@@ -55,6 +55,15 @@ public class SettingsAndTutorialTests
         Assert.False(s.IsFullscreen);
     }
 
+    [Fact]
+    public void A_stored_language_that_is_no_language_means_the_devices_own()
+    {
+        int device = Quillmarsh.Progression.DataManager.Get_SystemLanguageIndex();
+        Assert.Equal(device, new TestGame(presetPreferences: p => p.SetInt("Settings_Language", 7)).B.LanguageManager.CurrentLanguageTypeIndex);
+        Assert.Equal(device, new TestGame(presetPreferences: p => p.SetString("Settings_Language", "ko")).B.LanguageManager.CurrentLanguageTypeIndex);
+        Assert.Equal(1, new TestGame(presetPreferences: p => p.SetInt("Settings_Language", 1)).B.LanguageManager.CurrentLanguageTypeIndex);
+    }
+
     [Theory]
     [InlineData(1.7f)]
     [InlineData(float.NaN)]
@@ -70,6 +79,15 @@ public class SettingsAndTutorialTests
     {
         var g = new TestGame(presetPreferences: p => p.SetString("SFX_Volume", "loud"));
         Assert.Equal(SoundManager.DefaultSfxVolume, g.World.Preferences.GetFloat("SFX_Volume"), 3);
+    }
+
+    [Fact]
+    public void The_account_line_and_the_shortcut_list_stay_clear_of_the_bottom_buttons()
+    {
+        var s = new TestGame().B.UIManager.SettingsPopupPanel;
+        float bottom = s.UIDGroup.Y + s.UIDGroup.Height;
+        Assert.True(bottom <= s.QuitButton.Y, $"the account line ends at {bottom}, the buttons start at {s.QuitButton.Y}");
+        Assert.True(s.QuitButton.Y + s.QuitButton.Height <= s.Card.Height);
     }
 
     [Fact]
@@ -100,19 +118,17 @@ public class SettingsAndTutorialTests
     [Fact]
     public void A_step_asked_for_while_another_shows_comes_a_second_after_and_not_over_the_arcana_cards()
     {
-        var g = new TestGame(withTutorial: true);
-        g.B.UIManager.Set_Screen(ScreenType.Lobby); // time runs here, so only the booking holds the step back
+        var g = Battle();
         var tm = g.B.TutorialManager;
-        tm.Open(6);
         tm.Open(8);
-        Assert.Equal(6, tm.ShownStep);
+        Assert.Equal(0, tm.ShownStep);
         Assert.Equal(new[] { 8 }, tm.BookedIndex);
-        g.Click("TutorialConfirm6");
+        g.Click("TutorialConfirm0");
         g.B.UIManager.ArcanaCardPanel.Show();
         g.Run(0.9f);
         Assert.Equal(-1, tm.ShownStep);
-        g.Run(3f);
-        Assert.Equal(-1, tm.ShownStep); // never over the arcana cards
+        g.Run(0.8f); // past the second, but the cards are up (and step 1 is still a second away)
+        Assert.Equal(-1, tm.ShownStep);
         g.B.UIManager.ArcanaCardPanel.Hide();
         g.Step(2);
         Assert.Equal(8, tm.ShownStep);
@@ -122,16 +138,15 @@ public class SettingsAndTutorialTests
     [Fact]
     public void A_booked_step_waits_one_second_of_game_time()
     {
-        var g = new TestGame(withTutorial: true);
-        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        var g = Battle();
         var tm = g.B.TutorialManager;
-        tm.Open(7);
         tm.Open(9);
-        g.Click("TutorialConfirm7");
+        g.Click("TutorialConfirm0");
         g.Run(0.95f);
         Assert.Equal(-1, tm.ShownStep);
         g.Run(0.1f);
         Assert.Equal(9, tm.ShownStep);
+        Assert.Equal(0f, g.World.Clock.TimeScale);
     }
 
     [Fact]

@@ -72,6 +72,27 @@ public class LinkingTests
 
     private static bool Idle(CloudGame g) => !g.FB.IsSaving && !g.FB.IsSavePending && !g.Panels.LoadingPanel.IsOpen;
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_settings_account_line_offers_the_link_only_where_apple_sign_in_exists(bool withApple)
+    {
+        using var tmp = new TempFolder();
+        var (g, _, _, _) = GuestInLobby(tmp, withApple);
+        var settings = g.B.UIManager.SettingsPopupPanel;
+        settings.Open(true);
+        settings.OnClick_DebugIcon(); // the account line
+        Assert.Equal(withApple, settings.AppleLinkButton.ActiveInHierarchy);
+        if (!withApple) return;
+        int clicks = g.B.SoundManager.PlayCounts[(int)SFXType.UI_OnButton];
+        settings.AppleLinkButton.Click();
+        Assert.Equal(clicks + 1, g.B.SoundManager.PlayCounts[(int)SFXType.UI_OnButton]);
+        Assert.True(g.Panels.LoadingPanel.IsOpen);
+        Assert.Equal("Linking Account", g.Panels.LoadingPanel.Text.Text);
+        Assert.True(g.RunUntil(() => g.Panels.LinkAlarmPanel.IsOpen && Idle(g), 600));
+        Assert.Equal(AppleUid, g.FB.Get_UID());
+    }
+
     [Fact]
     public void Linking_with_no_record_under_apple_moves_the_guest_record_there()
     {

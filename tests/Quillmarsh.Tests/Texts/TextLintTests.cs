@@ -60,6 +60,7 @@ public class TextLintTests
         ["TileBuff_Title{0}"] = Enum.GetValues<UnitTileBuff>().Select(v => ((int)v).ToString()).ToArray(),
         ["Arcana_CardName_{0}"] = Enum.GetNames<ArcanaCardType>(),
         ["SurvivorMapButton_Title{0}"] = new[] { "1", "2", "3", "4" },
+        ["SurvivorMapButton_Description{0}"] = new[] { "1", "2", "3" },
         ["ShopItemDescription_{0}"] = ShopItemsSold,
     };
 

@@ -149,6 +149,9 @@ public sealed class EarnedItemAlarmPopup : PopupPanel
         Binder.UIManager.LobbyUI.Update_CurrencyInfo();
         Hide();
     }
+
+    // Esc is the confirm button: the counts behind the popup must catch up either way
+    public override void Close() => OnClick_ConfirmButton();
 }
 
 /// <summary>The one-time congratulation once all twelve normal maps carry a gold medal.</summary>
@@ -205,6 +208,13 @@ public sealed class BoosterGiveAwayPopupPanel : PopupPanel
     }
 
     public void Open() => Present();
+
+    // the gift has one answer; Esc gives it too rather than throwing the gift away until the next Easy clear
+    public override void Close()
+    {
+        if (Binder.DataManager.Save.HasTakenBoosterGiveAway) Hide();
+        else OnClick_TakeButton();
+    }
 
     public void OnClick_TakeButton()
     {

@@ -26,6 +26,7 @@ public sealed class LobbyUI : Widget
     public bool IsBoosterGiveAwayReserved;
     public bool IsInitialized { get; private set; }
     private readonly Wait tenth = Wait.Seconds(0.1f);
+    private readonly Image challengeUpgradeIcon;
 
     public LobbyUI(Binder binder, Widget parent) : base(parent, "LobbyUI", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
@@ -69,6 +70,7 @@ public sealed class LobbyUI : Widget
         (UpgradesButton, UpgradeRedDot) = SideButton("UpgradesButton", 40, "MainButton_Upgrades", "plus", Palette.Diamond);
         (UnitCardsButton, UnitCardRedDot) = SideButton("UnitCardsButton", 380, "MainButton_UnitCards", "star", Palette.Arcana);
         (ChallengeUpgradesButton, ChallengeUpgradeRedDot) = SideButton("ChallengeUpgradesButton", 720, "MainButton_ChallengeUpgrades", "crown", Palette.Crown);
+        challengeUpgradeIcon = (Image)ChallengeUpgradesButton.Children.First(c => c.Name == "Icon");
         UpgradesButton.Clicked += OnClick_UpgradeButton;
         UnitCardsButton.Clicked += OnClick_UnitCardsButton;
         ChallengeUpgradesButton.Clicked += OnClick_ChallengeUpgradeButton;
@@ -131,6 +133,7 @@ public sealed class LobbyUI : Widget
 
     public void Open()
     {
+        binder.DataManager.Save.Drop_InvalidUnitDeckEntries();
         if (!IsInitialized)
         {
             Update_CurrencyInfo();
@@ -144,6 +147,7 @@ public sealed class LobbyUI : Widget
         MapSelectPanel.Update_UI();
         UnitDeckPanel.Update_UI();
         Update_CurrencyInfo();
+        Update_ChallengeUpgradeButton();
 
         var popup = binder.UIManager.EarnedItemAlarmPopup;
         if (EnchantStoneRewardAmount > 0)
@@ -169,6 +173,18 @@ public sealed class LobbyUI : Widget
 
     public void Close() => Hide();
 
+    /// <summary>The challenge upgrades wait for the challenge mode: until then their button is drawn greyed.</summary>
+    public void Update_ChallengeUpgradeButton()
+    {
+        bool locked = binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) < 12;
+        var tint = locked ? LobbyLook.Greyed : new Rgba(1f, 1f, 1f, 1f);
+        ChallengeUpgradesButton.Label!.Color = Tint(Palette.Text, tint);
+        challengeUpgradeIcon.IconColor = Tint(Palette.Crown, tint);
+        ChallengeUpgradesButton.BorderColor = Tint(Palette.Crown, tint);
+    }
+
+    private static Rgba Tint(Rgba c, Rgba t) => new(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+
     public void Update_CurrencyInfo()
     {
         var save = binder.DataManager.Save;
@@ -177,6 +193,7 @@ public sealed class LobbyUI : Widget
         CrownText.Text = binder.DataManager.Get_RemainCrownAmount().ToString("#,##0", inv);
         EnchantStoneText.Text = save.EnchantStone.ToString("#,##0", inv);
         for (int i = 0; i < 3; i++) MedalCountTexts[i].Text = save.Get_MedalCounts((MedalType)i).ToString(inv);
+        if (MapSelectPanel.SurvivorContainer.ActiveInHierarchy) MapSelectPanel.Refresh_SurvivorMapPanel();
         Update_RedDot();
     }
 
@@ -228,11 +245,17 @@ public sealed class LobbyUI : Widget
         binder.UIManager.AchievementPopupPanel.Open();
     }
 
-    /// <summary>Challenge upgrades need the challenge mode first; until then the button explains why.</summary>
+    /// <summary>Challenge upgrades need the challenge mode first; until then the button is refused and explains why.</summary>
     public void OnClick_ChallengeUpgradeButton()
     {
+        if (binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) < 12)
+        {
+            binder.UIManager.OpenInfoPopup(10);
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
         binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-        binder.UIManager.OpenInfoPopup(binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) >= 12 ? 4 : 10);
+        binder.UIManager.OpenInfoPopup(4);
     }
 
     /// <summary>The start button starts whichever category is shown.</summary>
@@ -279,6 +302,12 @@ public sealed class LobbyUI : Widget
         {
             binder.SoundManager.PlaySFX(SFXType.UI_Denied);
             binder.UIManager.OpenInfoPopup(9);
+            return;
+        }
+        // as with the normal maps, a record edited elsewhere could leave a locked map selected
+        if (!binder.SurvivorManager.Get_IsMapUnlocked(gm.CurSurvivorMapIndex))
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
             return;
         }
         gm.SurvivorMapStart();

@@ -20,7 +20,7 @@ public sealed class MapSelectPanel : Widget
     public readonly Widget NormalContainer, ChallengeContainer, SurvivorContainer;
     public readonly Widget NormalScrollView, NormalContent;
     public readonly MapSelectButton[] MapSelectButtons = new MapSelectButton[12];
-    public readonly Button[] SurvivorMapButtons = new Button[4];
+    public readonly SurvivorMapButton[] SurvivorMapButtons = new SurvivorMapButton[4];
     public readonly Button ScrollLeft, ScrollRight;
     public readonly MapInfoPanel MapInfoPanel;
     public readonly Image ChallengeMapPanel, SurvivorMapPanel;
@@ -73,19 +73,11 @@ public sealed class MapSelectPanel : Widget
 
         SurvivorContainer = new Widget(this, "SurvivorContainer", 0, 120, Canvas.ReferenceWidth, 640);
         for (int i = 0; i < 4; i++)
-        {
-            int index = i;
-            var b = UiKit.Button(SurvivorContainer, "SurvivorMap" + (i + 1), 40 + i * 252, 8, 232, 220, LobbyLook.DifficultyColour((MapDifficulty)i), $"SurvivorMapButton_Title{i + 1}", lang, 34f);
-            b.CornerRadius = 26f;
-            b.Label!.Y = 120; b.Label.Height = 90;
-            _ = new Image(b, "PortalIcon", 66, 20, 100, 100) { Icon = "skull", IconColor = Palette.Text };
-            b.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); binder.GameManager.Set_SurvivorMap(index); };
-            SurvivorMapButtons[i] = b;
-        }
-        SurvivorMapPanel = UiKit.Panel(SurvivorContainer, "SurvivorMapPanel", 40, 256, 1000, 364);
-        SurvivorMapText = UiKit.Label(SurvivorMapPanel, "SurvivorMapText", 40, 30, 920, 180, 38f);
+            SurvivorMapButtons[i] = new SurvivorMapButton(binder, SurvivorContainer, i, 40 + i * 252, 8);
+        SurvivorMapPanel = UiKit.Panel(SurvivorContainer, "SurvivorMapPanel", 40, 332, 1000, 288);
+        SurvivorMapText = UiKit.Label(SurvivorMapPanel, "SurvivorMapText", 40, 20, 920, 150, 38f);
         SurvivorMapText.Wrap = true;
-        SurvivorRecordText = UiKit.Label(SurvivorMapPanel, "SurvivorRecordText", 40, 230, 920, 100, 44f);
+        SurvivorRecordText = UiKit.Label(SurvivorMapPanel, "SurvivorRecordText", 40, 176, 920, 90, 44f);
         SurvivorRecordText.Bold = true;
         SurvivorRecordText.Color = Palette.Gold;
         binder.LanguageManager.LanguageChanged += () => { if (ActiveInHierarchy) Update_UI(); };
@@ -146,6 +138,7 @@ public sealed class MapSelectPanel : Widget
         int lastSurvivor = Math.Clamp(save.LastPlayedSurvivorMapIndex, 0, 3);
         binder.GameManager.CurSurvivorMapIndex = lastSurvivor;
         OnSelectSurvivorMap(lastSurvivor);
+        foreach (var b in SurvivorMapButtons) b.Update_Button();
         Refresh_ChallengeMapPanel();
     }
 
@@ -184,11 +177,7 @@ public sealed class MapSelectPanel : Widget
 
     public void OnSelectSurvivorMap(int index)
     {
-        for (int i = 0; i < SurvivorMapButtons.Length; i++)
-        {
-            SurvivorMapButtons[i].BorderColor = i == index ? Palette.Gold : Rgba.Clear;
-            SurvivorMapButtons[i].BorderWidth = i == index ? 6f : 0f;
-        }
+        for (int i = 0; i < SurvivorMapButtons.Length; i++) SurvivorMapButtons[i].Set_Highlight(i == index);
         Refresh_SurvivorMapPanel();
     }
 
@@ -197,14 +186,15 @@ public sealed class MapSelectPanel : Widget
         var lang = binder.LanguageManager;
         int stage = binder.ChallengeModeManager.Get_CurrentStage();
         ChallengeStageText.Text = $"{lang.Get_ByKey("Common_Stage")} {stage}";
-        var (d, m) = Board.MapManager.Get_ChallengeMap(binder.DataManager.Save.ClearedChallengeStage);
+        // the stage to play, the one the battle lays out (not the last one cleared)
+        var (d, m) = Board.MapManager.Get_ChallengeMap(stage);
         ChallengeMapIcon.Icon = binder.MapManager.Get_MapIcon(d, m);
         ChallengeMapIcon.Color = LobbyLook.DifficultyColour(d);
         ChallengeMapIcon.IconColor = Palette.Text;
         ChallengeMapText.Text = binder.MapManager.Get_MapName(d, m);
     }
 
-    private void Refresh_SurvivorMapPanel()
+    public void Refresh_SurvivorMapPanel()
     {
         var lang = binder.LanguageManager;
         int i = binder.GameManager.CurSurvivorMapIndex;
@@ -219,6 +209,77 @@ public sealed class MapSelectPanel : Widget
     {
         foreach (var b in MapSelectButtons) if (b.IsUnlockAnimRunning) return true;
         return false;
+    }
+}
+
+/// <summary>
+/// One survivor map: its portals, the best wave reached on it, and (maps 1 to 3) the lock that lifts once the
+/// map before has been survived long enough.
+/// </summary>
+public sealed class SurvivorMapButton : Button
+{
+    private readonly Binder binder;
+    public readonly int Index;
+    public readonly Label HighestRecord;
+    public readonly Image? LockCoverGroup;
+
+    public SurvivorMapButton(Binder binder, Widget parent, int index, float x, float y)
+        : base(parent, "SurvivorMap" + (index + 1), x, y, 232, 300)
+    {
+        this.binder = binder;
+        Index = index;
+        var lang = binder.LanguageManager;
+        Color = LobbyLook.DifficultyColour((MapDifficulty)index);
+        CornerRadius = 26f;
+        Shadow = 6f;
+        _ = new Image(this, "PortalIcon", 76, 14, 80, 80) { Icon = "skull", IconColor = Palette.Text };
+        var title = UiKit.Label(this, "Title", 8, 96, 216, 64, 34f, $"SurvivorMapButton_Title{index + 1}", lang);
+        title.Bold = true;
+        title.Outline = true;
+        HighestRecord = UiKit.Label(this, "HighestRecord", 8, 164, 216, 120, 28f);
+        HighestRecord.Wrap = true;
+        HighestRecord.Outline = true;
+        if (index > 0)
+        {
+            // the goal that opens this map is the one the map before sets
+            LockCoverGroup = new Image(this, "LockCover", 0, 0, 232, 300) { Color = new Rgba(0.08f, 0.1f, 0.15f, 0.86f), CornerRadius = 26f };
+            _ = new Image(LockCoverGroup, "LockIcon", 76, 26, 80, 80) { Icon = "lock", IconColor = Palette.TextDim };
+            var goal = UiKit.Label(LockCoverGroup, "LockGoal", 10, 120, 212, 160, 26f, $"SurvivorMapButton_Description{index}", lang);
+            goal.Wrap = true;
+            goal.Color = Palette.TextDim;
+        }
+        Clicked += OnClick_MapSelectButton;
+    }
+
+    public bool IsLocked => !binder.SurvivorManager.Get_IsMapUnlocked(Index);
+
+    public void Update_Button()
+    {
+        bool locked = IsLocked;
+        LockCoverGroup?.SetActive(locked);
+        // a closed map has no record yet; its cover shows the goal that opens it instead
+        HighestRecord.SetActive(!locked);
+        var lang = binder.LanguageManager;
+        int record = binder.DataManager.Save.SurvivorRecords[Index];
+        HighestRecord.Text = string.Format(CultureInfo.InvariantCulture, "{0}\n{1} <size=24><b>{2}</b></size>",
+            lang.Get_ByKey("Common_HighestRecord"), lang.Get_ByKey("Common_Wave"), record);
+    }
+
+    public void OnClick_MapSelectButton()
+    {
+        if (IsLocked)
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.GameManager.Set_SurvivorMap(Index);
+    }
+
+    public void Set_Highlight(bool on)
+    {
+        BorderColor = on ? Palette.Gold : Rgba.Clear;
+        BorderWidth = on ? 6f : 0f;
     }
 }
 

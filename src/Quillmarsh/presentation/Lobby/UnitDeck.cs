@@ -343,7 +343,12 @@ public sealed class UnitDeckPopupPanel : PopupPanel
         Hide();
     }
 
-    public override void Close() => OnClick_BlackCover();
+    /// <summary>Esc: the too-few alert goes first, then the editor closes as the dark area does.</summary>
+    public override void Close()
+    {
+        if (AlertPanel.ActiveSelf) AlertConfirm.Click();
+        else OnClick_BlackCover();
+    }
 }
 
 /// <summary>A kind's two arcana cards: name, mark and what each level does.</summary>

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+using Quillmarsh.Tests.Journey;
+
+namespace Quillmarsh.Tests.Lobby;
+
+/// <summary>A new player's first battle with the tutorial on: when each of the twelve steps comes, and what it holds.</summary>
+public class FirstBattleTutorialTests
+{
+    private sealed record Seen(int Step, int Wave, float TimeScale, bool ArcanaOpen, bool UnitPopupOpen, float ScaleAfterConfirm);
+
+    private static void Key(TestGame g, Key k)
+    {
+        g.World.Input.KeyDown(k);
+        g.Step();
+        g.World.Input.KeyUp(k);
+        g.Step();
+    }
+
+    [Fact]
+    public void A_fresh_record_meets_every_step_once_at_its_moment_with_the_battle_held_still()
+    {
+        var g = new TestGame(seed: 7, withTutorial: true);
+        g.SignInAsGuest();
+        // the tutorial reads only the first map's clears; strong upgrades keep the walk clear of the battle's balance
+        var levels = g.B.DataManager.Save.UpgradeLv;
+        levels[(int)UpgradeType.LifeUp] = 5;
+        levels[(int)UpgradeType.BaseDamage] = 5;
+        levels[(int)UpgradeType.RangeUp] = 5;
+        g.Click("StartButton");
+        Assert.True(g.RunUntil(() => g.B.UIManager.CurrentScreen == ScreenType.Game, 10f));
+        var tm = g.B.TutorialManager;
+        var ui = g.B.UIManager;
+        var gm = g.B.GameManager;
+        var player = new MousePlayer(g);
+        var seen = new List<Seen>();
+        bool tapped = false;
+        for (int i = 0; i < 20000 && gm.CurWave < 10 && !gm.IsGameOver; i++)
+        {
+            int s = tm.ShownStep;
+            if (s >= 0)
+            {
+                float scale = g.World.Clock.TimeScale;
+                bool arcana = ui.ArcanaCardPanel.IsOpen, unit = ui.UnitInfoPopupPanel.IsOpen;
+                g.Run(0.3f);
+                Assert.Equal(s, tm.ShownStep); // a step stays until it is confirmed
+                g.Click("TutorialConfirm" + s);
+                seen.Add(new Seen(s, gm.CurWave, scale, arcana, unit, g.World.Clock.TimeScale));
+                continue;
+            }
+            if (ui.UnitInfoPopupPanel.IsOpen)
+            {
+                g.Run(0.5f);
+                g.Click(ui.UnitInfoPopupPanel.CloseButton.Name);
+                continue;
+            }
+            if (!tapped && gm.CurWave >= 3 && !ui.ArcanaCardPanel.IsOpen)
+            {
+                var tile = g.B.TileManager.TilesDic.Values.FirstOrDefault(t => t.IsTaken);
+                if (tile != null)
+                {
+                    // a touch on a placed unit opens its popup, the way a player finds it
+                    var p = g.World.ActiveCamera!.WorldToScreen(tile.Position);
+                    g.ClickCanvas(g.World.Canvases[0].ScreenToCanvas(new Vector2(p.X, p.Y)));
+                    tapped = ui.UnitInfoPopupPanel.IsOpen;
+                    continue;
+                }
+            }
+            player.Act();
+            g.Step(30);
+        }
+
+        Assert.Equal(Enumerable.Range(0, 12), seen.Select(x => x.Step).Order());
+        Assert.All(tm.confirmedIndexes, Assert.True);
+        Assert.All(seen, x => Assert.Equal(0f, x.TimeScale));
+        Seen Of(int step) => seen.Single(x => x.Step == step);
+        int At(int step) => seen.FindIndex(x => x.Step == step);
+
+        // the battle start brings 0 and then 1; the player who buys at once meets 2 first, and 3 follows it
+        Assert.True(At(0) < At(1));
+        Assert.Equal(At(2) + 1, At(3));
+        Assert.Equal(At(4) + 1, At(5));
+        Assert.True(Of(6).ArcanaOpen);
+        Assert.Equal(0f, Of(6).ScaleAfterConfirm); // the cards keep the battle still after the step goes
+        Assert.True(Of(8).UnitPopupOpen);
+        Assert.Equal(At(8) + 1, At(9));
+        Assert.False(Of(9).UnitPopupOpen);
+        Assert.Equal(2, Of(7).Wave);
+        Assert.Equal(4, Of(11).Wave);
+        Assert.Equal(9, Of(10).Wave);
+        Assert.All(seen.Where(x => x.Step != 6 && !x.ArcanaOpen), x => Assert.Equal(1f, x.ScaleAfterConfirm));
+    }
+
+    private static TestGame StepZeroShowing()
+    {
+        var g = new TestGame(withTutorial: true);
+        g.StartNormal(MapDifficulty.Easy, 0);
+        Assert.True(g.RunUntil(() => g.B.TutorialManager.ShownStep == 0, 5f));
+        g.Run(0.3f);
+        return g;
+    }
+
+    [Fact]
+    public void Keys_wait_behind_a_step_and_enter_confirms_it()
+    {
+        var g = StepZeroShowing();
+        float gold = g.B.DataManager.Gold;
+        Key(g, Platform.Key.B);
+        Key(g, Platform.Key.Space);
+        Key(g, Platform.Key.P);
+        Assert.Equal(gold, g.B.DataManager.Gold);
+        Assert.Equal(GameSpeed.Normal, g.B.TimeManager.GameSpeed);
+        Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
+        Assert.Equal(0, g.B.TutorialManager.ShownStep);
+
+        Key(g, Platform.Key.Enter);
+        Assert.Equal(-1, g.B.TutorialManager.ShownStep);
+        Assert.True(g.B.TutorialManager.confirmedIndexes[0]);
+        Assert.Equal(1f, g.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void A_step_showing_when_the_battle_ends_waits_for_the_next_battle_instead_of_covering_the_lobby()
+    {
+        var g = StepZeroShowing();
+        var tm = g.B.TutorialManager;
+        tm.Open(8); // booked behind step 0
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.B.GameManager.ResetGame();
+        Assert.Equal(-1, tm.ShownStep);
+        Assert.False(tm.IsTutorialShow);
+        g.Run(3f);
+        Assert.Equal(-1, tm.ShownStep); // nothing opens over the lobby
+        Assert.Equal(1f, g.World.Clock.TimeScale);
+        Assert.Equal(new[] { 0, 8 }, tm.BookedIndex);
+        tm.Open(9); // as the unit popup asks when it hides on the way out
+        Assert.False(tm.IsTutorialShow);
+        Assert.Equal(new[] { 0, 8, 9 }, tm.BookedIndex);
+
+        g.StartNormal(MapDifficulty.Easy, 0);
+        Assert.True(g.RunUntil(() => tm.ShownStep >= 0, 3f));
+        Assert.Equal(0, tm.ShownStep);
+        Assert.False(tm.confirmedIndexes[0]);
+    }
+}
