@@ -416,7 +416,7 @@ public sealed partial class LanguageManager
         yield return ("Settings_UIScale", "UI Scale", "UI 크기");
         yield return ("Settings_Fullscreen", "Full Screen", "전체 화면");
         yield return ("Settings_Shortcuts", "Keyboard Shortcuts", "단축키");
-        yield return ("Shortcut_Back", "Close the window", "창 닫기");
+        yield return ("Shortcut_Back", "Close the top popup", "맨 위 창 닫기");
         yield return ("Shortcut_Promote", "Promote the unit", "유닛 승급");
         yield return ("Shortcut_Confirm", "Take or accept a result", "결과 받기·수락");
         yield return ("UnitInfo_Chance", "Success Chance", "성공 확률");
