@@ -175,6 +175,8 @@ public sealed class UnitCardPanel : Image
             var (x, y) = SlotPosition(i);
             UnitCards[i] = new UnitCard(binder, this, i, x, y);
         }
+        // the language can change mid-battle from the settings: the cards held take the new names
+        binder.LanguageManager.LanguageChanged += Update_Language;
     }
 
     private (float X, float Y) SlotPosition(int position)

@@ -140,6 +140,17 @@ public sealed class ArcanaCardPanel : PopupPanel
         onOpeningEnd = OnOpeningAnimEnd;
         setOpening = Set_OpeningProgress;
         binder.arcanaCardManager.CardsOpened += Open;
+        lang.LanguageChanged += Update_Language;
+    }
+
+    /// <summary>A language change while an offer is up (the settings open over it): the cards' words follow.</summary>
+    private void Update_Language()
+    {
+        if (!IsOpen) return;
+        foreach (var card in ThreeCards) card.Update_Language();
+        if (lastSelectedInfoButtonIndex >= 0 && ThreeCards[lastSelectedInfoButtonIndex].ArcanaCardData is { } data)
+            InfoPanel.Open(data.CardType);
+        if (ReRollButton.ActiveSelf) ReRollButton.Update_UI();
     }
 
     private bool IsKeepCards => Binder.UIManager.SettingsPopupPanel.IsKeepArcanaCardsPick;
@@ -530,6 +541,15 @@ public sealed class ArcanaCard : Widget
             X = InitPosition.X;
             Y = InitPosition.Y;
         }
+    }
+
+    /// <summary>The card's words in the current language; its place and look stay as they are.</summary>
+    public void Update_Language()
+    {
+        if (ArcanaCardData == null) return;
+        var type = ArcanaCardData.CardType;
+        TargetText.Text = binder.arcanaCardManager.Get_TargetName(type);
+        CardName.Text = binder.LanguageManager.Get_ByKey(CardNameKeys[(int)type]);
     }
 
     private void Set_RankIcons(bool isGold, int n)

@@ -56,6 +56,11 @@ public sealed class LGradeButton : Button, IUpdatable
 
     public void Update()
     {
+        if (!ActiveInHierarchy) return;
+        // RRR cards also come by purchase and leave by conversion or sacrifice, and diamonds come and go:
+        // the button follows what is possible now, not only the arrivals and productions that call it
+        bool available = binder.UnitManager.IsAvailableToProduceLGrade();
+        if (available != IsOn) Set_On(available);
         if (!IsOn) return;
         // a slow breathing pulse: the button asks to be pressed without shouting (still while frozen)
         clock += World.Clock.DeltaTime;
@@ -197,7 +202,12 @@ public sealed class LGradePopupPanel : PopupPanel
         CardFullAlert.Bold = true;
         CardFullAlert.Wrap = true;
         CardFullAlert.SetActive(false);
-        lang.LanguageChanged += () => { if (IsOpen) Update_Info(); };
+        lang.LanguageChanged += () =>
+        {
+            if (!IsOpen) return;
+            Refresh_Buttons();
+            Update_Info();
+        };
     }
 
     private void Recipe(Button b, int rrr, bool withDiamonds)
@@ -241,13 +251,7 @@ public sealed class LGradePopupPanel : PopupPanel
         AllUnitButtonsGroup.SetActive(survivor);
         UnitButtonsGroup.SetActive(!survivor);
         var buttons = Buttons;
-        var um = Binder.UnitManager;
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            int kind = Get_Kind(i);
-            var status = um.IsQualifiedToProduceLGradeWithConditions(kind);
-            buttons[i].Update_Button(status, kind < 0 ? null : (UnitType)kind, Language);
-        }
+        Refresh_Buttons();
         // survivor maps: the last qualified kind; a deck: the first qualified slot
         if (survivor)
         {
@@ -263,6 +267,18 @@ public sealed class LGradePopupPanel : PopupPanel
         AllUnitButtonsGroup.Layout();
         Update_Info();
         Present();
+    }
+
+    private void Refresh_Buttons()
+    {
+        var buttons = Buttons;
+        var um = Binder.UnitManager;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int kind = Get_Kind(i);
+            var status = um.IsQualifiedToProduceLGradeWithConditions(kind);
+            buttons[i].Update_Button(status, kind < 0 ? null : (UnitType)kind, Language);
+        }
     }
 
     public void OnButtonClicked(int index)

@@ -153,6 +153,24 @@ public class LGradeAndMeterTests
     }
 
     [Fact]
+    public void The_L_button_follows_RRR_cards_bought_and_converted_away()
+    {
+        var g = HudTests.Normal();
+        g.B.DataManager.Save.Dia = 0;
+        var button = g.B.UIManager.GameUI.LGradeButton;
+        Cards(g, 0, UnitGrade.RRR, 2); // two RRR cards, as two lucky high purchases bring them
+        g.Step();
+        Assert.True(button.IsOn);
+        g.B.UIManager.UnitCardPanel.RemoveCard(UnitGrade.RRR); // one turned into dice
+        g.Step();
+        Assert.False(button.IsOn);
+        Assert.True(button.BlackCover.ActiveSelf);
+        g.B.DataManager.Add_Currency(CurrencyType.Diamond, 150, false); // one RRR and 150 diamonds will do
+        g.Step();
+        Assert.True(button.IsOn);
+    }
+
+    [Fact]
     public void L_opens_the_popup_and_Esc_closes_it_before_the_settings()
     {
         var g = HudTests.Normal();
