@@ -455,6 +455,8 @@ public sealed class UnitManager : Manager
         for (int i = 0; i < UnitsOnBoard.Count; i++)
         {
             var u = UnitsOnBoard[i];
+            // a unit destroyed on the way back to the lobby has no animation left to wake
+            if (u.IsDestroyed || u.ModelTR.IsDestroyed) continue;
             if (isOn) World.RegisterAnimator(u.ModelTR, u.AttackAnim);
             else World.UnregisterAnimator(u.AttackAnim);
         }
@@ -482,6 +484,8 @@ public sealed class UnitManager : Manager
         StopRoutine(OnFireRoutine);
         if (IsOnFireBuff) OnFireBuffChanged?.Invoke(false);
         IsOnFireBuff = false;
+        // a clear panel may have stilled the board; pooled units come back moving
+        Set_AllUnitsOnTileAnimActive(true);
         UnitsOnBoard.Clear();
         BattleReset?.Invoke();
         foreach (var ps in UnitPSs) ps?.DeActiveAll();

@@ -113,20 +113,40 @@ public sealed class PlacementManager : Manager, IUpdatable
         DummyUnitCard = new DummyUnitCard(Binder, canvas);
         DirectionArrow = new DummyDirectionArrowGroup(canvas);
         RadarPreview = new RadarPreview(World, Binder.WorldPositionGroup);
+        Binder.UnitManager.BattleReset += Reset_Selection;
+    }
+
+    /// <summary>
+    /// A battle reset: no drag survives it, and nothing of the last battle stays selected (its units are
+    /// destroyed on the way back to the lobby).
+    /// </summary>
+    private void Reset_Selection()
+    {
+        if (isPlacementMode) Cancel();
+        lastSelectedUnitBase = null;
+        lastSelectedUnitCard = null;
+        CurrentUnitData = null;
+        newUnitBase = null;
+        targetTR = null;
+        DraggingObjectIsUnit = false;
+        IsStartWithUnit = false;
     }
 
     private bool IsBlocked()
     {
         var ui = Binder.UIManager;
         if (ui.CurrentScreen != ScreenType.Game) return true;
+        // the popups that cover the whole battle: a press on their veil is theirs, never the board's or the hand's
         return ui.SettingsPopupPanel.IsOpen || ui.GameOverPanel.IsOpen || ui.GameClearPanel.IsOpen
-            || ui.ChallengeGameClearPanel.IsOpen || ui.SurvivorGameClearPanel.IsOpen || ui.RoutePopupPanel.IsOpen;
+            || ui.ChallengeGameClearPanel.IsOpen || ui.SurvivorGameClearPanel.IsOpen || ui.RoutePopupPanel.IsOpen
+            || ui.LGradePopupPanel.IsOpen || ui.ChallengeFeaturesInfoPopup.IsOpen || ui.SurvivorModeInfoPanel.IsOpen;
     }
 
+    /// <summary>The panels that lie over the hand's conversion targets: no card is picked up or dropped while one is open.</summary>
     private bool IsSidePanelOpen()
     {
         var ui = Binder.UIManager;
-        return ui.TilePanel.ActiveSelf || ui.ArcanaCardPanel.IsOpen;
+        return ui.TilePanel.ActiveSelf || ui.SacrificePanel.ActiveSelf || ui.ArcanaCardPanel.IsOpen;
     }
 
     public void Update()
@@ -394,6 +414,10 @@ public sealed class PlacementManager : Manager, IUpdatable
                     case RayCastAllReturnType.DicePurchasePanel when data.UnitGrade != UnitGrade.L:
                         Convert_CardToDice(card);
                         return;
+                    case RayCastAllReturnType.ArcanaEXPPurchasePanel or RayCastAllReturnType.DicePurchasePanel:
+                        // an L card converts into nothing: the drop is refused, not merely dropped
+                        Refuse(card);
+                        return;
                 }
                 card.OnDeselect();
                 return;
@@ -406,7 +430,7 @@ public sealed class PlacementManager : Manager, IUpdatable
                     if (!OnEndPlacingUnitCardOnTile(data, card, target)) card.OnDeselect();
                     return;
                 }
-                if (there.IsOnCC()) { card.OnDeselect(); return; }
+                if (there.IsOnCC()) { Refuse(card); return; }
                 if (!Swap_CardWithUnitOnTile(card, target)) Refuse(card);
                 return;
             }

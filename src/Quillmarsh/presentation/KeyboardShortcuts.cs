@@ -90,6 +90,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
                 break;
             case ScreenType.Game:
                 if (BattleEndKeys(input, ui)) break;
+                // a popup over the whole battle (its veil takes every click) keeps the battle's keys too
+                if (IsBattleCovered(ui)) break;
                 // the arcana card choice has the keys to itself while it is open
                 if (ArcanaKeys(input, ui)) break;
                 if (input.WasPressed(Key.Space)) ui.GameUI.SpeedSwitch.Button.Click();
@@ -116,7 +118,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
             return true;
         }
         var popup = ui.UnitInfoPopupPanel;
-        if (!popup.IsOpen) return false;
+        // an arcana offer opening over the popup takes the presses first, as it does the clicks
+        if (!popup.IsOpen || ui.ArcanaCardPanel.IsOpen) return false;
         if (input.WasPressed(Key.U) || input.WasPressed(Key.Up))
         {
             // the cover stands for "nothing more to promote"; a press there is refused like a tap on it
@@ -151,6 +154,10 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         if (ui.ChallengeFeaturesInfoPopup.IsOpen) { ui.ChallengeFeaturesInfoPopup.OkButton.Click(); return true; }
         return false;
     }
+
+    /// <summary>The battle popups whose veil covers the HUD: the L-grade workshop, the challenge features, the survivor rules.</summary>
+    private static bool IsBattleCovered(UIManager ui) =>
+        ui.LGradePopupPanel.IsOpen || ui.ChallengeFeaturesInfoPopup.IsOpen || ui.SurvivorModeInfoPanel.IsOpen;
 
     /// <summary>
     /// The keys of the arcana card panel once its cards are dealt: Left/Right (A/D) move the highlight,

@@ -59,6 +59,18 @@ public class PopupPanel : Widget
         return amount;
     }
 
+    /// <summary>
+    /// A battle's result closes the popups the player may have left open over the board (the unit popup,
+    /// the L-grade workshop, the challenge features), so nothing sits over the result or acts after it.
+    /// </summary>
+    protected void Close_BattlePopups()
+    {
+        var ui = Binder.UIManager;
+        ui.UnitInfoPopupPanel.Close_Immediately();
+        ui.LGradePopupPanel.Close_Immediately();
+        ui.ChallengeFeaturesInfoPopup.Close_Immediately();
+    }
+
     /// <summary>What the battle-end panels' last button does: close and draw the curtain back to the lobby.</summary>
     protected void LeaveForLobby()
     {
@@ -99,7 +111,7 @@ public sealed class GameOverPanel : PopupPanel
     {
         var gm = Binder.GameManager;
         // the result goes on top of everything the battle had open (a give-up can come during the route offer)
-        Binder.UIManager.UnitInfoPopupPanel.Close_Immediately();
+        Close_BattlePopups();
         Binder.UIManager.RoutePopupPanel.Close_Immediately();
         WaveText.Text = $"{Text("Common_Wave")} <size=80><b>{gm.CurWave}</b></size>";
         diamondRewardAmount = Get_RewardAmount();
@@ -192,7 +204,7 @@ public sealed class GameClearPanel : PopupPanel
         if (route > GameRoute.C)
             throw new ArgumentOutOfRangeException(nameof(route), route, "a normal battle has routes A to C");
         Route = route;
-        Binder.UIManager.UnitInfoPopupPanel.Close_Immediately();
+        Close_BattlePopups();
         MapName.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", Text("MapDifficulty_" + difficulty), index + 1);
         var medal = Binder.UIManager.Get_MedalSprite((int)route);
         MedalIcon.Icon = medal.Icon;
@@ -207,6 +219,8 @@ public sealed class GameClearPanel : PopupPanel
         RewardAmount.Text = diamondRewardAmount.ToString("#,###", CultureInfo.InvariantCulture);
         TakeAmount.Text = (2 * diamondRewardAmount).ToString("#,###", CultureInfo.InvariantCulture);
         dm.OnClearMap(difficulty, index, (int)route);
+        // the board stands still under the result; the next route wakes it
+        Binder.UnitManager.Set_AllUnitsOnTileAnimActive(false);
         Present();
         Binder.SoundManager.PlaySFX(SFXType.Victory);
     }
@@ -222,6 +236,7 @@ public sealed class GameClearPanel : PopupPanel
         Binder.UIManager.LobbyUI.Set_EarnedDiamondReward(amount);
         Binder.DataManager.Add_Currency(CurrencyType.Diamond, amount, true);
         Hide();
+        Binder.UnitManager.Set_AllUnitsOnTileAnimActive(true);
         if (Route >= GameRoute.C) Binder.UIManager.BackToLobbyTransition.Open();
         // the panel is hidden now, so the wait runs on the route offer's owner, the interface manager
         else Binder.UIManager.StartRoutine(RouteOfferRoutine, OpenRouteOfferLater());
@@ -250,6 +265,8 @@ public sealed class ChallengeGameClearPanel : PopupPanel
 
     public void Open()
     {
+        Close_BattlePopups();
+        Binder.UnitManager.Set_AllUnitsOnTileAnimActive(false);
         Binder.SoundManager.PlaySFX(SFXType.Victory);
         Present();
     }
@@ -276,6 +293,7 @@ public sealed class SurvivorGameClearPanel : PopupPanel
     public void Open(bool isNewRecord)
     {
         LastIsNewRecord = isNewRecord;
+        Close_BattlePopups();
         Binder.SoundManager.PlaySFX(SFXType.Victory);
         SurvivedWave.Text = $"{Text("SurvivorClear_WaveInfo")}\n<size=74><b>{Binder.GameManager.CurWave}</b></size>";
         NewRecord.Text = isNewRecord ? Text("Common_HighestRecord") : "";

@@ -102,8 +102,10 @@ public class PlacementTests
         var card = Give(g, UnitGrade.L);
         int dice = g.B.DataManager.Dice;
         float exp = g.B.arcanaCardManager.CurrentArcanaEXP;
+        int denied = g.B.SoundManager.PlayCounts[(int)SFXType.UI_Denied];
         g.Drag(TestGame.Centre(card), DicePanel(g));
         g.Drag(TestGame.Centre(card), TestGame.Centre(g.B.UnitManager.BottomPanel!.ArcanaEXPPurchasePanel));
+        Assert.Equal(denied + 2, g.B.SoundManager.PlayCounts[(int)SFXType.UI_Denied]);
         Assert.Equal(dice, g.B.DataManager.Dice);
         Assert.Equal(exp, g.B.arcanaCardManager.CurrentArcanaEXP);
         Assert.True(card.IsInUse);
