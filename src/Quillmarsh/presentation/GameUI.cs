@@ -281,7 +281,7 @@ public sealed class GameUI : Widget, IUpdatable
         // a hidden HUD catches up when it is shown again
         if (!ActiveInHierarchy) return;
         Refresh_Gold();
-        if (addedAmount > 0 && isShow) OnEarnedGoldText.Show(numbers.Plus(addedAmount));
+        if (addedAmount > 0 && isShow) OnEarnedGoldText.Show(numbers.Grouped(addedAmount));
     }
 
     public void Update_DiceInfo()
@@ -544,7 +544,6 @@ public sealed class NumberText
 {
     private readonly string[] small = new string[2048];
     private readonly string?[] grouped = new string?[10000];
-    private readonly string?[] plus = new string?[2048];
     private readonly Dictionary<long, string> pairs = new();
     private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
 
@@ -559,13 +558,6 @@ public sealed class NumberText
     {
         if (n >= 0 && n < grouped.Length) return grouped[n] ??= n.ToString("#,##0", Inv);
         return n.ToString("#,##0", Inv);
-    }
-
-    /// <summary>"+#,##0", the gold pop-up.</summary>
-    public string Plus(int n)
-    {
-        if (n >= 0 && n < plus.Length) return plus[n] ??= "+" + n.ToString("#,##0", Inv);
-        return "+" + n.ToString("#,##0", Inv);
     }
 
     public string Pair(int a, int b)

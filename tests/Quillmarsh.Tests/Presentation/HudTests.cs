@@ -89,7 +89,7 @@ public class HudTests
         g.Step();
         Assert.Equal("12,345", hud.DiaText.Text);
         g.B.DataManager.Add_Currency(CurrencyType.Gold, 1234.7f, isShow: true);
-        Assert.Equal("+1,234", hud.OnEarnedGoldText.Text);
+        Assert.Equal("1,234", hud.OnEarnedGoldText.Text);
         Assert.Equal("Show", hud.OnEarnedGoldText.State);
         Assert.True(hud.OnEarnedGoldText.ActiveSelf);
         g.Run(1f);
