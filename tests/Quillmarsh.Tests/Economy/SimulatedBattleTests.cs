@@ -140,9 +140,8 @@ public class SimulatedBattleTests
     {
         var g = Start(seed: 6, MapDifficulty.Easy, 0);
         var b = g.B;
-        // the kinds whose attacks fly, burst and burn without a one-off effect of their own (slashes, the
-        // cannon's smoke and the death puffs are effects, measured with the effects)
-        var kinds = new[] { UnitType.Archer, UnitType.Magician, UnitType.AxeMan, UnitType.SpearMan, UnitType.Wizard, UnitType.MagicSwordMan };
+        // every kind, so slashes, cannon smoke, bursts and fire all play their effects while measured
+        var kinds = Enum.GetValues<UnitType>();
         int n = 0;
         foreach (int tile in b.TileManager.TileIndexes)
         {
