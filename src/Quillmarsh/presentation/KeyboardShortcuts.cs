@@ -15,6 +15,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
     {
         ("Space", "Shortcut_GameSpeed"),
         ("Esc / P", "Shortcut_Settings"),
+        ("B / H", "Shortcut_BuyCard"),
         ("1 / 2 / 3", "Shortcut_Categories"),
         ("G", "Shortcut_DealMeter"),
         ("L", "Shortcut_LGrade"),

@@ -472,6 +472,7 @@ public sealed partial class LanguageManager
         yield return ("Shortcut_ArcanaMore", "Arcana: reroll / info", "아르카나: 리롤 / 설명");
         yield return ("Shortcut_ArcanaStack", "Open kept arcana cards", "모아둔 아르카나 카드 열기");
         yield return ("Shortcut_Tutorial", "Tutorial: got it", "튜토리얼 확인");
+        yield return ("Shortcut_BuyCard", "Buy a card / a high card", "유닛 뽑기 / 고급 뽑기");
         yield return ("Settings_LinkApple", "Link Apple", "Apple 연결");
     }
 }
