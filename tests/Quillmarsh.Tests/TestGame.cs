@@ -132,6 +132,15 @@ public sealed class TestGame
         World.Step();
     }
 
+    /// <summary>Presses and releases a key, stepping once for each, as a player's quick tap does.</summary>
+    public void PressKey(Key k)
+    {
+        World.Input.KeyDown(k);
+        World.Step();
+        World.Input.KeyUp(k);
+        World.Step();
+    }
+
     /// <summary>The middle of a widget on the canvas.</summary>
     public static Vector2 Centre(Widget w)
     {

@@ -415,13 +415,6 @@ public class ArcanaPanelTests
         Assert.Equal(-1, panel.lastSelectedInfoButtonIndex);
     }
 
-    private static void Press(TestGame g, Key k)
-    {
-        g.World.Input.KeyDown(k);
-        g.Step();
-        g.World.Input.KeyUp(k);
-        g.Step();
-    }
 
     [Fact]
     public void The_keyboard_moves_the_highlight_takes_rerolls_and_reads_a_card()
@@ -434,38 +427,38 @@ public class ArcanaPanelTests
         RunUntilDealt(g);
         Assert.Equal(0, panel.HighlightIndex);
         Assert.True(panel.ThreeCards[0].HighlightRing.ActiveSelf);
-        Press(g, Key.Right);
-        Press(g, Key.D);
-        Press(g, Key.D); // no card further right
+        g.PressKey(Key.Right);
+        g.PressKey(Key.D);
+        g.PressKey(Key.D); // no card further right
         Assert.Equal(2, panel.HighlightIndex);
-        Press(g, Key.A);
+        g.PressKey(Key.A);
         Assert.Equal(1, panel.HighlightIndex);
         Assert.True(panel.ThreeCards[1].HighlightRing.ActiveSelf);
         Assert.False(panel.ThreeCards[2].HighlightRing.ActiveSelf);
 
-        Press(g, Key.I);
+        g.PressKey(Key.I);
         Assert.Equal(1, panel.lastSelectedInfoButtonIndex);
-        Press(g, Key.I);
+        g.PressKey(Key.I);
         Assert.False(panel.InfoPanel.ActiveSelf);
 
-        Press(g, Key.R);
+        g.PressKey(Key.R);
         Assert.Equal(0, g.B.DataManager.Save.Dia);
         RunUntilDealt(g);
         var speed = g.B.TimeManager.GameSpeed;
         var chosen = panel.ThreeCards[1].ArcanaCardData!.CardType;
-        Press(g, Key.Space); // takes the highlighted card, the speed stays
+        g.PressKey(Key.Space); // takes the highlighted card, the speed stays
         Assert.Equal(1, arcana.Get_Level(chosen));
         Assert.Equal(speed, g.B.TimeManager.GameSpeed);
         Assert.True(g.RunUntil(() => !panel.IsOpen, 3f));
 
-        Press(g, Key.Space); // with the panel closed Space is the game speed again
+        g.PressKey(Key.Space); // with the panel closed Space is the game speed again
         Assert.NotEqual(speed, g.B.TimeManager.GameSpeed);
 
         arcana.OpenCards();
         RunUntilDealt(g);
         var third = panel.ThreeCards[2].ArcanaCardData!.CardType;
         int level = arcana.Get_Level(third);
-        Press(g, Key.D3);
+        g.PressKey(Key.D3);
         Assert.Equal(level + 1, arcana.Get_Level(third));
         Assert.Equal(2, TakenLevels(g));
     }
@@ -477,7 +470,7 @@ public class ArcanaPanelTests
         GainLevels(g, 1);
         g.Run(1f);
         Assert.True(Gauge(g).StackButton.ActiveInHierarchy);
-        Press(g, Key.Enter);
+        g.PressKey(Key.Enter);
         RunUntilDealt(g);
         Assert.True(Panel(g).IsOpen);
     }

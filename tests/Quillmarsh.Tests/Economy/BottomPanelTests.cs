@@ -16,13 +16,6 @@ public class BottomPanelTests
 
     private static int Plays(TestGame g, SFXType t) => g.B.SoundManager.PlayCounts[(int)t];
 
-    private static void Key(TestGame g, Key k)
-    {
-        g.World.Input.KeyDown(k);
-        g.Step();
-        g.World.Input.KeyUp(k);
-        g.Step();
-    }
 
     [Fact]
     public void The_purchase_button_and_B_buy_a_card_and_the_price_text_follows()
@@ -31,7 +24,7 @@ public class BottomPanelTests
         var panel = g.B.UnitManager.BottomPanel!;
         Assert.Contains("50", panel.RandomUnitCostText.Text);
         g.Click("RandomUnitPurchaseButton");
-        Key(g, Quillmarsh.Platform.Key.B);
+        g.PressKey(Quillmarsh.Platform.Key.B);
         Assert.Equal(2, g.B.UnitManager.UnitPurchaseCount);
         Assert.Contains("80", panel.RandomUnitCostText.Text);
     }
@@ -43,7 +36,7 @@ public class BottomPanelTests
         var um = g.B.UnitManager;
         var high = um.BottomPanel!.HighRandomUnitPurchaseButton;
         int denied = Plays(g, SFXType.UI_Denied);
-        Key(g, Quillmarsh.Platform.Key.H);
+        g.PressKey(Quillmarsh.Platform.Key.H);
         Assert.Equal(0, um.HighUnitPurchaseCount);
         g.B.DataManager.Dice = 19;
         g.Click("HighRandomUnitPurchaseButton_LockCover");
@@ -56,7 +49,7 @@ public class BottomPanelTests
         Assert.True(high.IsUnlocked);
         Assert.Equal(5, g.B.DataManager.Dice);
         g.Click("HighRandomUnitPurchaseButton");
-        Key(g, Quillmarsh.Platform.Key.H);
+        g.PressKey(Quillmarsh.Platform.Key.H);
         Assert.Equal(2, um.HighUnitPurchaseCount);
 
         um.ResetData();

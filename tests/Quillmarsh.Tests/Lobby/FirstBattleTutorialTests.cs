@@ -10,13 +10,6 @@ public class FirstBattleTutorialTests
 {
     private sealed record Seen(int Step, int Wave, float TimeScale, bool ArcanaOpen, bool UnitPopupOpen, float ScaleAfterConfirm);
 
-    private static void Key(TestGame g, Key k)
-    {
-        g.World.Input.KeyDown(k);
-        g.Step();
-        g.World.Input.KeyUp(k);
-        g.Step();
-    }
 
     [Fact]
     public void A_fresh_record_meets_every_step_once_at_its_moment_with_the_battle_held_still()
@@ -106,15 +99,15 @@ public class FirstBattleTutorialTests
     {
         var g = StepZeroShowing();
         float gold = g.B.DataManager.Gold;
-        Key(g, Platform.Key.B);
-        Key(g, Platform.Key.Space);
-        Key(g, Platform.Key.P);
+        g.PressKey(Platform.Key.B);
+        g.PressKey(Platform.Key.Space);
+        g.PressKey(Platform.Key.P);
         Assert.Equal(gold, g.B.DataManager.Gold);
         Assert.Equal(GameSpeed.Normal, g.B.TimeManager.GameSpeed);
         Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
         Assert.Equal(0, g.B.TutorialManager.ShownStep);
 
-        Key(g, Platform.Key.Enter);
+        g.PressKey(Platform.Key.Enter);
         Assert.Equal(-1, g.B.TutorialManager.ShownStep);
         Assert.True(g.B.TutorialManager.confirmedIndexes[0]);
         Assert.Equal(1f, g.World.Clock.TimeScale);

@@ -22,13 +22,6 @@ public class LobbyExtrasTests
 
     private static int Plays(TestGame g, SFXType s) => g.B.SoundManager.PlayCounts[(int)s];
 
-    private static void Key(TestGame g, Key k)
-    {
-        g.World.Input.KeyDown(k);
-        g.Step();
-        g.World.Input.KeyUp(k);
-        g.Step();
-    }
 
     private static Label ShownTip(TMIPopupPanel p)
     {
@@ -76,11 +69,11 @@ public class LobbyExtrasTests
         g.Click("TMINext");
         g.Click("TMINext");
         Assert.Equal(1, tmi.Page);
-        Key(g, Quillmarsh.Platform.Key.Right);
+        g.PressKey(Quillmarsh.Platform.Key.Right);
         Assert.Equal(2, tmi.Page);
-        Key(g, Quillmarsh.Platform.Key.Left);
+        g.PressKey(Quillmarsh.Platform.Key.Left);
         Assert.Equal(1, tmi.Page);
-        Key(g, Quillmarsh.Platform.Key.Escape);
+        g.PressKey(Quillmarsh.Platform.Key.Escape);
         Assert.False(tmi.IsOpen);
         tmi.Open();
         Assert.Equal(2, tmi.Page);

@@ -188,13 +188,6 @@ public class LobbyTests
         Assert.Equal(ScreenType.Game, g.B.UIManager.CurrentScreen);
         Assert.Equal(start + 1, Plays(g, SFXType.UI_GameStart));
     }
-    private static void Key(TestGame g, Key k)
-    {
-        g.World.Input.KeyDown(k);
-        g.Step();
-        g.World.Input.KeyUp(k);
-        g.Step();
-    }
 
     [Theory]
     [InlineData(11, true)]
@@ -216,14 +209,14 @@ public class LobbyTests
     {
         var g = Lobby(x => Array.Fill(x.B.DataManager.Save.UnitUnlocks, true));
         var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
-        Key(g, Platform.Key.Tab);
+        g.PressKey(Platform.Key.Tab);
         Assert.Equal(2, panel.CurrentCategory); // challenge needs gold medals; survivor is open
         Assert.False(g.B.UIManager.InfoPopupPanel.IsOpen);
-        Key(g, Platform.Key.Tab);
+        g.PressKey(Platform.Key.Tab);
         Assert.Equal(0, panel.CurrentCategory);
 
         var fresh = Lobby();
-        Key(fresh, Platform.Key.Tab);
+        fresh.PressKey(Platform.Key.Tab);
         Assert.Equal(0, fresh.B.UIManager.LobbyUI.MapSelectPanel.CurrentCategory);
         Assert.Equal(8, fresh.B.UIManager.InfoPopupPanel.CurrentCaller); // nothing else open: the alert says why
     }
@@ -234,8 +227,8 @@ public class LobbyTests
         var g = Lobby();
         var error = g.B.FBManager.Panels.NetworkErrorPanel;
         error.Open(Quillmarsh.Services.NetworkErrorPanel.Reason_Save);
-        Key(g, Platform.Key.Enter);
-        Key(g, Platform.Key.Escape);
+        g.PressKey(Platform.Key.Enter);
+        g.PressKey(Platform.Key.Escape);
         Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
         Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
         Assert.True(error.IsOpen);
@@ -251,13 +244,13 @@ public class LobbyTests
         ui.Set_Screen(ScreenType.Lobby);
         g.B.DataManager.Save.Dia = 90; // credited while the popup shows, as the clear panel does
         g.Run(0.3f);
-        Key(g, Platform.Key.Escape);
+        g.PressKey(Platform.Key.Escape);
         Assert.False(ui.EarnedItemAlarmPopup.IsOpen);
         Assert.Equal("90", ui.LobbyUI.DiamondText.Text);
 
         Assert.True(g.RunUntil(() => ui.BoosterGiveAwayPopupPanel.IsOpen, 5f));
         g.Run(0.3f);
-        Key(g, Platform.Key.Escape);
+        g.PressKey(Platform.Key.Escape);
         Assert.False(ui.BoosterGiveAwayPopupPanel.IsOpen);
         Assert.True(g.B.DataManager.Save.HasTakenBoosterGiveAway);
         Assert.Equal(new[] { 3, 3, 3 }, g.B.DataManager.Save.Boosters);

@@ -9,13 +9,6 @@ public class BattleEndTests
 {
     private static UIManager UI(TestGame g) => g.B.UIManager;
 
-    private static void Key(TestGame g, Key k)
-    {
-        g.World.Input.KeyDown(k);
-        g.Step();
-        g.World.Input.KeyUp(k);
-        g.Step();
-    }
 
     /// <summary>Ends the boss wave of the current route the way the battle does: every boss dead, the board empty, two seconds.</summary>
     private static void ClearRoute(TestGame g)
@@ -63,11 +56,11 @@ public class BattleEndTests
         Assert.Equal(0, g.B.DataManager.Save.MapClearData[0]); // the clear is recorded as the panel opens
         Assert.Equal(before, g.B.DataManager.Save.Dia); // nothing is paid before the take
 
-        Key(g, Quillmarsh.Platform.Key.Enter); // Enter presses the take button
+        g.PressKey(Quillmarsh.Platform.Key.Enter); // Enter presses the take button
         Assert.False(panel.IsOpen);
         Assert.Equal(before + credited, g.B.DataManager.Save.Dia);
         Assert.Equal(credited, UI(g).LobbyUI.DiamondRewardAmount);
-        Key(g, Quillmarsh.Platform.Key.Enter);
+        g.PressKey(Quillmarsh.Platform.Key.Enter);
         Assert.Equal(before + credited, g.B.DataManager.Save.Dia);
     }
 
@@ -184,7 +177,7 @@ public class BattleEndTests
         Assert.Equal(reward == 0, panel.BackButton.ActiveSelf);
         if (reward > 0) Assert.Equal(reward.ToString(), panel.TakeAmount.Text);
 
-        Key(g, Quillmarsh.Platform.Key.Enter);
+        g.PressKey(Quillmarsh.Platform.Key.Enter);
         Assert.Equal(before + reward, g.B.DataManager.Save.Dia);
         AssertBackInLobby(g);
         Assert.Equal(before + reward, g.B.DataManager.Save.Dia);

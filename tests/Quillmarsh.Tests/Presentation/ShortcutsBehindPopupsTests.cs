@@ -6,13 +6,6 @@ namespace Quillmarsh.Tests.Presentation;
 /// <summary>Keys never reach what a panel covers.</summary>
 public class ShortcutsBehindPopupsTests
 {
-    private static void Key(TestGame g, Key k)
-    {
-        g.World.Input.KeyDown(k);
-        g.Step();
-        g.World.Input.KeyUp(k);
-        g.Step();
-    }
 
     [Fact]
     public void The_survivor_notice_keeps_the_battle_still_through_the_settings_keys()
@@ -26,7 +19,7 @@ public class ShortcutsBehindPopupsTests
         Assert.Equal(0f, g.World.Clock.TimeScale);
         foreach (var k in new[] { Platform.Key.P, Platform.Key.Escape, Platform.Key.P })
         {
-            Key(g, k);
+            g.PressKey(k);
             Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
         }
         Assert.Equal(0f, g.World.Clock.TimeScale);
@@ -40,8 +33,8 @@ public class ShortcutsBehindPopupsTests
         g.Run(1f);
         g.B.GameManager.GameOver();
         Assert.True(g.B.UIManager.GameOverPanel.IsOpen);
-        Key(g, Platform.Key.Escape);
-        Key(g, Platform.Key.P);
+        g.PressKey(Platform.Key.Escape);
+        g.PressKey(Platform.Key.P);
         Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
         Assert.True(g.B.UIManager.GameOverPanel.IsOpen);
     }

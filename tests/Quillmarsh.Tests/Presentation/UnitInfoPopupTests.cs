@@ -14,13 +14,6 @@ public class UnitInfoPopupTests
 
     private static UnitInfoPopupPanel Popup(TestGame g) => g.B.UIManager.UnitInfoPopupPanel;
 
-    private static void Key(TestGame g, Key k)
-    {
-        g.World.Input.KeyDown(k);
-        g.Step();
-        g.World.Input.KeyUp(k);
-        g.Step();
-    }
 
     private static Vector2 TilePoint(TestGame g, Tile tile)
     {
@@ -83,7 +76,7 @@ public class UnitInfoPopupTests
                  {
                      () => g.Click("UnitInfoClose"),
                      () => g.ClickCanvas(new Vector2(540f, CameraGroup.BandTop - 60f)), // the veil over the top bar
-                     () => Key(g, Quillmarsh.Platform.Key.Escape),
+                     () => g.PressKey(Quillmarsh.Platform.Key.Escape),
                  })
         {
             g.ClickCanvas(TilePoint(g, tile));
@@ -95,7 +88,7 @@ public class UnitInfoPopupTests
         }
         // Esc closed the popup without opening the settings
         Assert.False(g.B.UIManager.SettingsPopupPanel.IsOpen);
-        Key(g, Quillmarsh.Platform.Key.Escape);
+        g.PressKey(Quillmarsh.Platform.Key.Escape);
         Assert.True(g.B.UIManager.SettingsPopupPanel.IsOpen);
     }
 
@@ -155,7 +148,7 @@ public class UnitInfoPopupTests
         Assert.Equal(1f, button.Scale);
         // U on a maxed unit is refused too
         int denied = Plays(g, SFXType.UI_Denied);
-        Key(g, Quillmarsh.Platform.Key.U);
+        g.PressKey(Quillmarsh.Platform.Key.U);
         Assert.Equal(denied + 1, Plays(g, SFXType.UI_Denied));
         Assert.Equal(UnitGrade.RRR, unit.Grade);
     }
@@ -203,8 +196,8 @@ public class UnitInfoPopupTests
         Assert.Equal(0, Popup(g).ActiveResultTextCount); // gone after its 0.7 s
 
         // U and Up promote once each too, through the same action
-        Key(g, Quillmarsh.Platform.Key.U);
-        Key(g, Quillmarsh.Platform.Key.Up);
+        g.PressKey(Quillmarsh.Platform.Key.U);
+        g.PressKey(Quillmarsh.Platform.Key.Up);
         Assert.Equal(3, attempts);
         Assert.Single(g.B.UnitManager.UnitsOnBoard); // U did not place a developer unit meanwhile
     }
