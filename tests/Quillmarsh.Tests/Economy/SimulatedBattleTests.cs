@@ -100,13 +100,10 @@ public class SimulatedBattleTests
         Assert.NotEqual(first.Print, PlayFor(seed: 78, steps: 1800).Print);
     }
 
-    [Fact]
-    public void A_full_board_between_waves_steps_without_allocating()
+    /// <summary>Puts a unit on every tile, the kinds in turn and grades D to SSS in turn; returns how many.</summary>
+    private static int FillBoard(TestGame g, UnitType[] kinds)
     {
-        var g = Start(seed: 5, MapDifficulty.Easy, 0);
         var b = g.B;
-        // every tile holds a unit of a deck kind and a spread of grades before the first wave arrives
-        var kinds = new[] { UnitType.Swordsman, UnitType.Archer, UnitType.Magician, UnitType.AxeMan, UnitType.CannonMan, UnitType.MagicSwordMan };
         int n = 0;
         foreach (int tile in b.TileManager.TileIndexes)
         {
@@ -115,6 +112,16 @@ public class SimulatedBattleTests
             n++;
         }
         Assert.Equal(-1, FreeTile(g));
+        return n;
+    }
+
+    [Fact]
+    public void A_full_board_between_waves_steps_without_allocating()
+    {
+        var g = Start(seed: 5, MapDifficulty.Easy, 0);
+        var b = g.B;
+        // every tile holds a unit of a deck kind and a spread of grades before the first wave arrives
+        int n = FillBoard(g, new[] { UnitType.Swordsman, UnitType.Archer, UnitType.Magician, UnitType.AxeMan, UnitType.CannonMan, UnitType.MagicSwordMan });
         // no wave comes: the board stands and waits, its units looking for targets every frame
         b.GameManager.StopRoutine("StartRoutine");
         // the top bar rewrites its gold figure each time the income ticks in; the HUD's texts are measured
@@ -141,15 +148,7 @@ public class SimulatedBattleTests
         var g = Start(seed: 6, MapDifficulty.Easy, 0);
         var b = g.B;
         // every kind, so slashes, cannon smoke, bursts and fire all play their effects while measured
-        var kinds = Enum.GetValues<UnitType>();
-        int n = 0;
-        foreach (int tile in b.TileManager.TileIndexes)
-        {
-            var data = new UnitData(b, kinds[n % kinds.Length], (UnitGrade)(n % 7));
-            Assert.True(b.PlacementManager.OnEndPlacingUnitCardOnTile(data, null, tile));
-            n++;
-        }
-        Assert.Equal(-1, FreeTile(g));
+        FillBoard(g, Enum.GetValues<UnitType>());
         b.GameManager.StopRoutine("StartRoutine");
         b.UIManager.GameUI.Hide();
 
