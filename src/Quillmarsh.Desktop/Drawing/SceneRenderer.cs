@@ -24,8 +24,9 @@ public sealed class SceneRenderer : IDisposable
     private VertexPositionColor[] opaque = new VertexPositionColor[65536];
     private int[] opaqueIdx = new int[262144];
     private int opaqueV, opaqueI;
-    private VertexPositionColor[] clear = new VertexPositionColor[4096];
-    private int[] clearIdx = new int[8192];
+    // room for a busy battle's see-through effects from the first frame: growing mid-battle costs a frame
+    private VertexPositionColor[] clear = new VertexPositionColor[8192];
+    private int[] clearIdx = new int[32768];
     private int clearV, clearI;
 
     private Item[] items = new Item[1024];

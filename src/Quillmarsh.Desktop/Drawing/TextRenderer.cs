@@ -19,6 +19,21 @@ public sealed class Fonts : IDisposable
 
     public const int MinPixelSize = 6, MaxPixelSize = 220;
 
+    // Every digit and number sign, each beside every other: measured once when a size is first made, so
+    // the font has the glyphs and pairs of every number it will be asked for at that size. Without it a
+    // counter that reaches its first 7 or first "9," mid-battle grows the font's caches in that frame.
+    private static readonly string NumberGlyphs = BuildNumberGlyphs();
+
+    private static string BuildNumberGlyphs()
+    {
+        const string set = "0123456789,.:+-/% ";
+        var sb = new System.Text.StringBuilder(set.Length * set.Length * 2);
+        foreach (char a in set)
+            foreach (char b in set)
+                sb.Append(a).Append(b);
+        return sb.ToString();
+    }
+
     public Fonts(string fontDirectory)
     {
         var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true, FontResolutionFactor = 1f };
@@ -53,6 +68,7 @@ public sealed class Fonts : IDisposable
         {
             f = (isBold ? bold : regular).GetFont(pixelSize);
             table[pixelSize] = f;
+            f.MeasureString(NumberGlyphs);
         }
         return f;
     }
@@ -89,13 +105,18 @@ internal sealed class FontMeasurer(Fonts fonts) : ITextMeasurer
 
 /// <summary>
 /// Lays labels out once per change of text, size or box and keeps the result, so a steady frame only
-/// walks the kept runs. Entries of labels that are no longer drawn are dropped now and then.
+/// walks the kept runs. Entries of labels that are no longer drawn are dropped now and then and kept
+/// for the next labels that show up, so pooled labels (damage numbers) coming and going cost nothing.
 /// </summary>
 public sealed class TextRenderer
 {
     private readonly Fonts fonts;
     private readonly FontMeasurer measurer;
-    private readonly Dictionary<Label, Entry> cache = new(ReferenceEqualityComparer.Instance);
+    // a battle screen draws about fifty labels and its damage numbers a hundred more: entries made up
+    // front for all of them, so a number drawn for the first time mid-battle takes one instead of allocating
+    private const int SpareEntries = 160;
+    private readonly Dictionary<Label, Entry> cache = new(SpareEntries * 2, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Entry> spare = new(SpareEntries);
     private readonly List<Label> stale = new();
     private readonly List<RichRun> runs = new();
     private int frame;
@@ -112,7 +133,8 @@ public sealed class TextRenderer
         public float FontSize, Width, Height, ScreenScale;
         public bool Bold, Wrap, VCentre;
         public TextAlign Align;
-        public readonly RichTextLayout Layout = new();
+        // room for a few styled runs on two lines before the lists first grow
+        public readonly RichTextLayout Layout = new(runs: 4, lines: 2);
         public int LastFrame;
     }
 
@@ -120,6 +142,7 @@ public sealed class TextRenderer
     {
         this.fonts = fonts;
         measurer = new FontMeasurer(fonts);
+        for (int i = 0; i < SpareEntries; i++) spare.Push(new Entry());
     }
 
     public Fonts Fonts => fonts;
@@ -131,7 +154,10 @@ public sealed class TextRenderer
         stale.Clear();
         foreach (var (label, e) in cache)
             if (frame - e.LastFrame > 600) stale.Add(label);
-        foreach (var l in stale) cache.Remove(l);
+        foreach (var l in stale)
+        {
+            if (cache.Remove(l, out var e)) spare.Push(e);
+        }
     }
 
     public int CachedLabels => cache.Count;
@@ -145,7 +171,8 @@ public sealed class TextRenderer
         if (label.Text.Length == 0 || alpha <= 0.001f) return;
         if (!cache.TryGetValue(label, out var e))
         {
-            e = new Entry();
+            if (spare.TryPop(out e)) e.Revision = -1; // laid out again below: it held another label's text
+            else e = new Entry();
             cache[label] = e;
         }
         e.LastFrame = frame;

@@ -117,8 +117,17 @@ public sealed class BossTimeAttack
     private TimeBar? bar;
     public float countdown;
 
-    // "F" texts of the hundredths of the limit, made as they first show so a running bar allocates nothing
-    private static readonly string?[] times = new string?[(int)(BossTimeLimit * 100f) + 1];
+    // "F" texts of every hundredth of the limit, made once for the program and only read after: the bar
+    // counts down through a new hundredth nearly every frame, so texts made as they first show would cost
+    // a string a frame through a player's whole first boss
+    private static readonly string[] times = BuildTimes();
+
+    private static string[] BuildTimes()
+    {
+        var a = new string[(int)(BossTimeLimit * 100f) + 1];
+        for (int i = 0; i < a.Length; i++) a[i] = (i / 100).ToString(CultureInfo.InvariantCulture) + "." + (i % 100).ToString("00", CultureInfo.InvariantCulture);
+        return a;
+    }
 
     public BossTimeAttack(Binder binder) { this.binder = binder ?? throw new ArgumentNullException(nameof(binder)); }
 
@@ -188,7 +197,7 @@ public sealed class BossTimeAttack
         double hundredths = Math.Round(seconds * 100.0, MidpointRounding.AwayFromZero);
         if (hundredths >= times.Length) return seconds.ToString("F", CultureInfo.InvariantCulture);
         int i = (int)hundredths;
-        return times[i] ??= seconds.ToString("F", CultureInfo.InvariantCulture);
+        return times[i];
     }
 
     /// <summary>A dark rounded track with a red fill, a skull and the seconds on it.</summary>

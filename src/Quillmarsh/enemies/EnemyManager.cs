@@ -86,7 +86,6 @@ public sealed class EnemyManager : Manager
     private const string SurvivorRoutine = "SpawnSurvivorEnemyCoroutine";
 
     private readonly Dictionary<float, Wait> delays = new();
-    private readonly string?[] countTexts = new string?[1024];
     private SceneObject poolRoot = null!;
     public PoolSystem<TimedEffect> EnemyDeathFXPS = null!;
     private static readonly EffectStyle DeathPuff = new(ShapeKind.Sphere, Rgba.White, 0.35f, new Vector3(0.3f), new Vector3(1.1f), 0.15f);
@@ -501,7 +500,8 @@ public sealed class EnemyManager : Manager
 
     private string CountText(int n)
     {
-        if ((uint)n < (uint)countTexts.Length) return countTexts[n] ??= n.ToString("#,##0", CultureInfo.InvariantCulture);
+        // a wave that outgrows every count seen so far still finds its text made
+        if (NumberStrings.Has(n)) return NumberStrings.Grouped(n);
         return n.ToString("#,##0", CultureInfo.InvariantCulture);
     }
 

@@ -214,15 +214,24 @@ public sealed class RichTextLayout
 {
     public const float MinShrink = 0.2f;
 
-    public readonly List<PlacedRun> Runs = new();
+    public readonly List<PlacedRun> Runs;
     /// <summary>The factor the sizes were multiplied by to fit (1 when the text fitted as written).</summary>
     public float Shrink { get; private set; } = 1f;
     public float ContentWidth { get; private set; }
     public float ContentHeight { get; private set; }
     public int LineCount { get; private set; }
 
-    private readonly List<(int Start, int End, float Width, float Height)> lines = new();
-    private readonly List<PlacedRun> scratch = new();
+    private readonly List<(int Start, int End, float Width, float Height)> lines;
+    private readonly List<PlacedRun> scratch;
+
+    /// <param name="runs">Room for this many placed runs before the lists grow (a layout kept per label is laid out again in place).</param>
+    /// <param name="lines">Room for this many lines.</param>
+    public RichTextLayout(int runs = 0, int lines = 0)
+    {
+        Runs = new List<PlacedRun>(runs);
+        scratch = new List<PlacedRun>(runs);
+        this.lines = new(lines);
+    }
 
     private ITextMeasurer? measurer;
 
@@ -271,8 +280,10 @@ public sealed class RichTextLayout
         }
 
         float lastSize = runs.Count > 0 ? runs[0].Size * k : 0;
-        foreach (var r in runs)
+        // by index: a foreach over the interface would box the list's enumerator on every layout
+        for (int ri = 0; ri < runs.Count; ri++)
         {
+            var r = runs[ri];
             float size = r.Size * k;
             lastSize = size;
             if (r.IsLineBreak)

@@ -73,7 +73,6 @@ public sealed class DamageTextLayer : Widget
 {
     private readonly Binder binder;
     public readonly PoolSystem<DamageText> DamageTextPS;
-    private readonly string?[] texts = new string?[10000];
     // larger numbers in a small table keyed by value: a battle's hits repeat, so a warm table hits
     private const int BigSlots = 4096;
     private readonly int[] bigKeys = new int[BigSlots];
@@ -96,7 +95,7 @@ public sealed class DamageTextLayer : Widget
     {
         float r = MathF.Round(damage, MidpointRounding.AwayFromZero);
         if (r <= 0f || float.IsNaN(r)) return "";
-        if (r < texts.Length) return texts[(int)r] ??= ((int)r).ToString(CultureInfo.InvariantCulture);
+        if (r < NumberStrings.Count) return NumberStrings.Plain((int)r);
         if (r >= int.MaxValue) return r.ToString("####", CultureInfo.InvariantCulture);
         int n = (int)r;
         int slot = (int)(((uint)n * 2654435761u) >> 20);
