@@ -193,8 +193,9 @@ public sealed class BossTimeAttack
     public static string Get_TimeText(float seconds)
     {
         if (!(seconds >= 0f)) return seconds.ToString("F", CultureInfo.InvariantCulture);
-        // a float times 100 is exact in double, so this rounds the way the formatter does
-        double hundredths = Math.Round(seconds * 100.0, MidpointRounding.AwayFromZero);
+        // a float times 100 is exact in double, and the formatter takes an exact half to the even
+        // hundredth (0.125 shows as 0.12), so this lands on the text it would write
+        double hundredths = Math.Round(seconds * 100.0, MidpointRounding.ToEven);
         if (hundredths >= times.Length) return seconds.ToString("F", CultureInfo.InvariantCulture);
         int i = (int)hundredths;
         return times[i];
