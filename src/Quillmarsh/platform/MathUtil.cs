@@ -111,7 +111,8 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
                 case "black": colour = Black; return true;
                 case "red": colour = new Rgba(1, 0, 0); return true;
                 case "green": colour = new Rgba(0, 1, 0); return true;
-                case "blue": colour = new Rgba(0, 0, 1); return true;
+                // pure blue all but vanishes on the game's navy panels; this one still reads as blue there
+                case "blue": colour = new Rgba(0.3f, 0.55f, 1f); return true;
                 case "yellow": colour = new Rgba(1, 0.92f, 0.016f); return true;
                 case "orange": colour = new Rgba(1, 0.65f, 0); return true;
                 case "grey": case "gray": colour = Grey; return true;
