@@ -181,11 +181,7 @@ public sealed class GameClearPanel : PopupPanel
         MapName = UiKit.Label(Card, "MapName", 40, 120, 780, 70, 40f);
         MapName.Color = Palette.TextDim;
         MedalIcon = new Image(Card, "MedalIcon", 330, 200, 200, 200) { Icon = "medal", Shadow = 8f };
-        var reward = new Image(Card, "RewardBox", 180, 420, 500, 120) { Color = Palette.PanelDark, CornerRadius = 60f };
-        _ = new Image(reward, "DiamondIcon", 40, 20, 80, 80) { Icon = "diamond", IconColor = Palette.Diamond };
-        RewardAmount = UiKit.Label(reward, "RewardAmount", 130, 0, 330, 120, 72f);
-        RewardAmount.Bold = true;
-        RewardAmount.Color = Palette.Diamond;
+        RewardAmount = UiKit.DiamondPill(Card, "RewardBox", "RewardAmount", 180, 420, 72f);
         FirstTimeRewardDescription = UiKit.Label(Card, "FirstTimeRewardDescription", 40, 560, 780, 70, 34f);
         FirstTimeRewardDescription.Color = Palette.Gold;
         FirstTimeRewardDescription.Wrap = true;

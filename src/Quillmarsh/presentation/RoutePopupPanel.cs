@@ -28,11 +28,7 @@ public sealed class RoutePopupPanel : PopupPanel
         var lang = binder.LanguageManager;
         Title.Color = Palette.Crown;
         MedalIcon = new Image(Card, "RouteMedalIcon", 80, 140, 190, 190) { Icon = "medal", Shadow = 8f };
-        var reward = new Image(Card, "RouteRewardBox", 320, 175, 500, 120) { Color = Palette.PanelDark, CornerRadius = 60f };
-        _ = new Image(reward, "DiamondIcon", 40, 20, 80, 80) { Icon = "diamond", IconColor = Palette.Diamond };
-        RewardText = UiKit.Label(reward, "RouteRewardText", 130, 0, 330, 120, 64f);
-        RewardText.Bold = true;
-        RewardText.Color = Palette.Diamond;
+        RewardText = UiKit.DiamondPill(Card, "RouteRewardBox", "RouteRewardText", 320, 175, 64f);
         var content = new Image(Card, "RouteContentBox", 40, 360, 820, 290) { Color = Palette.PanelDark, CornerRadius = 22f };
         ContentText = UiKit.Label(content, "RouteContentText", 30, 20, 760, 250, 34f);
         ContentText.Align = TextAlign.Left;

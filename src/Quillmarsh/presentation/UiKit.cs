@@ -67,6 +67,17 @@ public static class UiKit
         return l;
     }
 
+    /// <summary>A dark 500 x 120 pill with a diamond and a big diamond-coloured amount: the reward of a route.</summary>
+    public static Label DiamondPill(Widget parent, string boxName, string labelName, float x, float y, float size)
+    {
+        var box = new Image(parent, boxName, x, y, 500, 120) { Color = Palette.PanelDark, CornerRadius = 60f };
+        _ = new Image(box, "DiamondIcon", 40, 20, 80, 80) { Icon = "diamond", IconColor = Palette.Diamond };
+        var amount = Label(box, labelName, 130, 0, 330, 120, size);
+        amount.Bold = true;
+        amount.Color = Palette.Diamond;
+        return amount;
+    }
+
     public static Button Button(Widget parent, string name, float x, float y, float w, float h, Rgba colour, string? key = null, LanguageManager? language = null, float textSize = 36f)
     {
         var b = new Button(parent, name, x, y, w, h) { Color = colour, Shadow = 6f };
