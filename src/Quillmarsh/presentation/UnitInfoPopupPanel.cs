@@ -161,7 +161,7 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         NameText.Text = Text("UnitType_" + targetType);
         Grade.Text = CardLook.Get_GradeName(targetGrade);
         Grade.Color = UnitLooks.Get_GradeColour(targetGrade);
-        KindText.Text = Text("AttackType_" + UnitStatsReader.Get_AttackType(targetType));
+        KindText.Text = Text("AttackType_" + data.AttackType);
 
         AttributeFactors.Text = string.Join("\n",
             Text("UnitStats_AttackType"), Text("UnitStats_Damage"),

@@ -75,17 +75,3 @@ public sealed class UnitBadge : Image
         _ => "Wz",
     };
 }
-
-/// <summary>
-/// The lobby's old name for the unit figures; they live beside the unit tables now (<see cref="UnitStats"/>),
-/// where the battle's unit popup reads them too.
-/// </summary>
-public static class UnitStatsReader
-{
-    public static AttackType Get_AttackType(UnitType kind) => UnitStats.Get_AttackType(kind);
-    public static int Get_UnlockCost(UnitType kind) => UnitStats.Get_UnlockCost(kind);
-    public static int Get_Damage(Binder b, UnitType kind) => UnitStats.Get_Damage(b, kind);
-    public static int Get_Range(Binder b, UnitType kind) => UnitStats.Get_Range(b, kind);
-    public static float Get_AttackSpeed(UnitType kind) => UnitStats.Get_AttackSpeed(kind);
-    public static int Get_LowestCost(Binder b) => UnitStats.Get_LowestLockedCost(b);
-}
