@@ -147,7 +147,7 @@ public class NodeStoreTests
             string json = JsonSerializer.Serialize(new { Text = text, N = n, B = b });
             s.Write("Users/" + key, json);
             Assert.Equal(json, s.Read("Users/" + key));
-        }, iter: 200);
+        }, iter: 200, threads: 1); // samples share one store: on several threads two of the same short key would race
     }
 }
 
