@@ -171,7 +171,7 @@ public class SaveCoalescingTests
             // every request is covered: some write started after the last request was made
             if (requests.Count > 0) Assert.True(db.Writes.Count > requests[^1].WritesBefore, "the last request was never written");
             Assert.True(db.Writes.Count <= requests.Count);
-            run++;
+            Interlocked.Increment(ref run); // samples run on several threads
         }, iter: 60);
         Assert.Equal(60, run);
     }
