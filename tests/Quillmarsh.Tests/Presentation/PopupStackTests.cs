@@ -61,6 +61,7 @@ public class PopupStackTests
         ["network error"] = new(false, b => Open(b.FBManager.Panels.NetworkErrorPanel, p => p.Open(NetworkErrorPanel.Reason_Save)), OnEsc.Holds, Upgrades),
         ["version update"] = new(false, b => Open(b.FBManager.Panels.VersionUpdatePanel, p => p.Open()), OnEsc.Holds, Upgrades),
         ["force restart"] = new(false, b => Open(b.FBManager.Panels.ForceRestartPanel, p => p.Open()), OnEsc.Holds, Upgrades),
+        ["record choice"] = new(false, b => Open(b.FBManager.Panels.DataSelectPanel, p => p.Open(new DataSnapshot("users/guest", null))), OnEsc.Holds, Upgrades),
         ["link result"] = new(false, b => Open(b.FBManager.Panels.LinkAlarmPanel, p => p.Open(true)), OnEsc.Holds, Upgrades),
     };
 
