@@ -135,18 +135,16 @@ public sealed class PlacementManager : Manager, IUpdatable
     private bool IsBlocked()
     {
         var ui = Binder.UIManager;
-        if (ui.CurrentScreen != ScreenType.Game) return true;
-        // the popups that cover the whole battle: a press on their veil is theirs, never the board's or the hand's
-        return ui.SettingsPopupPanel.IsOpen || ui.GameOverPanel.IsOpen || ui.GameClearPanel.IsOpen
-            || ui.ChallengeGameClearPanel.IsOpen || ui.SurvivorGameClearPanel.IsOpen || ui.RoutePopupPanel.IsOpen
-            || ui.LGradePopupPanel.IsOpen || ui.ChallengeFeaturesInfoPopup.IsOpen || ui.SurvivorModeInfoPanel.IsOpen;
+        // a layer over the battle (a popup, the tutorial card, the curtain) takes the presses on its veil,
+        // never the board or the hand under it
+        return ui.CurrentScreen != ScreenType.Game || ui.Popups.CoversBoard;
     }
 
-    /// <summary>The panels that lie over the hand's conversion targets: no card is picked up or dropped while one is open.</summary>
+    /// <summary>The side panels that lie over the hand's conversion targets: no card is picked up or dropped while one is open.</summary>
     private bool IsSidePanelOpen()
     {
         var ui = Binder.UIManager;
-        return ui.TilePanel.ActiveSelf || ui.SacrificePanel.ActiveSelf || ui.ArcanaCardPanel.IsOpen;
+        return ui.TilePanel.ActiveSelf || ui.SacrificePanel.ActiveSelf;
     }
 
     public void Update()
@@ -235,8 +233,6 @@ public sealed class PlacementManager : Manager, IUpdatable
     private void OnPress()
     {
         lastSelectedUnitCard = null;
-        // the arcana cards lie over the whole screen: a press there is theirs, never a unit's behind them
-        if (Binder.UIManager.ArcanaCardPanel.IsOpen) return;
         var popup = Binder.UIManager.UnitInfoPopupPanel;
         // a press on the unit popup's own card is the popup's, never the board's behind it
         if (popup.IsOpen && popup.IsOverCard(TouchPosition)) return;

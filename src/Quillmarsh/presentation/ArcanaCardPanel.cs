@@ -90,7 +90,7 @@ public sealed class ArcanaCardPanel : PopupPanel
     public const float BandHeight = 1100f;
     public static readonly float BandTop = (Canvas.ReferenceHeight - BandHeight) / 2f;
 
-    public ArcanaCardPanel(Binder binder, Widget parent) : base(binder, parent, "ArcanaCardPanel", Canvas.ReferenceWidth, BandHeight, null)
+    public ArcanaCardPanel(Binder binder, Widget parent) : base(binder, parent, "ArcanaCardPanel", Canvas.ReferenceWidth, BandHeight, null, PopupScope.Battle)
     {
         var lang = binder.LanguageManager;
         Anim = Card;
@@ -151,6 +151,26 @@ public sealed class ArcanaCardPanel : PopupPanel
         if (lastSelectedInfoButtonIndex >= 0 && ThreeCards[lastSelectedInfoButtonIndex].ArcanaCardData is { } data)
             InfoPanel.Open(data.CardType);
         if (ReRollButton.ActiveSelf) ReRollButton.Update_UI();
+    }
+
+    /// <summary>Esc over the offer opens the settings (which pause the battle); the offer itself waits for a card.</summary>
+    public override void OnEscape() => Binder.UIManager.GameUI.SettingsButton.Click();
+
+    /// <summary>
+    /// Once the cards are dealt: Left/Right (A/D) move the highlight, Enter or Space take the highlighted
+    /// card, 1-3 take a card, R rerolls, I shows its description. P opens the settings at any time.
+    /// </summary>
+    public override void OnKeys(InputState input)
+    {
+        if (OpenSettingsOnP(input) || !IsDealt) return;
+        if (input.WasPressed(Key.Left) || input.WasPressed(Key.A)) Move_Highlight(-1);
+        else if (input.WasPressed(Key.Right) || input.WasPressed(Key.D)) Move_Highlight(1);
+        else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) Press_Highlighted();
+        else if (input.WasPressed(Key.D1)) Press_Card(0);
+        else if (input.WasPressed(Key.D2)) Press_Card(1);
+        else if (input.WasPressed(Key.D3)) Press_Card(2);
+        else if (input.WasPressed(Key.R)) Press_Reroll();
+        else if (input.WasPressed(Key.I)) Toggle_HighlightedDescription();
     }
 
     private bool IsKeepCards => Binder.UIManager.SettingsPopupPanel.IsKeepArcanaCardsPick;
@@ -288,7 +308,7 @@ public sealed class ArcanaCardPanel : PopupPanel
     }
 
     /// <summary>Hides at once (game over, leaving the battle): no dealing, no closing.</summary>
-    public new void Close_Immediately()
+    public override void Close_Immediately()
     {
         StopRoutine(DealRoutine);
         StopRoutine(CloseRoutine);

@@ -149,7 +149,7 @@ public sealed class ChallengeFeaturesInfoPopup : PopupPanel
     public readonly Label Positive, Negative;
     public readonly Button OkButton;
 
-    public ChallengeFeaturesInfoPopup(Binder binder, Widget parent) : base(binder, parent, "ChallengeFeaturesInfoPopup", 860, 980, "ChallengeFeaturesInfoPopup_Title")
+    public ChallengeFeaturesInfoPopup(Binder binder, Widget parent) : base(binder, parent, "ChallengeFeaturesInfoPopup", 860, 980, "ChallengeFeaturesInfoPopup_Title", PopupScope.Board)
     {
         Positive = UiKit.Label(Card, "PositiveFeatures", 50, 140, 760, 320, 32f);
         Positive.VerticalCentre = false;
@@ -164,6 +164,10 @@ public sealed class ChallengeFeaturesInfoPopup : PopupPanel
         var veilButton = new Button(VeilImage, "ChallengeFeaturesInfoPopup_VeilButton", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Rgba.Clear, PressDepth = 0f };
         veilButton.Clicked += () => OkButton.Click();
     }
+
+    public override void OnEscape() => OkButton.Click();
+
+    public override void OnKeys(InputState input) => _ = OpenSettingsOnP(input);
 
     public void Open()
     {

@@ -149,7 +149,7 @@ public sealed class LGradePopupPanel : PopupPanel
     public readonly Button CloseButton;
     public int Focused_LGradeUnitButtonIndex = -1;
 
-    public LGradePopupPanel(Binder binder, Widget parent) : base(binder, parent, "LGradePopupPanel", 980, 1180, "LGradePopup_Title")
+    public LGradePopupPanel(Binder binder, Widget parent) : base(binder, parent, "LGradePopupPanel", 980, 1180, "LGradePopup_Title", PopupScope.Board)
     {
         Language = binder.LanguageManager;
         var lang = Language;
@@ -209,6 +209,10 @@ public sealed class LGradePopupPanel : PopupPanel
             Update_Info();
         };
     }
+
+    public override void OnEscape() => CloseButton.Click();
+
+    public override void OnKeys(InputState input) => _ = OpenSettingsOnP(input);
 
     private void Recipe(Button b, int rrr, bool withDiamonds)
     {

@@ -6,18 +6,22 @@ using Quillmarsh.Progression;
 
 namespace Quillmarsh.Presentation;
 
-/// <summary>A centred card over a dark veil that scales in when opened.</summary>
-public class PopupPanel : Widget
+/// <summary>
+/// A centred card over a dark veil that scales in when opened. Showing it pushes it on the interface's
+/// popup stack and hiding it takes it out, however it was shown or hidden.
+/// </summary>
+public class PopupPanel : Widget, IPopupLayer
 {
     protected readonly Binder Binder;
     public readonly Image VeilImage;
     public readonly Image Card;
     public readonly Label Title;
 
-    public PopupPanel(Binder binder, Widget parent, string name, float cardWidth, float cardHeight, string? titleKey)
+    public PopupPanel(Binder binder, Widget parent, string name, float cardWidth, float cardHeight, string? titleKey, PopupScope scope = PopupScope.Shared)
         : base(parent, name, 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
         Binder = binder;
+        Scope = scope;
         VeilImage = UiKit.Veil(this, name + "_Veil");
         Card = UiKit.Panel(this, name + "_Card", (Canvas.ReferenceWidth - cardWidth) / 2f, (Canvas.ReferenceHeight - cardHeight) / 2f, cardWidth, cardHeight);
         Title = UiKit.Label(Card, name + "_Title", 40, 30, cardWidth - 80, 90, 56f, titleKey, titleKey == null ? null : binder.LanguageManager);
@@ -40,7 +44,50 @@ public class PopupPanel : Widget
     public virtual void Close() => Hide();
 
     /// <summary>Closes at once, without motion.</summary>
-    public void Close_Immediately() => Hide();
+    public virtual void Close_Immediately() => Hide();
+
+    public Widget View => this;
+
+    public PopupScope Scope { get; }
+
+    public virtual bool CoversBoard => true;
+
+    /// <summary>
+    /// A lobby window closes on Esc as if it were dismissed (a reward is confirmed, the gift taken); the
+    /// battle's notices and the sign-in panels wait for their own buttons.
+    /// </summary>
+    public virtual void OnEscape()
+    {
+        if (Scope == PopupScope.Lobby) Close();
+    }
+
+    /// <summary>A popup holds the keys it does not use, so nothing under it acts.</summary>
+    public virtual void OnKeys(InputState input) { }
+
+    public void CloseNow() => Close_Immediately();
+
+    protected override void OnShow()
+    {
+        base.OnShow();
+        Binder.UIManager.Popups.Push(this);
+    }
+
+    protected override void OnHide()
+    {
+        base.OnHide();
+        Binder.UIManager.Popups.Remove(this);
+    }
+
+    /// <summary>
+    /// P while a battle popup is on top opens the settings over it, as the settings button would. True when
+    /// it did; the other keys of that step wait.
+    /// </summary>
+    protected bool OpenSettingsOnP(InputState input)
+    {
+        if (!input.WasPressed(Key.P)) return false;
+        Binder.UIManager.GameUI.SettingsButton.Click();
+        return true;
+    }
 
     protected string Text(string key) => Binder.LanguageManager.Get_ByKey(key);
 
@@ -63,13 +110,7 @@ public class PopupPanel : Widget
     /// A battle's result closes the popups the player may have left open over the board (the unit popup,
     /// the L-grade workshop, the challenge features), so nothing sits over the result or acts after it.
     /// </summary>
-    protected void Close_BattlePopups()
-    {
-        var ui = Binder.UIManager;
-        ui.UnitInfoPopupPanel.Close_Immediately();
-        ui.LGradePopupPanel.Close_Immediately();
-        ui.ChallengeFeaturesInfoPopup.Close_Immediately();
-    }
+    protected void Close_BattlePopups() => Binder.UIManager.Popups.CloseAll(PopupScope.Board);
 
     /// <summary>What the battle-end panels' last button does: close and draw the curtain back to the lobby.</summary>
     protected void LeaveForLobby()
@@ -96,7 +137,7 @@ public sealed class GameOverPanel : PopupPanel
     public readonly Label TakeAmount;
     public int diamondRewardAmount;
 
-    public GameOverPanel(Binder binder, Widget parent) : base(binder, parent, "GameOverPanel", 820, 620, "Common_StageFailed")
+    public GameOverPanel(Binder binder, Widget parent) : base(binder, parent, "GameOverPanel", 820, 620, "Common_StageFailed", PopupScope.Battle)
     {
         Title.Color = Palette.Danger;
         WaveText = UiKit.Label(Card, "WaveText", 40, 150, 740, 230, 48f);
@@ -140,6 +181,11 @@ public sealed class GameOverPanel : PopupPanel
     /// <summary>The button Enter presses: take when there is something to take, else back to the lobby.</summary>
     public Button DefaultButton => TakeButton.ActiveSelf ? TakeButton : BackButton;
 
+    public override void OnKeys(InputState input)
+    {
+        if (input.WasPressed(Key.Enter)) DefaultButton.Click();
+    }
+
     public void OnClick_BackToLobbyButton() => BackButton.Click();
 
     private void OnClick_Take()
@@ -174,7 +220,7 @@ public sealed class GameClearPanel : PopupPanel
     public int diamondRewardAmount;
     private readonly Wait routeOfferWait = Wait.Seconds(RouteOfferDelay);
 
-    public GameClearPanel(Binder binder, Widget parent) : base(binder, parent, "GameClearPanel", 860, 900, "Common_StageClear")
+    public GameClearPanel(Binder binder, Widget parent) : base(binder, parent, "GameClearPanel", 860, 900, "Common_StageClear", PopupScope.Battle)
     {
         var lang = binder.LanguageManager;
         Title.Color = Palette.Success;
@@ -223,6 +269,11 @@ public sealed class GameClearPanel : PopupPanel
 
     public Button DefaultButton => TakeButton;
 
+    public override void OnKeys(InputState input)
+    {
+        if (input.WasPressed(Key.Enter)) DefaultButton.Click();
+    }
+
     private void OnClick_Take()
     {
         if (!IsOpen) return;
@@ -252,7 +303,7 @@ public sealed class ChallengeGameClearPanel : PopupPanel
 {
     public readonly Button BackButton;
 
-    public ChallengeGameClearPanel(Binder binder, Widget parent) : base(binder, parent, "ChallengeGameClearPanel", 820, 520, "Common_StageClear")
+    public ChallengeGameClearPanel(Binder binder, Widget parent) : base(binder, parent, "ChallengeGameClearPanel", 820, 520, "Common_StageClear", PopupScope.Battle)
     {
         Title.Color = Palette.Crown;
         BackButton = UiKit.Button(Card, "BackToLobby", 160, 330, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
@@ -275,7 +326,7 @@ public sealed class SurvivorGameClearPanel : PopupPanel
     public readonly Label NewRecord;
     public readonly Button TakeButton;
 
-    public SurvivorGameClearPanel(Binder binder, Widget parent) : base(binder, parent, "SurvivorGameClearPanel", 820, 680, "HighestWave")
+    public SurvivorGameClearPanel(Binder binder, Widget parent) : base(binder, parent, "SurvivorGameClearPanel", 820, 680, "HighestWave", PopupScope.Battle)
     {
         SurvivedWave = UiKit.Label(Card, "SurvivedWave", 40, 150, 740, 220, 44f);
         NewRecord = UiKit.Label(Card, "NewRecord", 40, 380, 740, 60, 36f);
@@ -303,7 +354,7 @@ public sealed class SurvivorModeInfoPanel : PopupPanel
     public readonly Label Body;
     public readonly Button OkButton;
 
-    public SurvivorModeInfoPanel(Binder binder, Widget parent) : base(binder, parent, "SurvivorModeInfoPanel", 900, 900, "MapMode_Survivor")
+    public SurvivorModeInfoPanel(Binder binder, Widget parent) : base(binder, parent, "SurvivorModeInfoPanel", 900, 900, "MapMode_Survivor", PopupScope.Battle)
     {
         Body = UiKit.Label(Card, "Body", 50, 140, 800, 560, 32f, "SurvivorModeAlert", binder.LanguageManager);
         Body.Wrap = true;
@@ -329,7 +380,7 @@ public sealed class SurvivorModeInfoPanel : PopupPanel
 /// The curtain between a battle and the lobby: it closes over the battle, frees the battle's pooled
 /// objects, and when its motion ends shows the lobby and resets the battle.
 /// </summary>
-public sealed class BackToLobbyTransition : Widget
+public sealed class BackToLobbyTransition : Widget, IPopupLayer
 {
     private readonly Binder binder;
     private readonly Image curtain;
@@ -342,6 +393,21 @@ public sealed class BackToLobbyTransition : Widget
     }
 
     public bool IsPlaying => ActiveSelf;
+
+    public Widget View => this;
+
+    public PopupScope Scope => PopupScope.Shared;
+
+    /// <summary>The curtain holds every key while it moves.</summary>
+    public void OnEscape() { }
+
+    public void OnKeys(InputState input) { }
+
+    public void CloseNow() => Hide();
+
+    protected override void OnShow() => binder.UIManager.Popups.Push(this);
+
+    protected override void OnHide() => binder.UIManager.Popups.Remove(this);
 
     public void Open()
     {

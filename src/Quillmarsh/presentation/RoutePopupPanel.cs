@@ -23,7 +23,7 @@ public sealed class RoutePopupPanel : PopupPanel
     public GameRoute NextGameRoute;
     private readonly Wait firstWait = Wait.Seconds(FirstWait), secondWait = Wait.Seconds(SecondWait);
 
-    public RoutePopupPanel(Binder binder, Widget parent) : base(binder, parent, "RoutePopupPanel", 900, 870, "Challenge")
+    public RoutePopupPanel(Binder binder, Widget parent) : base(binder, parent, "RoutePopupPanel", 900, 870, "Challenge", PopupScope.Battle)
     {
         var lang = binder.LanguageManager;
         Title.Color = Palette.Crown;
@@ -83,6 +83,11 @@ public sealed class RoutePopupPanel : PopupPanel
     public bool IsInteractable => AcceptButton.Interactable;
 
     public Button DefaultButton => AcceptButton;
+
+    public override void OnKeys(InputState input)
+    {
+        if (input.WasPressed(Key.Enter)) DefaultButton.Click();
+    }
 
     public void OnClick_Accept() => Accept();
 

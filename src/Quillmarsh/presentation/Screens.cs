@@ -95,28 +95,10 @@ public sealed partial class UIManager
         {
             Binder.TutorialManager.OnLeaveBattle();
             // battle popups never outlive the battle screen
-            GameOverPanel.Close_Immediately();
-            GameClearPanel.Close_Immediately();
-            RoutePopupPanel.Close_Immediately();
-            UnitInfoPopupPanel.Close_Immediately();
-            ChallengeGameClearPanel.Close_Immediately();
-            SurvivorGameClearPanel.Close_Immediately();
-            SurvivorModeInfoPanel.Close_Immediately();
-            ArcanaCardPanel.Close_Immediately();
-            LGradePopupPanel.Close_Immediately();
-            ChallengeFeaturesInfoPopup.Close_Immediately();
+            Popups.CloseAll(PopupScope.Battle, PopupScope.Board);
         }
-        if (type != ScreenType.Lobby)
-        {
-            // lobby popups never follow the player into a battle
-            UnitDeckPopupPanel.Close_Immediately();
-            UnitCardsPanel.Close_Immediately();
-            UpgradesPanel.Close_Immediately();
-            InfoPopupPanel.Close_Immediately();
-            TMIPopupPanel.Close_Immediately();
-            PostPopupPanel.Close_Immediately();
-            AchievementPopupPanel.Close_Immediately();
-        }
+        // lobby popups never follow the player into a battle
+        if (type != ScreenType.Lobby) Popups.CloseAll(PopupScope.Lobby);
         Binder.CameraGroup.Set_BattleView(type == ScreenType.Game);
     }
 

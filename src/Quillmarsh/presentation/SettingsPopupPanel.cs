@@ -331,6 +331,14 @@ public sealed class SettingsPopupPanel : PopupPanel
         DebugConsole.Open();
     }
 
+    /// <summary>Esc or P close the settings, as the close button does.</summary>
+    public override void OnEscape() => CloseButton.Click();
+
+    public override void OnKeys(InputState input)
+    {
+        if (input.WasPressed(Key.P)) CloseButton.Click();
+    }
+
     public override void Close()
     {
         Hide();

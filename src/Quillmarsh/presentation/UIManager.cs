@@ -7,6 +7,9 @@ public sealed partial class UIManager : Manager
 {
     public ScreenType CurrentScreen { get; private set; } = ScreenType.Main;
 
+    /// <summary>What lies over the screen: every popup, the tutorial card, the curtain, the sign-in panels.</summary>
+    public readonly PopupStack Popups = new();
+
     /// <summary>The screen shown, under the name the rest of the game knows it by.</summary>
     public ScreenType Cur_ScreenType => CurrentScreen;
 
@@ -69,12 +72,4 @@ public sealed partial class UIManager : Manager
 
     /// <summary>Whether the window should fill the screen; the desktop head follows it every frame.</summary>
     public bool IsFullscreen => SettingsPopupPanel.IsFullscreen;
-
-    /// <summary>The lobby's popups, top-most first, for Esc and for the shortcuts that must wait for them.</summary>
-    public PopupPanel? TopLobbyPopup()
-    {
-        PopupPanel[] order = { NormalModeClearPanel, BoosterGiveAwayPopupPanel, EarnedItemAlarmPopup, InfoPopupPanel, AchievementPopupPanel, PostPopupPanel, TMIPopupPanel, UnitDeckPopupPanel, UnitCardsPanel, UpgradesPanel };
-        foreach (var p in order) if (p.IsOpen) return p;
-        return null;
-    }
 }

@@ -54,7 +54,7 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
     private int shownKills = -1;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public UnitInfoPopupPanel(Binder binder, Widget parent) : base(binder, parent, "UnitInfoPopupPanel", CardWidth, CardHeight, null)
+    public UnitInfoPopupPanel(Binder binder, Widget parent) : base(binder, parent, "UnitInfoPopupPanel", CardWidth, CardHeight, null, PopupScope.Board)
     {
         var lang = binder.LanguageManager;
         // the board stays readable under a lighter veil: the unit and its range are part of what is shown
@@ -128,6 +128,27 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
     }
 
     public bool IsShowingMaxRank => MaxRankCover.ActiveSelf;
+
+    /// <summary>The board stays in reach beside the card: a press there picks another unit or drags one.</summary>
+    public override bool CoversBoard => false;
+
+    public override void OnEscape() => CloseButton.Click();
+
+    /// <summary>
+    /// U or Up promotes the unit once; P opens the settings. The hand and the speed switch stay in reach
+    /// beside the popup, so their keys go on to the battle; the HUD's tabs and panels wait.
+    /// </summary>
+    public override void OnKeys(InputState input)
+    {
+        if (OpenSettingsOnP(input)) return;
+        if (input.WasPressed(Key.U) || input.WasPressed(Key.Up))
+        {
+            // the cover stands for "nothing more to promote"; a press there is refused like a tap on it
+            if (IsShowingMaxRank) Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            else OnClick_PromoteButton();
+        }
+        Binder.UIManager.Shortcuts.HandKeys(input);
+    }
 
     /// <summary>Whether a screen point lies on the popup's card (the veil around it does not count).</summary>
     public bool IsOverCard(Vector2 screenPoint)

@@ -14,7 +14,7 @@ public sealed class UpgradesPanel : PopupPanel
     public readonly Button CloseButton;
     private const float CardScale = 0.78f;
 
-    public UpgradesPanel(Binder binder, Widget parent) : base(binder, parent, "UpgradesPanel", 1000, 1860, "MainButton_Upgrades")
+    public UpgradesPanel(Binder binder, Widget parent) : base(binder, parent, "UpgradesPanel", 1000, 1860, "MainButton_Upgrades", PopupScope.Lobby)
     {
         Card.Y = 30;
         var chip = new Image(Card, "DiamondChip", 640, 40, 320, 76) { Color = Palette.PanelDark, CornerRadius = 38f };

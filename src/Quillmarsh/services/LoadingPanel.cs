@@ -8,7 +8,7 @@ namespace Quillmarsh.Services;
 /// The loading overlay of the sign-in and linking flows: a text over a background that hides the screen
 /// (opaque, or at 0.7 over the lobby) with three pulsing dots, and it takes every press meanwhile.
 /// </summary>
-public sealed class LoadingPanel : Widget
+public sealed class LoadingPanel : Widget, IPopupLayer
 {
     private readonly Binder binder;
     public readonly Image Background;
@@ -46,6 +46,21 @@ public sealed class LoadingPanel : Widget
     }
 
     public void Close() => Hide();
+
+    public Widget View => this;
+
+    public PopupScope Scope => PopupScope.Shared;
+
+    /// <summary>The overlay holds every key until the flow behind it ends.</summary>
+    public void OnEscape() { }
+
+    public void OnKeys(InputState input) { }
+
+    public void CloseNow() => Hide();
+
+    protected override void OnShow() => binder.UIManager.Popups.Push(this);
+
+    protected override void OnHide() => binder.UIManager.Popups.Remove(this);
 
     private IEnumerator Pulse()
     {
@@ -101,7 +116,7 @@ public sealed class ForceRestartPanel : PopupPanel
 }
 
 /// <summary>Says whether linking the account to Apple worked; it grows in and closes on OK.</summary>
-public sealed class LinkAlarmPanel : Widget
+public sealed class LinkAlarmPanel : Widget, IPopupLayer
 {
     private readonly Binder binder;
     public readonly Image Card;
@@ -126,6 +141,21 @@ public sealed class LinkAlarmPanel : Widget
     }
 
     public bool IsOpen => ActiveSelf;
+
+    public Widget View => this;
+
+    public PopupScope Scope => PopupScope.Shared;
+
+    /// <summary>The result waits for its OK button.</summary>
+    public void OnEscape() { }
+
+    public void OnKeys(InputState input) { }
+
+    public void CloseNow() => Hide();
+
+    protected override void OnShow() => binder.UIManager.Popups.Push(this);
+
+    protected override void OnHide() => binder.UIManager.Popups.Remove(this);
 
     public void Open(bool isSucceed)
     {

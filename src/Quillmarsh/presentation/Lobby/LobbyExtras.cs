@@ -22,7 +22,7 @@ public sealed class TMIPopupPanel : PopupPanel
     public readonly Button PrevButton, NextButton, CloseButton;
     public int Page { get; private set; }
 
-    public TMIPopupPanel(Binder binder, Widget parent) : base(binder, parent, "TMIPopupPanel", 940, 1120, "TMI_Title")
+    public TMIPopupPanel(Binder binder, Widget parent) : base(binder, parent, "TMIPopupPanel", 940, 1120, "TMI_Title", PopupScope.Lobby)
     {
         Title.Color = Palette.Gold;
         _ = new Image(Card, "TMIBulb", 410, 140, 120, 120) { Icon = "bulb", IconColor = Palette.Gold };
@@ -40,6 +40,13 @@ public sealed class TMIPopupPanel : PopupPanel
         CloseButton = UiKit.Button(Card, "TMIClose", 270, 970, 400, 110, Palette.Success, "Common_Confirm", binder.LanguageManager);
         CloseButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); Close(); };
         binder.LanguageManager.LanguageChanged += () => { if (IsOpen) ShowPage(Page); };
+    }
+
+    /// <summary>The arrow keys turn the tip pages like the arrow buttons.</summary>
+    public override void OnKeys(InputState input)
+    {
+        if (input.WasPressed(Key.Left)) PrevButton.Click();
+        if (input.WasPressed(Key.Right)) NextButton.Click();
     }
 
     private Widget Content(Widget box, string name, int language)
@@ -98,7 +105,7 @@ public sealed class PostPopupPanel : PopupPanel
     public readonly Image GiftIcon;
     public readonly Button GiftTakeButton, CloseButton;
 
-    public PostPopupPanel(Binder binder, Widget parent) : base(binder, parent, "PostPopupPanel", 940, 1360, "Post_Title")
+    public PostPopupPanel(Binder binder, Widget parent) : base(binder, parent, "PostPopupPanel", 940, 1360, "Post_Title", PopupScope.Lobby)
     {
         var lang = binder.LanguageManager;
         WelcomeBody = Letter("PostWelcome", 140, "Post_WelcomeTitle", "mail", Palette.Diamond, out _, out _);
@@ -211,7 +218,7 @@ public sealed class AchievementPopupPanel : PopupPanel
     public readonly Slot[] Slots = new Slot[Goals.Length];
     public readonly Button CloseButton;
 
-    public AchievementPopupPanel(Binder binder, Widget parent) : base(binder, parent, "AchievementPopupPanel", 980, 1800, "Achievement_Title")
+    public AchievementPopupPanel(Binder binder, Widget parent) : base(binder, parent, "AchievementPopupPanel", 980, 1800, "Achievement_Title", PopupScope.Lobby)
     {
         var lang = binder.LanguageManager;
         for (int i = 0; i < Goals.Length; i++)

@@ -32,7 +32,7 @@ public sealed class InfoPopupPanel : PopupPanel
     private float baseHeight = -1f;
     public int CurrentCaller { get; private set; } = -1;
 
-    public InfoPopupPanel(Binder binder, Widget parent) : base(binder, parent, "InfoPopupPanel", 940, 1500, "InfoPopup_Title")
+    public InfoPopupPanel(Binder binder, Widget parent) : base(binder, parent, "InfoPopupPanel", 940, 1500, "InfoPopup_Title", PopupScope.Lobby)
     {
         var lang = binder.LanguageManager;
         for (int i = 0; i < GroupCount; i++)
@@ -91,7 +91,7 @@ public sealed class EarnedItemAlarmPopup : PopupPanel
     public readonly Image Picture, PairGroup;
     public readonly Button ConfirmButton;
 
-    public EarnedItemAlarmPopup(Binder binder, Widget parent) : base(binder, parent, "EarnedItemAlarmPopup", 760, 720, null)
+    public EarnedItemAlarmPopup(Binder binder, Widget parent) : base(binder, parent, "EarnedItemAlarmPopup", 760, 720, null, PopupScope.Lobby)
     {
         Title.Color = Palette.Gold;
         Picture = new Image(Card, "EarnedPicture", 290, 150, 180, 180);
@@ -160,7 +160,7 @@ public sealed class NormalModeClearPanel : PopupPanel
     public const string WatchedKey = "HasWatchedNormalModeClearPanel";
     public readonly Button ConfirmButton;
 
-    public NormalModeClearPanel(Binder binder, Widget parent) : base(binder, parent, "NormalModeClearPanel", 880, 900, "NormalModeClear_Title")
+    public NormalModeClearPanel(Binder binder, Widget parent) : base(binder, parent, "NormalModeClearPanel", 880, 900, "NormalModeClear_Title", PopupScope.Lobby)
     {
         Title.Color = Palette.Gold;
         for (int i = 0; i < 3; i++)
@@ -188,7 +188,7 @@ public sealed class BoosterGiveAwayPopupPanel : PopupPanel
 {
     public readonly Button TakeButton;
 
-    public BoosterGiveAwayPopupPanel(Binder binder, Widget parent) : base(binder, parent, "BoosterGiveAwayPopupPanel", 820, 760, "BoosterGiveAway_Title")
+    public BoosterGiveAwayPopupPanel(Binder binder, Widget parent) : base(binder, parent, "BoosterGiveAwayPopupPanel", 820, 760, "BoosterGiveAway_Title", PopupScope.Lobby)
     {
         Title.Color = Palette.Gold;
         Rgba[] tints = { Palette.Gold, Palette.Dice, Palette.Arcana };

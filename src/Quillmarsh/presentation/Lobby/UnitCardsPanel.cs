@@ -115,7 +115,7 @@ public sealed class UnitCardsPanel : PopupPanel
     public readonly Button CloseButton;
     public int Shown { get; private set; }
 
-    public UnitCardsPanel(Binder binder, Widget parent) : base(binder, parent, "UnitCardsPanel", 1000, 1820, "MainButton_UnitCards")
+    public UnitCardsPanel(Binder binder, Widget parent) : base(binder, parent, "UnitCardsPanel", 1000, 1820, "MainButton_UnitCards", PopupScope.Lobby)
     {
         Title.Width = 560;
         Title.Align = TextAlign.Left;

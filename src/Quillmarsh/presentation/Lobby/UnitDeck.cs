@@ -249,7 +249,7 @@ public sealed class UnitDeckPopupPanel : PopupPanel
     public readonly Image AlertPanel;
     public readonly Button BlackCover, DoneButton, AlertConfirm;
 
-    public UnitDeckPopupPanel(Binder binder, Widget parent) : base(binder, parent, "UnitDeckPopupPanel", 1000, 1480, "UnitDeckTitle")
+    public UnitDeckPopupPanel(Binder binder, Widget parent) : base(binder, parent, "UnitDeckPopupPanel", 1000, 1480, "UnitDeckTitle", PopupScope.Lobby)
     {
         var lang = binder.LanguageManager;
         // a press on the dark area around the editor is the same as closing it
