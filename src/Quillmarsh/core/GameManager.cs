@@ -50,7 +50,9 @@ public sealed class GameManager : Manager
     }
 
     /// <summary>The rules object of a mode; one per mode for the life of the game.</summary>
-    public BattleMode Get_Mode(MapMode mode) => modes[(int)EnumCheck.Defined(mode, nameof(mode))];
+    public BattleMode Get_Mode(MapMode mode) =>
+        // a range check rather than an enum lookup: units and enemies ask for this as their pools grow
+        (uint)mode < (uint)modes.Length ? modes[(int)mode] : throw new ArgumentOutOfRangeException(nameof(mode), mode, "not a MapMode");
 
     public bool IsWaitingNextRoute => isWaitingNextRoute;
     public bool HasClickedGameStartButton => hasClickedGameStartButton;
