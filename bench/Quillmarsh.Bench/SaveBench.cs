@@ -70,7 +70,7 @@ public static class SaveBench
         StepUntil(world, () => b.UIManager.CurrentScreen == ScreenType.Lobby);
         int before = counting.Writes;
         for (int i = 0; i < Burst; i++) b.FBManager.Reserve_SAVE("SaveBench");
-        StepUntil(world, () => !b.FBManager.IsSavePending && !b.FBManager.IsSaving);
+        StepUntil(world, () => !b.FBManager.IsSaveReserved && !b.FBManager.IsSaving);
         // a few more seconds of game time: nothing else may follow
         for (int i = 0; i < 180; i++) world.Step();
         int writes = counting.Writes - before;

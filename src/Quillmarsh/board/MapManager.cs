@@ -79,17 +79,7 @@ public sealed class MapManager : Manager
     }
 
     /// <summary>Routes of the current battle: by difficulty, by survivor map, or by the challenge stage.</summary>
-    public int Get_EnemySpawnRouteCount()
-    {
-        var gm = Binder.GameManager;
-        return gm.CurMapMode switch
-        {
-            MapMode.Normal => (int)gm.CurMapDifficulty + 1,
-            MapMode.Survivor => gm.CurSurvivorMapIndex + 1,
-            MapMode.Challenge => (int)Get_ChallengeMap(Binder.ChallengeModeManager.Get_CurrentStage()).Difficulty + 1,
-            _ => throw new ArgumentOutOfRangeException(nameof(gm.CurMapMode), gm.CurMapMode, "not a map mode"),
-        };
-    }
+    public int Get_EnemySpawnRouteCount() => Binder.GameManager.CurMode.Get_RouteCount();
 
     private void Prepare_Routes(MapDifficulty difficulty, int index)
     {

@@ -21,14 +21,8 @@ public sealed class TileManager : Manager
     private readonly List<int> jewelPlacedTileIndexes = new(49);
     private readonly List<int> tileIndexes = new(49);
 
-    /// <summary>Jewel value per stack in normal and survivor battles, by buff type.</summary>
+    /// <summary>Jewel value per stack before the mode's rules, by buff type.</summary>
     private static readonly float[] baseBuffValues = { 0.20f, 0.15f, 0.10f, 0.15f };
-    /// <summary>What each level of the matching challenge upgrade adds per stack, by buff type.</summary>
-    private static readonly float[] challengeBuffSteps = { 0.06f, 0.05f, 0.04f, 0.02f };
-    private static readonly ChallengeUpgradeType[] challengeBuffUpgrades =
-    {
-        ChallengeUpgradeType.YellowJewel, ChallengeUpgradeType.PurpleJewel, ChallengeUpgradeType.GreenJewel, ChallengeUpgradeType.RedJewel,
-    };
 
     public TileManager(Binder binder) : base(binder, "TileManager")
     {
@@ -181,12 +175,12 @@ public sealed class TileManager : Manager
     private int Choose_JewelTile()
     {
         var random = Binder.Random;
-        if (Binder.GameManager.CurMapMode == MapMode.Challenge)
+        float chance = Binder.GameManager.CurMode.Get_JewelStackChance();
+        if (chance > 0f)
         {
-            float chance = 0.1f * Binder.ChallengeModeManager.Get_ChallengeUpgradeLevel(ChallengeUpgradeType.JewelStackChance);
             jewelPlacedTileIndexes.Clear();
             foreach (int i in tileIndexes) if (TilesDic[i].HasPlacedJewel()) jewelPlacedTileIndexes.Add(i);
-            if (chance > 0f && (float)random.NextDouble() <= chance && jewelPlacedTileIndexes.Count > 0)
+            if ((float)random.NextDouble() <= chance && jewelPlacedTileIndexes.Count > 0)
                 return jewelPlacedTileIndexes[random.Next(jewelPlacedTileIndexes.Count)];
         }
         return tileIndexes[random.Next(tileIndexes.Count)];
@@ -196,13 +190,7 @@ public sealed class TileManager : Manager
     public float Get_TileBuffValue(int buffTypeIndex)
     {
         if ((uint)buffTypeIndex > 3) throw new ArgumentOutOfRangeException(nameof(buffTypeIndex), buffTypeIndex, "a tile buff is 0-3");
-        if (Binder.GameManager.CurMapMode != MapMode.Challenge) return baseBuffValues[buffTypeIndex];
-        var c = Binder.ChallengeModeManager;
-        float f = 1f;
-        if (c.Has(ChallengePositiveOptionType.타일버프효과증가)) f = 1.2f;
-        if (c.Has(ChallengeNegativeOptionType.타일버프효과감소)) f -= 0.2f;
-        int level = c.Get_ChallengeUpgradeLevel(challengeBuffUpgrades[buffTypeIndex]);
-        return f * (baseBuffValues[buffTypeIndex] + challengeBuffSteps[buffTypeIndex] * level);
+        return Binder.GameManager.CurMode.Get_TileBuffValue(buffTypeIndex, baseBuffValues[buffTypeIndex]);
     }
 
     /// <summary>When the player leaves a battle: the pooled tile-buff objects are freed.</summary>

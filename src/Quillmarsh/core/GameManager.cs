@@ -1,4 +1,5 @@
 using System.Collections;
+using Quillmarsh.Modes;
 using Quillmarsh.Platform;
 using Quillmarsh.Presentation;
 
@@ -8,7 +9,15 @@ namespace Quillmarsh;
 public sealed class GameManager : Manager
 {
     public bool OpenInGameDebugLogOnStart;
-    public MapMode CurMapMode;
+    /// <summary>The kind of the battle being played (or last played); setting it picks that mode's rules.</summary>
+    public MapMode CurMapMode
+    {
+        get => CurMode.Kind;
+        set => CurMode = Get_Mode(value);
+    }
+
+    /// <summary>The rules of the battle being played (or last played).</summary>
+    public BattleMode CurMode { get; private set; }
     public int CurWave = 1;
     public GameRoute CurGameRoute;
     public bool IsGameOver;
@@ -31,7 +40,19 @@ public sealed class GameManager : Manager
     /// <summary>Whether the screen is kept awake (the head honours it).</summary>
     public bool KeepScreenOn { get; private set; }
 
-    public GameManager(Binder binder) : base(binder, "GameManager") { }
+    private readonly BattleMode[] modes;
+
+    public GameManager(Binder binder) : base(binder, "GameManager")
+    {
+        // indexed by MapMode
+        modes = new BattleMode[] { new NormalMode(binder), new ChallengeMode(binder), new SurvivorMode(binder) };
+        CurMode = modes[(int)MapMode.Normal];
+    }
+
+    /// <summary>The rules object of a mode; one per mode for the life of the game.</summary>
+    public BattleMode Get_Mode(MapMode mode) =>
+        // a range check rather than an enum lookup: units and enemies ask for this as their pools grow
+        (uint)mode < (uint)modes.Length ? modes[(int)mode] : throw new ArgumentOutOfRangeException(nameof(mode), mode, "not a MapMode");
 
     public bool IsWaitingNextRoute => isWaitingNextRoute;
     public bool HasClickedGameStartButton => hasClickedGameStartButton;
@@ -99,60 +120,30 @@ public sealed class GameManager : Manager
 
     public void SurvivorMapStart() => StartBattle(MapMode.Survivor);
 
-    private void StartBattle(MapMode mode)
+    private void StartBattle(MapMode kind)
     {
         if (hasClickedGameStartButton) return;
         var b = Binder;
-        if (mode == MapMode.Survivor)
-        {
-            b.SurvivorManager.OnGameStart();
-            b.DataManager.Save.LastPlayedSurvivorMapIndex = CurSurvivorMapIndex;
-        }
+        var mode = Get_Mode(kind);
+        b.SurvivorManager.OnGameStart();
+        mode.Remember_LastPlayed();
         isWaitingNextRoute = false;
         hasClickedGameStartButton = true;
         IsGameOver = false;
-        CurMapMode = mode;
+        CurMode = mode;
         CurGameRoute = GameRoute.A;
         CurWave = 1;
-        if (mode == MapMode.Survivor) LimitEnemyCountForGameOver = 100;
-        else
-        {
-            LimitEnemyCountForGameOver = (int)b.UpgradeManager.Get_CurValue(UpgradeType.LifeUp);
-            if (mode == MapMode.Challenge && b.ChallengeModeManager.Has(ChallengeNegativeOptionType.생명감소))
-                LimitEnemyCountForGameOver -= 30;
-        }
+        LimitEnemyCountForGameOver = mode.Get_LifeLimit();
         LimitEnemyCountForNextRoute = MathUtil.RoundToInt(LimitEnemyCountForGameOver * 0.25f);
-        if (mode != MapMode.Survivor) b.SurvivorManager.OnGameStart();
         b.DataManager.ResetCurrency();
-        if (mode == MapMode.Normal) b.DataManager.Save.LastPlayedMapIndex = CurMapIndex + 3 * (int)CurMapDifficulty;
         b.UIManager.Set_Screen(ScreenType.Game);
         b.UIManager.UnitCardPanel.RemoveCards();
-        switch (mode)
-        {
-            case MapMode.Normal:
-                b.MapManager.Initialize(CurMapDifficulty, CurMapIndex);
-                b.TileManager.Set_Stage(CurMapDifficulty, CurMapIndex);
-                b.arcanaCardManager.Initialize();
-                break;
-            case MapMode.Challenge:
-                b.arcanaCardManager.Initialize();
-                b.MapManager.Initialize_ChallengeMap();
-                break;
-            default:
-                b.arcanaCardManager.Initialize();
-                b.MapManager.Initialize_SurvivorMap();
-                break;
-        }
+        mode.Prepare_Board();
         b.EnemyManager.ResetData();
         b.UnitManager.ResetData();
         b.FXManager.Reset_UnitTileBuff();
         BoosterActivate();
-        b.DataManager.SaveRecord(mode switch
-        {
-            MapMode.Normal => "GameManager/GameStart()",
-            MapMode.Challenge => "GameManager/ChallengeMapStart()",
-            _ => "GameManager/SurvivorMapStart()",
-        });
+        b.DataManager.SaveRecord(mode.StartSaveReason);
         b.SoundManager.PlaySFX(SFXType.UI_GameStart);
         StartRoutine(GoldIncomeRoutine, GoldIncome());
         StopRoutine(StartRoutineName);
@@ -170,7 +161,7 @@ public sealed class GameManager : Manager
     private IEnumerator StartSequence()
     {
         yield return twoSec;
-        if (CurMapMode == MapMode.Survivor && CurSurvivorMapIndex == 0) Binder.UIManager.SurvivorModeInfoPanel.Open();
+        CurMode.Show_Intro();
         yield return oneSec;
         Binder.TutorialManager.Open(0);
         yield return twoSec;
@@ -181,13 +172,7 @@ public sealed class GameManager : Manager
     /// <summary>The gold per tick is fixed when the routine starts; it pauses (owing nothing) between routes.</summary>
     private IEnumerator GoldIncome()
     {
-        float amount = 1f;
-        if (CurMapMode == MapMode.Challenge)
-        {
-            var c = Binder.ChallengeModeManager;
-            amount = c.Has(ChallengePositiveOptionType.자동골드생산량증가) ? 4f : 2f;
-            if (c.Has(ChallengeNegativeOptionType.자동골드생산제한)) amount -= 1f;
-        }
+        float amount = CurMode.Get_GoldPerTick();
         while (true)
         {
             yield return oneSec;
@@ -203,16 +188,10 @@ public sealed class GameManager : Manager
         if (IsGameOver) return;
         CurWave++;
         Binder.UIManager.GameUI.Update_UI();
-        if (CurMapMode == MapMode.Normal && CurMapIndex == 0)
-        {
-            if (CurWave == 2) Binder.TutorialManager.Open(7);
-            else if (CurWave == 4) Binder.TutorialManager.Open(11);
-            else if (CurWave == 9) Binder.TutorialManager.Open(10);
-        }
+        CurMode.OnWaveFinished(CurWave);
     }
 
-    public bool Get_IsLastWave() =>
-        CurMapMode == MapMode.Challenge ? CurWave == 20 : CurWave == ((int)CurGameRoute + 1) * 10;
+    public bool Get_IsLastWave() => CurMode.IsLastWave(CurWave, CurGameRoute);
 
     public void GameOverChecker()
     {
@@ -238,8 +217,7 @@ public sealed class GameManager : Manager
         Binder.EnemyManager.DestroyAndPreparePooledEnemy(CurGameRoute);
         yield return twoSec;
         if (IsGameOver) yield break;
-        if (CurMapMode == MapMode.Normal) Binder.UIManager.GameClearPanel.Open(CurMapDifficulty, CurMapIndex);
-        else Binder.UIManager.ChallengeGameClearPanel.Open();
+        CurMode.Open_ClearPanel();
     }
 
     public void Set_GameRoute(GameRoute next)
@@ -268,8 +246,7 @@ public sealed class GameManager : Manager
         b.SoundManager.PlaySFX(SFXType.UI_GameOver);
         StopRoutine(ClearRoutineName);
         IsGameOver = true;
-        if (CurMapMode == MapMode.Survivor && CurWave > 20) b.UIManager.SurvivorGameClearPanel.Open(Set_SurvivorRecord());
-        else b.UIManager.GameOverPanel.Open();
+        CurMode.Open_DefeatPanel();
         b.EnemyManager.OnGameOver();
         b.UIManager.ArcanaCardPanel.Close_Immediately();
     }

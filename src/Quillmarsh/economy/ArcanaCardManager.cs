@@ -227,11 +227,7 @@ public sealed class ArcanaCardManager : Manager
     {
         if (Binder.GameManager.IsGameOver || CurrentArcanaLevel >= MaxArcanaLevel) return;
         if (fromKill && HasBooster) amount = (float)(amount * BoosterFactor);
-        if (Binder.GameManager.CurMapMode == MapMode.Challenge)
-        {
-            float chance = (float)(0.1f * Binder.ChallengeModeManager.Get_ChallengeUpgradeLevel(ChallengeUpgradeType.CardToArc));
-            if (chance > 0f && Util.Get_RandomResult(Binder.Random, chance, 1f)) amount = (float)(amount * 2f);
-        }
+        amount = Binder.GameManager.CurMode.Adjust_EXPGain(amount);
         CurrentArcanaEXP = (float)(CurrentArcanaEXP + amount);
 
         int increasedLv = 0;
@@ -259,37 +255,7 @@ public sealed class ArcanaCardManager : Manager
     /// </summary>
     public void OnEnemyDeath(float killertileBuff_ArcanaEXPUpMultiplier)
     {
-        float m = killertileBuff_ArcanaEXPUpMultiplier;
-        var gm = Binder.GameManager;
-        float amount;
-        switch (gm.CurMapMode)
-        {
-            case MapMode.Normal:
-                amount = (float)((float)((float)(1f - (float)(0.1f * (int)gm.CurMapDifficulty)) * KillEXP) * m);
-                break;
-            case MapMode.Challenge:
-            {
-                float a = 0f;
-                var features = Binder.ChallengeModeManager;
-                if (features.Has(ChallengePositiveOptionType.처치시아르카나경험치획득량증가)) a = (float)(a + ChallengeFeatureEXPTerm);
-                if (features.Has(ChallengeNegativeOptionType.처치시아르카나경험치획득량감소)) a = (float)(a - ChallengeFeatureEXPTerm);
-                amount = RouteScaledKillEXP(m, a);
-                break;
-            }
-            case MapMode.Survivor:
-                // the challenge features belong to the stage offered in the lobby, not to this run
-                amount = RouteScaledKillEXP(m, 0f);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(gm.CurMapMode), gm.CurMapMode, "not a map mode");
-        }
-        Add_EXP(amount, fromKill: true);
-    }
-
-    private float RouteScaledKillEXP(float m, float featureTerm)
-    {
-        int r = Binder.MapManager.Get_EnemySpawnRouteCount();
-        return (float)((float)((float)(1f - (float)(0.1f * r)) * KillEXP) * (float)(m + featureTerm));
+        Add_EXP(Binder.GameManager.CurMode.Get_KillEXP(killertileBuff_ArcanaEXPUpMultiplier), fromKill: true);
     }
 
     /// <summary>The experience a unit card of the grade converts into; an L card cannot be converted.</summary>
@@ -317,7 +283,7 @@ public sealed class ArcanaCardManager : Manager
     {
         pickableCardIndexList.Clear();
         for (int i = 0; i < GeneralCardCount; i++) pickableCardIndexList.Add(i);
-        if (Binder.GameManager.CurMapMode == MapMode.Survivor)
+        if (Binder.GameManager.CurMode.DrawsEveryKind)
         {
             for (int u = 0; u < SAVE.UnitTypeCount; u++) Add_UnitCandidates(u);
         }

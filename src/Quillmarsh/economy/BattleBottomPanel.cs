@@ -9,6 +9,9 @@ namespace Quillmarsh.Economy;
 /// <summary>An icon that flies from a conversion panel to the counter it feeds.</summary>
 public sealed class FlyIcon : Image
 {
+    /// <summary>Seconds of real time from the panel to the counter.</summary>
+    public const float FlightDuration = 0.35f;
+
     public Vector2 TargetTR;
     private readonly Binder binder;
 
@@ -21,16 +24,15 @@ public sealed class FlyIcon : Image
         SetActive(false);
     }
 
-    /// <summary>Shows at the panel, jumps to the counter and hides; slower at higher game speed it is not.</summary>
+    /// <summary>Shows at the panel, jumps to the counter and hides, in real time: the game speed does not hurry it.</summary>
     public void Fire(Vector2 from)
     {
         X = from.X - Width / 2f;
         Y = from.Y - Height / 2f;
         Scale = 1f;
         Show();
-        float duration = 0.35f * MathF.Max(World.Clock.TimeScale, 0.01f);
-        World.Tweens.MoveWidget(this, new Vector2(TargetTR.X - Width / 2f, TargetTR.Y - Height / 2f), duration, Ease.InQuad).OnComplete(Hide);
-        World.Tweens.ScaleWidget(this, 0.7f, duration);
+        World.Tweens.MoveWidget(this, new Vector2(TargetTR.X - Width / 2f, TargetTR.Y - Height / 2f), FlightDuration, Ease.InQuad).SetRealTime().OnComplete(Hide);
+        World.Tweens.ScaleWidget(this, 0.7f, FlightDuration).SetRealTime();
         _ = binder;
     }
 }

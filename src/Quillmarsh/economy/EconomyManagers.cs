@@ -124,29 +124,9 @@ public sealed class UnitManager : Manager
         _ => 1f,
     };
 
-    private float Get_PriceFactor()
-    {
-        float m = Get_UnitDeckCountEffectUnitCostMultiplier();
-        if (Binder.GameManager.CurMapMode == MapMode.Challenge)
-        {
-            var c = Binder.ChallengeModeManager;
-            if (c.Has(ChallengePositiveOptionType.유닛카드구매가격감소)) m -= 0.1f;
-            if (c.Has(ChallengeNegativeOptionType.유닛카드구매가격증가)) m += 0.1f;
-        }
-        return m;
-    }
+    public float Get_RandomUnitCardCost() => Binder.GameManager.CurMode.Get_UnitCardPriceFactor() * (50f + 15f * UnitPurchaseCount);
 
-    public float Get_RandomUnitCardCost()
-    {
-        float basePrice = 50f + 15f * UnitPurchaseCount;
-        return Binder.GameManager.CurMapMode == MapMode.Survivor ? basePrice : Get_PriceFactor() * basePrice;
-    }
-
-    public float Get_RandomHighUnitCardCost()
-    {
-        float basePrice = 300f + 50f * HighUnitPurchaseCount;
-        return Binder.GameManager.CurMapMode == MapMode.Survivor ? basePrice : Get_PriceFactor() * basePrice;
-    }
+    public float Get_RandomHighUnitCardCost() => Binder.GameManager.CurMode.Get_UnitCardPriceFactor() * (300f + 50f * HighUnitPurchaseCount);
 
     /// <summary>Diamonds for the next on-fire buff of this battle.</summary>
     public int Get_DamageDoubleUpCost()
@@ -168,13 +148,7 @@ public sealed class UnitManager : Manager
     {
         if (!PromotionChanceTable.TryGetValue(unitGrade, out float chance))
             throw new ArgumentOutOfRangeException(nameof(unitGrade), unitGrade, "this grade cannot be promoted");
-        if (Binder.GameManager.CurMapMode == MapMode.Challenge)
-        {
-            var c = Binder.ChallengeModeManager;
-            if (c.Has(ChallengePositiveOptionType.승급찬스증가)) chance += 0.02f;
-            if (c.Has(ChallengeNegativeOptionType.승급찬스감소)) chance -= 0.01f;
-        }
-        return chance;
+        return Binder.GameManager.CurMode.Adjust_PromotionChance(chance);
     }
 
     // ---- purchases ------------------------------------------------------------------------------
@@ -223,7 +197,7 @@ public sealed class UnitManager : Manager
     {
         IsOnFireBuff = true;
         OnFireBuffChanged?.Invoke(true);
-        if (Binder.GameManager.CurMapMode == MapMode.Survivor) ClearCCAllUnitsOnTile();
+        Binder.GameManager.CurMode.OnFireBuffStarted();
         yield return tenSec;
         IsOnFireBuff = false;
         OnFireBuffChanged?.Invoke(false);
@@ -233,7 +207,7 @@ public sealed class UnitManager : Manager
     public int Get_RandomUnitTypeIndex()
     {
         var random = Binder.Random;
-        if (Binder.GameManager.CurMapMode == MapMode.Survivor) return random.Next(KindCount);
+        if (Binder.GameManager.CurMode.DrawsEveryKind) return random.Next(KindCount);
         PickableUnitIndexes.Clear();
         foreach (int unit in Binder.DataManager.Save.UnitDeck)
             if (unit != -1) PickableUnitIndexes.Add(unit);
@@ -263,11 +237,7 @@ public sealed class UnitManager : Manager
     {
         var grade = Roll_Grade();
         if (isHigh) grade = Get_HighGrade(grade);
-        else if (Binder.GameManager.CurMapMode == MapMode.Challenge)
-        {
-            float chance = 0.1f * Binder.ChallengeModeManager.Get_ChallengeUpgradeLevel(ChallengeUpgradeType.UnitGradeChance);
-            if (Binder.Random.NextDouble() < chance) grade = (UnitGrade)Math.Min((int)grade + 1, (int)UnitGrade.RRR);
-        }
+        else grade = Binder.GameManager.CurMode.Adjust_BoughtGrade(grade);
         UnitCardPanel.CreateNewCard(new UnitData(Binder, (UnitType)unitTypeIndex, grade), true);
     }
 

@@ -334,7 +334,7 @@ public sealed class PlacementManager : Manager, IUpdatable
             int target = Binder.TileManager.CurrentTargetPlacementTileIndex;
             if (target >= 0 && Binder.TileManager.Has_Tile(target) && CurrentUnitData != null)
             {
-                if (Binder.GameManager.CurMapMode != MapMode.Survivor) panel.Show(target);
+                if (Binder.GameManager.CurMode.HasTileJewels) panel.Show(target);
                 RadarPreview!.Show(Binder.TileManager.Get_CurrentTilePosition(), CurrentUnitData.Range, Binder.TileManager.Get_CurrentTileRadarMultiplier());
             }
             else

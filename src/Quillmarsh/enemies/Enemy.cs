@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quillmarsh.Modes;
 using Quillmarsh.Platform;
 using Quillmarsh.Presentation;
 using Quillmarsh.Progression;
@@ -59,7 +60,8 @@ public sealed class Enemy : GameObject, IUpdatable
     public bool IsLavaCoroutineRunning;
     public bool IsBleeding;
     internal bool hasAttachedTimeBomb;
-    internal bool isSurvivorMode;
+    /// <summary>The rules of the battle the enemy was spawned into (the map ladder's until then).</summary>
+    private BattleMode battleMode;
     public bool IsElite;
     internal bool isCasting;
     private readonly Wait castingTime = Wait.Seconds(1f);
@@ -97,6 +99,7 @@ public sealed class Enemy : GameObject, IUpdatable
     {
         Kind = kind;
         IsBossModel = isBoss;
+        battleMode = binder.GameManager.Get_Mode(MapMode.Normal);
         Tag = EnemyTag;
         Layer = LayerIndex;
         // enemies never need to hear about each other, only about radars, blasts and lava
@@ -166,17 +169,11 @@ public sealed class Enemy : GameObject, IUpdatable
         World.Tweens.Kill(ModelTR);
 
         var gm = Binder.GameManager;
-        switch (gm.CurMapMode)
-        {
-            case MapMode.Normal: EnemyData.Set_BaseData(enemyType); break;
-            case MapMode.Challenge: EnemyData.Set_ChallengeBaseData(enemyType); break;
-            case MapMode.Survivor: EnemyData.Set_SurvivorBaseData(enemyType); break;
-            default: throw new ArgumentOutOfRangeException(nameof(gm.CurMapMode), gm.CurMapMode, "not a map mode");
-        }
+        battleMode = gm.CurMode;
+        battleMode.Set_EnemyBaseData(EnemyData, enemyType);
 
         Anim.Speed = 1f;
         SpawnRoute = spawnRoute;
-        isSurvivorMode = gm.CurMapMode == MapMode.Survivor;
         IsElite = enemyType == EnemyType.Elite;
         WaypointPositions = Binder.MapManager.Get_EnemyWaypointPositions(spawnRoute);
         if (WaypointPositions.Count == 0) throw new InvalidOperationException($"route {spawnRoute} has no waypoints");
@@ -322,16 +319,12 @@ public sealed class Enemy : GameObject, IUpdatable
         lastDamageData = copy;
 
         var source = copy.SourceUnitBase;
-        if (isSurvivorMode && source != null)
-        {
-            if (IsElite) copy.Damage *= source.EquipmentWeaponEliteExtraDamageRate;
-            if (source.IsWeak) copy.Damage *= 0.5f;
-        }
+        if (source != null) copy.Damage = battleMode.Get_HitDamage(copy.Damage, source, IsElite);
 
         CurHP -= copy.Damage;
 
         var manager = Binder.EnemyManager;
-        var kind = PendingEnemyHooks.Get_UnitType(source);
+        var kind = copy.SourceUnitType;
         if (kind != null) manager.Report_DamageDealt((int)kind.Value, copy.Damage);
         manager.Report_EnemyTakingDamage(worldPosition, copy);
         if (kind != null && Get_HitSound(kind.Value) is { } sfx) Binder.SoundManager.PlaySFX(sfx);

@@ -148,13 +148,7 @@ public sealed class EnemyManager : Manager
     /// <summary>Live enemies; in survivor battles an elite counts 2.</summary>
     public int LiveEnemyPower => Get_LiveEnemyPower();
 
-    public int Get_LiveEnemyPower()
-    {
-        if (Binder.GameManager.CurMapMode != MapMode.Survivor) return EnemyList.Count;
-        int power = 0;
-        for (int i = 0; i < EnemyList.Count; i++) power += EnemyList[i].IsElite ? 2 : 1;
-        return power;
-    }
+    public int Get_LiveEnemyPower() => Binder.GameManager.CurMode.Get_LiveEnemyPower(EnemyList);
 
     /// <summary>The current wave's count per route times the routes (a boss wave: its number of bosses).</summary>
     public int Get_TotalSpawnAmountOnThisWave() => Get_WaveSpawnCount() * Binder.MapManager.Get_EnemySpawnRouteCount();
@@ -163,16 +157,10 @@ public sealed class EnemyManager : Manager
     public int Get_WaveSpawnCount()
     {
         var gm = Binder.GameManager;
-        return gm.CurMapMode switch
-        {
-            MapMode.Normal => WaveEntry(EnemySpawnCountsByWave, gm.CurWave),
-            MapMode.Challenge => WaveEntry(ChallengeEnemySpawnCountsByWave, gm.CurWave),
-            MapMode.Survivor => 30,
-            _ => throw new ArgumentOutOfRangeException(nameof(gm.CurMapMode), gm.CurMapMode, "not a map mode"),
-        };
+        return gm.CurMode.Get_WaveSpawnCount(gm.CurWave);
     }
 
-    private static int WaveEntry(IReadOnlyList<int> table, int wave)
+    internal static int WaveEntry(IReadOnlyList<int> table, int wave)
     {
         if (wave < 1 || wave > table.Count)
             throw new ArgumentOutOfRangeException(nameof(wave), wave, $"the wave table has waves 1-{table.Count}");
@@ -183,13 +171,7 @@ public sealed class EnemyManager : Manager
     public EnemyType Get_EnemyTypeByCurrentWave()
     {
         var gm = Binder.GameManager;
-        return gm.CurMapMode switch
-        {
-            MapMode.Challenge => gm.CurWave == 20 ? EnemyType.Boss : EnemyType.Normal,
-            MapMode.Normal => gm.CurWave % 10 == 0 ? EnemyType.Boss : EnemyType.Normal,
-            MapMode.Survivor => throw new InvalidOperationException("survivor waves follow their spawn-order list"),
-            _ => throw new ArgumentOutOfRangeException(nameof(gm.CurMapMode), gm.CurMapMode, "not a map mode"),
-        };
+        return gm.CurMode.Get_EnemyTypeByWave(gm.CurWave);
     }
 
     // ---- starting and stopping ------------------------------------------------------------------
@@ -197,20 +179,18 @@ public sealed class EnemyManager : Manager
     /// <summary>Starts the spawn routine of the battle's mode at the current wave.</summary>
     public void StartSpawnEnemy()
     {
-        var gm = Binder.GameManager;
         CurEnemySpawnRouteCount = Binder.MapManager.Get_EnemySpawnRouteCount();
         currentSpawnCount = Get_WaveSpawnCount();
         StopRoutine(NormalRoutine);
         StopRoutine(ChallengeRoutine);
         StopRoutine(SurvivorRoutine);
-        switch (gm.CurMapMode)
-        {
-            case MapMode.Normal: StartRoutine(NormalRoutine, SpawnEnemyCoroutine()); break;
-            case MapMode.Challenge: StartRoutine(ChallengeRoutine, SpawnChallengeEnemyCoroutine()); break;
-            case MapMode.Survivor: StartRoutine(SurvivorRoutine, SpawnSurvivorEnemyCoroutine()); break;
-            default: throw new ArgumentOutOfRangeException(nameof(gm.CurMapMode), gm.CurMapMode, "not a map mode");
-        }
+        Binder.GameManager.CurMode.Start_Spawning(this);
     }
+
+    // the mode picks which of the three routines runs its waves
+    internal void Start_NormalSpawning() => StartRoutine(NormalRoutine, SpawnEnemyCoroutine());
+    internal void Start_ChallengeSpawning() => StartRoutine(ChallengeRoutine, SpawnChallengeEnemyCoroutine());
+    internal void Start_SurvivorSpawning() => StartRoutine(SurvivorRoutine, SpawnSurvivorEnemyCoroutine());
 
     /// <summary>Stops the normal spawn routine; the others notice the lost battle at their next step.</summary>
     public void OnGameOver() => StopRoutine(NormalRoutine);
@@ -347,11 +327,8 @@ public sealed class EnemyManager : Manager
         switch (type)
         {
             case EnemyType.Boss:
-                if (gm.CurMapMode == MapMode.Survivor) throw new ArgumentException("survivor battles have no bosses", nameof(type));
-                int boss = gm.CurMapMode == MapMode.Challenge
-                    ? Util.Get_RandomInt(Binder.Random, 0, 3)
-                    : gm.CurWave == 30 ? 2 : gm.CurWave == 20 ? 1 : 0;
-                pool = EnemyBossPS[boss];
+                if (!gm.CurMode.HasBosses) throw new ArgumentException("survivor battles have no bosses", nameof(type));
+                pool = EnemyBossPS[gm.CurMode.Get_BossIndex(gm.CurWave)];
                 break;
             case EnemyType.Normal:
                 pool = EnemyNormalPS[WaveEntry(EnemySpawnIndexByWaveList, gm.CurWave)];
@@ -405,37 +382,13 @@ public sealed class EnemyManager : Manager
     /// <summary>The gold of a kill before the kill-gold upgrade, by mode (the challenge die is added here too).</summary>
     private float Get_KillGold(Enemy enemy, UnitBase? killer)
     {
-        var gm = Binder.GameManager;
         float g = enemy.EnemyData.GoldsOnKilled;
         float k = killer?.TileBuff_KillGoldUpMultiplier ?? 1f;
         float p = arcanaKillGoldBoostChance;
         float q = arcanakillGoldMultiplier;
         bool boost = q > 0f && Util.Get_RandomResult(Binder.Random, p, 1f);
         if (boost) Binder.FXManager.Set_KillGoldBoostCoinFX(killer?.Position ?? enemy.WorldPosition);
-        switch (gm.CurMapMode)
-        {
-            case MapMode.Normal:
-                return boost ? (float)((float)(q + k) * g) : (float)(k * g);
-            case MapMode.Challenge:
-            {
-                float c = challengeFeatureKillGoldMultiplier;
-                float baseGold = (float)(g * 1.3f);
-                float gold = boost ? (float)(baseGold * (float)((float)(c + q) + k)) : (float)(baseGold * (float)(c + k));
-                if (Binder.ChallengeModeManager.Has(ChallengePositiveOptionType.처치시주사위생성))
-                    Binder.DataManager.Add_Currency(CurrencyType.Dice, 1, isShow: true);
-                return gold;
-            }
-            case MapMode.Survivor:
-            {
-                // the ring's option is a percentage; tile buffs do not pay in survivor battles
-                float e = PendingEnemyHooks.Get_RingFirstOptionTotal(killer);
-                return boost
-                    ? (float)((float)((float)(q + 1f) + (float)(e * 0.01f)) * g)
-                    : (float)((float)((float)(e * 0.01f) + 1f) * g);
-            }
-            default:
-                throw new ArgumentOutOfRangeException(nameof(gm.CurMapMode), gm.CurMapMode, "not a map mode");
-        }
+        return Binder.GameManager.CurMode.Get_KillGold(g, k, q, boost, killer);
     }
 
     private void Play_DeathFX(Enemy enemy)

@@ -49,7 +49,7 @@ public sealed class Physics
     private readonly List<long> dropScratch = new(16);
     private int[] bucketStart = new int[257];
     private long[] sortScratch = new long[256];
-    private readonly List<PendingLeave> pendingLeaves = new(16);
+    private readonly List<QueuedLeave> queuedLeaves = new(16);
     // the slots of the colliders that are shown: only they can overlap, and a board keeps hundreds of
     // hidden carriers in its pools
     private readonly List<int> order = new(256);
@@ -97,7 +97,7 @@ public sealed class Physics
         public readonly int ShownB = b.ShowCount;
     }
 
-    private readonly struct PendingLeave(SceneObject listener, SceneObject other)
+    private readonly struct QueuedLeave(SceneObject listener, SceneObject other)
     {
         public readonly SceneObject Listener = listener;
         public readonly SceneObject Other = other;
@@ -195,8 +195,8 @@ public sealed class Physics
             if (IsUnannounced(k)) continue;
             var a = slots[SlotA(k)]!;
             var b = slots[SlotB(k)]!;
-            if (tellSelf || SlotA(k) != slot) pendingLeaves.Add(new PendingLeave(a, b));
-            if (tellSelf || SlotB(k) != slot) pendingLeaves.Add(new PendingLeave(b, a));
+            if (tellSelf || SlotA(k) != slot) queuedLeaves.Add(new QueuedLeave(a, b));
+            if (tellSelf || SlotB(k) != slot) queuedLeaves.Add(new QueuedLeave(b, a));
         }
     }
 
@@ -415,13 +415,13 @@ public sealed class Physics
         pairsEndedBeforeEvents = pairsEnded;
         try
         {
-            int pending = pendingLeaves.Count;
+            int pending = queuedLeaves.Count;
             for (int i = 0; i < pending; i++)
             {
-                var p = pendingLeaves[i];
+                var p = queuedLeaves[i];
                 if (p.Listener.ActiveInHierarchy && p.Listener.ShowCount == p.Shown) p.Listener.OnTriggerExit(p.Other);
             }
-            pendingLeaves.RemoveRange(0, pending);
+            queuedLeaves.RemoveRange(0, pending);
             for (int i = 0; i < leaves.Count; i++)
             {
                 var e = leaves[i];

@@ -146,7 +146,7 @@ public sealed class DealTablePanel : Image, IUpdatable
 
     /// <summary>Kinds outside the deck are faded; on survivor maps every kind can be drawn.</summary>
     private float Get_RowAlpha(int kind) =>
-        binder.GameManager.CurMapMode == MapMode.Survivor || binder.DataManager.Get_UnitDeckContains(kind) ? 1f : 0.4f;
+        binder.GameManager.CurMode.DrawsEveryKind || binder.DataManager.Get_UnitDeckContains(kind) ? 1f : 0.4f;
 
     /// <summary>999, 1.00k, 1.50m.</summary>
     public static string Format(float value)

@@ -354,9 +354,9 @@ public sealed class GameUI : Widget, IUpdatable
     /// <summary>The tile tab exists off survivor maps, the sacrifice tab only on them; shown tabs sit side by side.</summary>
     private void Layout_Tabs()
     {
-        bool survivor = binder.GameManager.CurMapMode == MapMode.Survivor;
-        MainCategoryBGs[1].SetActive(!survivor);
-        MainCategoryBGs[2].SetActive(survivor);
+        var mode = binder.GameManager.CurMode;
+        MainCategoryBGs[1].SetActive(mode.HasTileJewels);
+        MainCategoryBGs[2].SetActive(mode.HasSacrifices);
         float x = 20f;
         foreach (var tab in MainCategoryBGs)
         {
@@ -404,8 +404,7 @@ public sealed class GameUI : Widget, IUpdatable
     public string Get_AddHint(int amount, ChallengeUpgradeType doubling)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (binder.GameManager.CurMapMode != MapMode.Challenge) return "+" + amount.ToString(inv);
-        float chance = binder.ChallengeModeManager.Get_ChallengeUpgradeLevel(doubling) * 0.1f;
+        if (binder.GameManager.CurMode.Get_UpgradeDoublingChance(doubling) is not float chance) return "+" + amount.ToString(inv);
         return string.Format(inv, "+{0} <size=24>(x2 [{1:P0}])</size>", amount, chance).Replace(" %", "%");
     }
 

@@ -96,7 +96,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
     {
         var hud = ui.GameUI;
         if (input.WasPressed(Key.D1)) hud.Press_Category(0);
-        if (input.WasPressed(Key.D2)) hud.Press_Category(binder.GameManager.CurMapMode == MapMode.Survivor ? 2 : 1);
+        if (input.WasPressed(Key.D2)) hud.Press_Category(binder.GameManager.CurMode.HasTileJewels ? 1 : 2);
         if (input.WasPressed(Key.D3)) hud.Press_Category(2);
         if (input.WasPressed(Key.G)) hud.DealTableButton.Click();
         if (input.WasPressed(Key.L)) hud.LGradeButton.Click();

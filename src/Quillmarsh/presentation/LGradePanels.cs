@@ -234,15 +234,15 @@ public sealed class LGradePopupPanel : PopupPanel
 
     internal void Sound(SFXType t) => Binder.SoundManager.PlaySFX(t);
 
-    private bool IsSurvivor => Binder.GameManager.CurMapMode == MapMode.Survivor;
+    private bool DrawsEveryKind => Binder.GameManager.CurMode.DrawsEveryKind;
 
-    private LGradeUnitButton[] Buttons => IsSurvivor ? AllUnitButtons : UnitButtons;
+    private LGradeUnitButton[] Buttons => DrawsEveryKind ? AllUnitButtons : UnitButtons;
 
     /// <summary>The kind a button stands for: its own kind on survivor maps, else the kind in its deck slot (−1 empty).</summary>
     public int Get_Kind(int index)
     {
         if (index < 0) return -1;
-        if (IsSurvivor) return index < UnitManager.KindCount ? index : -1;
+        if (DrawsEveryKind) return index < UnitManager.KindCount ? index : -1;
         var deck = Binder.DataManager.Save.UnitDeck;
         return index < deck.Length ? deck[index] : -1;
     }
@@ -251,7 +251,7 @@ public sealed class LGradePopupPanel : PopupPanel
     {
         Focused_LGradeUnitButtonIndex = -1;
         CardFullAlert.SetActive(false);
-        bool survivor = IsSurvivor;
+        bool survivor = DrawsEveryKind;
         AllUnitButtonsGroup.SetActive(survivor);
         UnitButtonsGroup.SetActive(!survivor);
         var buttons = Buttons;
@@ -309,7 +309,7 @@ public sealed class LGradePopupPanel : PopupPanel
         Purchase2ButtonBlockCover.SetActive(!can2);
         var buttons = Buttons;
         for (int i = 0; i < buttons.Length; i++) buttons[i].Set_OnSelectFrame(i == Focused_LGradeUnitButtonIndex);
-        foreach (var b in (IsSurvivor ? UnitButtons : AllUnitButtons)) b.Set_OnSelectFrame(false);
+        foreach (var b in (DrawsEveryKind ? UnitButtons : AllUnitButtons)) b.Set_OnSelectFrame(false);
         if (focus)
         {
             ResultCardUnitIcon.Set((UnitType)kind);

@@ -127,10 +127,6 @@ public class PopupPanel : Widget, IPopupLayer
 /// </summary>
 public sealed class GameOverPanel : PopupPanel
 {
-    /// <summary>Waves a battle must get through on its route before a defeat pays anything.</summary>
-    public const int MinWavesForReward = 5;
-    public const int ChallengeReward = 50;
-
     public readonly Label WaveText;
     public readonly Button BackButton;
     public readonly Button TakeButton;
@@ -166,16 +162,7 @@ public sealed class GameOverPanel : PopupPanel
     /// <summary>What this defeat pays: nothing for a short battle or a survivor run.</summary>
     public int Get_RewardAmount()
     {
-        var gm = Binder.GameManager;
-        int w = gm.CurWave;
-        return gm.CurMapMode switch
-        {
-            MapMode.Normal => w - 10 * (int)gm.CurGameRoute < MinWavesForReward
-                ? 0
-                : Binder.DataManager.Get_DiaRewardAmount(gm.CurMapDifficulty, gm.CurMapIndex, gm.CurGameRoute, false, false),
-            MapMode.Challenge => w < MinWavesForReward ? 0 : ChallengeReward,
-            _ => 0,
-        };
+        return Binder.GameManager.CurMode.Get_DefeatDiamonds();
     }
 
     /// <summary>The button Enter presses: take when there is something to take, else back to the lobby.</summary>

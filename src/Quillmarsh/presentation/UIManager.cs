@@ -28,12 +28,12 @@ public sealed partial class UIManager : Manager
                 Binder.TimeManager.Set_GameSpeed(Binder.TimeManager.LastPlayedGameSpeed);
                 break;
             case ScreenType.Lobby:
-                World.Clock.TimeScale = 1f;
+                Binder.TimeManager.Reset_TimeScale(isLobby: true);
                 LobbyUI.Open();
                 break;
             default:
                 LobbyUI.Close();
-                World.Clock.TimeScale = 1f;
+                Binder.TimeManager.Reset_TimeScale(isLobby: true);
                 break;
         }
     }

@@ -243,13 +243,7 @@ public sealed class DataManager : Manager
     /// </summary>
     public int Get_DiceAmountbyGrade(UnitGrade grade)
     {
-        int dice = DiceFor(grade);
-        if (Binder.GameManager.CurMapMode == MapMode.Challenge)
-        {
-            int level = Save.ChallengeUpgrades[(int)ChallengeUpgradeType.CardToDice];
-            if (Util.Get_RandomResult(Binder.Random, level * 0.1f, 1f)) dice *= 2;
-        }
-        return dice;
+        return Binder.GameManager.CurMode.Adjust_CardDice(DiceFor(grade));
     }
 
     private static int DiceFor(UnitGrade grade)

@@ -6,7 +6,7 @@ using Quillmarsh.Presentation;
 namespace Quillmarsh.Services;
 
 /// <summary>How the last version check ended.</summary>
-public enum VersionCheckState { Pending, Confirmed, Outdated, Failed }
+public enum VersionCheckState { Checking, Confirmed, Outdated, Failed }
 
 /// <summary>
 /// The cloud save: initialises the cloud, checks the app's version, loads the record or creates it for a
@@ -63,7 +63,7 @@ public sealed class FBManager : Manager
     public bool IsSaving => isSaving;
 
     /// <summary>A save has been asked for and waits for its half second (or for the write before it).</summary>
-    public bool IsSavePending => IsRoutineRunning(ReserveRoutine);
+    public bool IsSaveReserved => IsRoutineRunning(ReserveRoutine);
 
     public override void Awake()
     {
@@ -153,7 +153,7 @@ public sealed class FBManager : Manager
     /// </summary>
     public IEnumerator VersionCheck(string key)
     {
-        VersionCheckResult = VersionCheckState.Pending;
+        VersionCheckResult = VersionCheckState.Checking;
         var read = Guard(() => Cloud!.Database.ReadOnceAsync(key));
         while (!read.IsCompleted) yield return Wait.Frame;
         VersionCheckResult = JudgeVersion(read, key);
@@ -332,7 +332,7 @@ public sealed class FBManager : Manager
     /// </summary>
     public bool OnApplicationQuit(TimeSpan timeout)
     {
-        bool pending = IsSavePending;
+        bool pending = IsSaveReserved;
         StopRoutine(ReserveRoutine);
         bool ok = WaitQuietly(writeTask, timeout);
         if (writeTask is { IsCompletedSuccessfully: true }) storedJson = writingJson;
@@ -412,7 +412,7 @@ public sealed class FBManager : Manager
         UID = appleUid;
         Reserve_SAVE("FBManager/LinkWithAppleID()");
         yield return oneSec;
-        while (isSaving || IsSavePending) yield return Wait.Frame;
+        while (isSaving || IsSaveReserved) yield return Wait.Frame;
         yield return Wait.Frame;
         if (lastWrite is not { IsCompletedSuccessfully: true })
         {
@@ -465,7 +465,7 @@ public sealed class FBManager : Manager
             UID = appleUid;
             Reserve_SAVE("FBManager/OnSelectData()");
             yield return oneSec;
-            while (isSaving || IsSavePending) yield return Wait.Frame;
+            while (isSaving || IsSaveReserved) yield return Wait.Frame;
             if (lastWrite is not { IsCompletedSuccessfully: true })
             {
                 UID = guestUid;
@@ -488,7 +488,7 @@ public sealed class FBManager : Manager
             prefs.DeleteKey(GuestUidKey);
             prefs.Save();
             yield return oneSec;
-            while (isSaving || IsSavePending) yield return Wait.Frame;
+            while (isSaving || IsSaveReserved) yield return Wait.Frame;
             Panels.LoadingPanel.Close();
             Panels.ForceRestartPanel.Open();
         }

@@ -19,6 +19,9 @@ public sealed class DamageData
     /// <summary>The unit credited with the hit and with a kill; none for a developer's hit.</summary>
     public UnitBase? SourceUnitBase { get; private set; }
 
+    /// <summary>The kind of the unit behind the hit, for the deal meter and the hit sounds; a developer's hit has none.</summary>
+    public UnitType? SourceUnitType => SourceUnitBase?.UnitData.UnitType;
+
     public float Damage;
 
     public bool IsCrit { get; private set; }

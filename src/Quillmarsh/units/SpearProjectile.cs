@@ -17,7 +17,7 @@ public sealed class SpearProjectile : GameObject, IUpdatable
     public DamageData? DamageData;
     public Vector3 TargetPoint;
     public float StartDamage;
-    public bool IsBouncePending;
+    public bool IsBounceArmed;
     public float RemainingLife;
     public int RampCount;
     public Enemy? LastHitEnemy;
@@ -55,7 +55,7 @@ public sealed class SpearProjectile : GameObject, IUpdatable
         Rotation = CarrierSettings.LookRotation(spawnPosition, TargetPoint);
         LastHitEnemy = null;
         RampCount = 0;
-        IsBouncePending = extraDamageByLifeTime > 0f;
+        IsBounceArmed = extraDamageByLifeTime > 0f;
         Show();
         World.Tweens.Scale(this, new Vector3(CarrierSettings.SpearBaseScale * extraEndScale), CarrierSettings.SpearGrowDuration);
         StartDamage = damageData.Damage;
@@ -102,9 +102,9 @@ public sealed class SpearProjectile : GameObject, IUpdatable
         if (DamageData == null || other is not Enemy e || !CarrierSettings.IsAlive(e)) return;
         LastHitEnemy = e;
         e.OnTakeDamage(DamageData);
-        if (IsBouncePending && ActiveInHierarchy)
+        if (IsBounceArmed && ActiveInHierarchy)
         {
-            IsBouncePending = false;
+            IsBounceArmed = false;
             bounceEnemy = e;
             bounceLeft = CarrierSettings.SpearBounceDelay;
         }
@@ -127,7 +127,7 @@ public sealed class SpearProjectile : GameObject, IUpdatable
         World.Tweens.Kill(this);
         Units.DamageData.Keep(ref DamageData, null);
         LastHitEnemy = null;
-        IsBouncePending = false;
+        IsBounceArmed = false;
         bounceLeft = -1f;
         bounceEnemy = null;
         nextRamp = float.PositiveInfinity;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Quillmarsh.Board;
 using Quillmarsh.Economy;
 using Quillmarsh.Enemies;
+using Quillmarsh.Modes;
 using Quillmarsh.Platform;
 using Quillmarsh.Presentation;
 using Quillmarsh.Progression;
@@ -65,7 +66,8 @@ public abstract class UnitBase : GameObject, IUpdatable
     public int LastPlacedTileIndex = -1;
     public Vector3 LastTargetEnemyPosition;
     public readonly SceneObject LGradeEffect;
-    public bool IsChallengeMode, IsSurvivorMode;
+    /// <summary>The rules of the battle the unit was set on a tile in (the map ladder's until then).</summary>
+    private BattleMode battleMode;
     public bool IsAttacking;
     public bool IsIce, IsWeak;
     protected readonly Wait halfSecond = Wait.Seconds(0.5f);
@@ -106,6 +108,7 @@ public abstract class UnitBase : GameObject, IUpdatable
     {
         // a pooled unit holds a record of its own kind until a card brings the real one
         UnitData = new UnitData(binder, unitType, UnitGrade.D);
+        battleMode = binder.GameManager.Get_Mode(MapMode.Normal);
 
         var ring = new SceneObject(World, "BaseRing", this)
         {
@@ -224,9 +227,7 @@ public abstract class UnitBase : GameObject, IUpdatable
     public virtual void Initialize()
     {
         AttackAnim.Speed = 0f;
-        var mode = Binder.GameManager.CurMapMode;
-        IsChallengeMode = mode == MapMode.Challenge;
-        IsSurvivorMode = mode == MapMode.Survivor;
+        battleMode = Binder.GameManager.CurMode;
         isCCImune = false;
         // a cursed unit moved to another tile starts clean: its marks must not stay behind on the old tile
         Clear_CCMarks();
@@ -261,7 +262,7 @@ public abstract class UnitBase : GameObject, IUpdatable
     public void Update_BaseDamage()
     {
         Damage = UnitData.Damage;
-        if (IsChallengeMode) Damage += Binder.ChallengeModeManager.Get_UnitBaseDamage(UnitData.UnitType);
+        Damage += battleMode.Get_UnitBaseDamageBonus(UnitData.UnitType);
     }
 
     /// <summary>Grade name, size and colour on the label above the unit.</summary>
@@ -423,7 +424,7 @@ public abstract class UnitBase : GameObject, IUpdatable
     public void Update_SurvivorModeEquimentEffect()
     {
         UnitData.Update_UnitEquipments();
-        if (IsSurvivorMode)
+        if (battleMode.AppliesEquipment)
         {
             var weapon = UnitData.UnitEquipments[(int)EquipmentType.Weapon];
             float w1 = weapon.Get_TotalOptionValues(true, true);
@@ -472,9 +473,9 @@ public abstract class UnitBase : GameObject, IUpdatable
     {
         KillCount++;
         if (UnitData.UnitGrade == UnitGrade.L) Binder.DataManager.Add_Currency(CurrencyType.Dice, 1, isShow: true);
-        if (IsSurvivorMode && UnitData.UnitEquipments.Length > (int)EquipmentType.Ring)
+        if (battleMode.AppliesEquipment)
         {
-            float chance = UnitData.UnitEquipments[(int)EquipmentType.Ring].Get_TotalOptionValues(false, true) * 0.01f;
+            float chance = Get_EquipmentOptionTotal(EquipmentType.Ring, isFirst: false) * 0.01f;
             if (chance > 0f && Util.Get_RandomResult(Binder.Random, chance, 1f))
             {
                 Binder.DataManager.Add_Currency(CurrencyType.Dice, 1, isShow: true);
@@ -603,11 +604,16 @@ public abstract class UnitBase : GameObject, IUpdatable
 
     public bool IsOnCC() => IsIce || IsWeak;
 
-    private float Get_ArmorChance(bool isFirst)
+    private float Get_ArmorChance(bool isFirst) => Get_EquipmentOptionTotal(EquipmentType.Armor, isFirst) * 0.01f;
+
+    /// <summary>
+    /// The first or second option total (a percentage, with the survivor sacrifice effect) of the unit's piece
+    /// in an equipment slot; an empty or missing slot has none.
+    /// </summary>
+    public float Get_EquipmentOptionTotal(EquipmentType slot, bool isFirst)
     {
         var slots = UnitData.UnitEquipments;
-        if (slots.Length <= (int)EquipmentType.Armor) return 0f;
-        return slots[(int)EquipmentType.Armor].Get_TotalOptionValues(isFirst, true) * 0.01f;
+        return (int)slot < slots.Length ? slots[(int)slot].Get_TotalOptionValues(isFirst, true) : 0f;
     }
 
     private bool Is_Resisted(bool isFirst)

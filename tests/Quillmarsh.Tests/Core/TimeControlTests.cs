@@ -44,6 +44,38 @@ public class TimeControlTests
         Assert.Equal(3f, g.World.Clock.TimeScale);
     }
 
+    [Fact]
+    public void Only_the_time_manager_writes_the_time_scale()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quillmarsh.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var write = new System.Text.RegularExpressions.Regex(@"\.TimeScale\s*(=[^=]|\+=|-=|\*=|/=)");
+        var writers = Directory.EnumerateFiles(Path.Combine(dir!.FullName, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .Where(f => write.IsMatch(File.ReadAllText(f)))
+            .Select(Path.GetFileName)
+            .ToList();
+        // the time manager itself must be found, or the pattern would be matching nothing
+        Assert.Equal(new[] { "TimeManager.cs" }, writers);
+    }
+
+    [Theory]
+    [InlineData(GameSpeed.Normal, false)]
+    [InlineData(GameSpeed.Fastest, false)]
+    [InlineData(GameSpeed.Fast, true)]
+    public void A_conversion_icon_flies_in_real_time_whatever_the_speed_and_through_a_pause(GameSpeed speed, bool paused)
+    {
+        var g = Battle(true, speed);
+        if (paused) g.B.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Settings, true);
+        var icon = g.B.UnitManager.BottomPanel!.DicePurchasePanel.PS.Get_ReadyObject();
+        icon.Fire(new System.Numerics.Vector2(100f, 100f));
+        g.Step(15); // a quarter of a second: still on its way
+        Assert.True(icon.ActiveSelf);
+        g.Step(10);
+        Assert.False(icon.ActiveSelf);
+    }
+
     [Theory]
     // setting on: arcana freezes and its release restores
     [InlineData(true, TimeFreezeType.ArcanaCard, 0f, 2f)]

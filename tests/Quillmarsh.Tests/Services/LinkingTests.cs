@@ -70,7 +70,7 @@ public class LinkingTests
         return (g, cloud, apple, g.FB.Get_UID());
     }
 
-    private static bool Idle(CloudGame g) => !g.FB.IsSaving && !g.FB.IsSavePending && !g.Panels.LoadingPanel.IsOpen;
+    private static bool Idle(CloudGame g) => !g.FB.IsSaving && !g.FB.IsSaveReserved && !g.Panels.LoadingPanel.IsOpen;
 
     [Theory]
     [InlineData(true)]

@@ -83,7 +83,7 @@ public class SaveCoalescingTests
         g.FB.Reserve_SAVE("during the write");
         g.Run(2f); // long past its half second, but the first write is still in flight
         Assert.Single(db.Writes);
-        Assert.True(g.FB.IsSavePending);
+        Assert.True(g.FB.IsSaveReserved);
 
         db.Release();
         double released = g.World.Clock.Time;
@@ -121,7 +121,7 @@ public class SaveCoalescingTests
         g.Run(2f);
         Assert.True(g.World.Log.Contains("Saved by before sign-in"));
         Assert.Equal(1, g.FB.SaveRequests);
-        Assert.False(g.FB.IsSavePending);
+        Assert.False(g.FB.IsSaveReserved);
         Assert.False(File.Exists(tmp.Db));
     }
 
@@ -155,9 +155,9 @@ public class SaveCoalescingTests
                 for (int i = 0; i < m.Wait; i++) Tick();
                 if (m.Request) { requests.Add((g.World.Clock.Time, db.Writes.Count)); g.FB.Reserve_SAVE("prop"); }
             }
-            for (int i = 0; i < 60 * 6 && (g.FB.IsSaving || g.FB.IsSavePending); i++) Tick();
+            for (int i = 0; i < 60 * 6 && (g.FB.IsSaving || g.FB.IsSaveReserved); i++) Tick();
 
-            Assert.False(g.FB.IsSaving || g.FB.IsSavePending);
+            Assert.False(g.FB.IsSaving || g.FB.IsSaveReserved);
             Assert.True(db.MaxInFlight <= 1, "two writes were in flight at once");
             for (int i = 1; i < db.Writes.Count; i++)
                 Assert.True(db.Writes[i].Start >= db.Writes[i - 1].End!.Value - Eps, "two writes overlapped");

@@ -35,7 +35,7 @@ public class SaveFailureTests
                 g.Click(panel.RetryButton); // asks for the save again
                 Assert.Equal(failure, panel.retryCount);
                 Assert.False(panel.IsOpen);
-                Assert.True(g.FB.IsSavePending);
+                Assert.True(g.FB.IsSaveReserved);
             }
         }
         Assert.Equal(before, StoreFile.Read(tmp.Db, g.FB.RecordPath)); // the old record stays whole
@@ -46,7 +46,7 @@ public class SaveFailureTests
         // once the disk takes writes again, the kept record reaches it
         StoreFile.Exec(tmp.Db, "DROP TRIGGER refuse;");
         g.FB.Reserve_SAVE("after the disk recovered");
-        Assert.True(g.RunUntil(() => !g.FB.IsSavePending && !g.FB.IsSaving));
+        Assert.True(g.RunUntil(() => !g.FB.IsSaveReserved && !g.FB.IsSaving));
         Assert.Contains("\"Dia\":4321", StoreFile.Read(tmp.Db, g.FB.RecordPath));
     }
 

@@ -62,9 +62,9 @@ public class SignInFlowTests
         var prefs = new MemoryPreferences();
         var first = new CloudGame(tmp.Db, prefs);
         first.SignInAsGuest();
-        Assert.True(first.RunUntil(() => !first.FB.IsSavePending && !first.FB.IsSaving));
+        Assert.True(first.RunUntil(() => !first.FB.IsSaveReserved && !first.FB.IsSaving));
         first.B.DataManager.Save.UnitDeck[2] = -1; // deck edits change the record without a save request
-        Assert.False(first.FB.IsSavePending);
+        Assert.False(first.FB.IsSaveReserved);
         Assert.True(first.FB.OnApplicationQuit(TimeSpan.FromSeconds(10)));
 
         var second = new CloudGame(tmp.Db, prefs);
@@ -82,7 +82,7 @@ public class SignInFlowTests
         string uid = prefs.GetString(FBManager.GuestUidKey);
         first.B.DataManager.Save.Dia = 345;
         first.FB.Reserve_SAVE("test");
-        Assert.True(first.RunUntil(() => !first.FB.IsSavePending && !first.FB.IsSaving));
+        Assert.True(first.RunUntil(() => !first.FB.IsSaveReserved && !first.FB.IsSaving));
         first.FB.OnApplicationQuit(TimeSpan.FromSeconds(10));
 
         var second = new CloudGame(tmp.Db, prefs);

@@ -254,7 +254,7 @@ public class SpearTests
         g.Run(0.15f);
         Assert.Equal(110f, Lost(e), 3);
         Assert.Equal(e, spear.LastHitEnemy);
-        Assert.False(spear.IsBouncePending);
+        Assert.False(spear.IsBounceArmed);
     }
 
     [Fact]

@@ -17,28 +17,15 @@ public sealed class ChallengeModeManager : Manager
     /// <summary>The player's level of a challenge upgrade, from the record.</summary>
     public int Get_ChallengeUpgradeLevel(ChallengeUpgradeType type) =>
         Binder.DataManager.Save.ChallengeUpgrades[(int)EnumCheck.Defined(type, nameof(type))];
-}
 
-/// <summary>Survivor runs: records, unlocks, sacrifice bonuses.</summary>
-public sealed class SurvivorManager : Manager
-{
-    /// <summary>Sacrifices of this run, by sacrifice button: L, RRR, RR, R cards given up.</summary>
-    public readonly int[] SacrificedCounts = new int[4];
-
-    public SurvivorManager(Binder binder) : base(binder, "SurvivorManager") { }
-
-    public void OnGameStart() => Array.Clear(SacrificedCounts);
-
-    /// <summary>Map 0 is always open; map i opens with a record of 25 × i + 25 on the map before (50, 75, 100).</summary>
-    public bool Get_IsMapUnlocked(int index)
+    /// <summary>
+    /// The challenge upgrades' flat damage bonus for a unit kind. The damage upgrades cannot be bought yet, so
+    /// every kind gets the bonus of a player who owns none of them.
+    /// </summary>
+    public int Get_UnitBaseDamage(int unitTypeIndex)
     {
-        if ((uint)index > 3) throw new ArgumentOutOfRangeException(nameof(index), index, "a survivor map is 0-3");
-        return index == 0 || Binder.DataManager.Save.SurvivorRecords[index - 1] >= 25 * index + 25;
-    }
-
-    public void OnSacrificed(int index)
-    {
-        if ((uint)index >= (uint)SacrificedCounts.Length) throw new ArgumentOutOfRangeException(nameof(index), index, "a sacrifice button is 0-3");
-        SacrificedCounts[index]++;
+        if ((uint)unitTypeIndex > (uint)UnitType.Wizard)
+            throw new ArgumentOutOfRangeException(nameof(unitTypeIndex), unitTypeIndex, "not a unit kind");
+        return 0;
     }
 }
