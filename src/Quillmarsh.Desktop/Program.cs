@@ -44,7 +44,7 @@ public static class Program
         if (options.IsHeadless || options.BenchFrames != null) prefs = Launch.ScratchPreferences(options);
         else
         {
-            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath(), log);
+            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath("Quillmarsh"), log);
             Launch.Apply(prefs, options);
         }
 
