@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quillmarsh.Board;
 
 namespace Quillmarsh.Desktop;
 
@@ -119,7 +120,7 @@ public sealed class LaunchOptions : LaunchPlan
                     }
                     break;
                 case "--map":
-                    if (!TryParseMap(value, out var difficulty, out int index))
+                    if (!MapNames.TryParse(value, ignoreCase: true, out var difficulty, out int index))
                         return Fail($"--map wants E1..E3, N1..N3, H1..H3 or C1..C3, not '{value}'");
                     o.Difficulty = difficulty;
                     o.MapIndex = index;
@@ -243,20 +244,6 @@ public sealed class LaunchOptions : LaunchPlan
 
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
         or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units";
-
-    /// <summary>"C3" → Crazy, index 2. Letters E, N, H, C for the four difficulties; lower case is accepted.</summary>
-    public static bool TryParseMap(string text, out MapDifficulty difficulty, out int index)
-    {
-        difficulty = MapDifficulty.Easy;
-        index = 0;
-        if (text.Length != 2) return false;
-        int d = "ENHC".IndexOf(char.ToUpperInvariant(text[0]));
-        int m = text[1] - '1';
-        if (d < 0 || m < 0 || m > 2) return false;
-        difficulty = (MapDifficulty)d;
-        index = m;
-        return true;
-    }
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

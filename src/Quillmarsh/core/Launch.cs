@@ -42,7 +42,7 @@ public class LaunchPlan
     public int Units;
 
     /// <summary>The map name as the player writes it (E1 .. C3).</summary>
-    public string MapName => $"{"ENHC"[(int)Difficulty]}{MapIndex + 1}";
+    public string MapName => Board.MapNames.Of(Difficulty, MapIndex);
 
     /// <summary>The screens that show a battle: the battle itself and the popups over it.</summary>
     public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana;
