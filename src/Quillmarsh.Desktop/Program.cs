@@ -41,10 +41,10 @@ public static class Program
 
         var log = new DevLog { EchoToConsole = options.Verbose };
         IPreferences prefs;
-        if (options.IsHeadless || options.BenchFrames != null) prefs = Launch.ScratchPreferences(options);
+        if (options.Run != LaunchRun.Window) prefs = Launch.ScratchPreferences(options);
         else
         {
-            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath(), log);
+            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath("Quillmarsh"), log);
             Launch.Apply(prefs, options);
         }
 

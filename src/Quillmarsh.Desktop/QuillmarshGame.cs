@@ -122,12 +122,7 @@ public sealed class QuillmarshGame : Game
         world.ScreenWidth = w;
         world.ScreenHeight = h;
         binder = Binder.Boot(world, new GameOptions { ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = !options.IsHeadless && bench == null });
-        // a picture or a measurement of a battle shows the battle, not the first-time tutorial over it
-        if ((options.IsHeadless || bench != null) && options.IsBattle) binder.TutorialManager.isNoNeedTutorial = true;
         Launch.Enter(binder, options);
-        for (int i = 0; i < options.Units && binder.UIManager.CurrentScreen == ScreenType.Game; i++) binder.TestManager.Dev_PlaceUnit();
-        if (options.IsHeadless || bench != null) Launch.Advance(world, options.Seconds);
-        if (options.IsHeadless) Launch.OpenBattlePopup(binder, options);
 
         batch = new Batch2D(GraphicsDevice);
         fonts = new Fonts(Fonts.DefaultDirectory());

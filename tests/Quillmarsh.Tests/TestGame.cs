@@ -30,6 +30,24 @@ public sealed class TestGame
     }
 
     /// <summary>
+    /// A game taken where the plan asks by the path the desktop program takes: the same settings (scratch
+    /// ones for a picture or a benchmark), the plan's seed, then <see cref="Launch.Enter"/>.
+    /// </summary>
+    public static TestGame Launched(LaunchPlan plan)
+    {
+        IPreferences prefs;
+        if (plan.Run == LaunchRun.Window)
+        {
+            prefs = new MemoryPreferences();
+            Launch.Apply(prefs, plan);
+        }
+        else prefs = Launch.ScratchPreferences(plan);
+        var g = new TestGame(seed: plan.Seed ?? 1234, prefs: prefs, withTutorial: true);
+        Launch.Enter(g.B, plan);
+        return g;
+    }
+
+    /// <summary>
     /// Steps until the lobby shows. The store writes on a worker thread, so each step also yields the
     /// thread a moment; the bound is in steps, not in time.
     /// </summary>

@@ -1,3 +1,5 @@
+using Quillmarsh.Presentation;
+
 namespace Quillmarsh.Desktop.Audio;
 
 public enum Wave { Sine, Triangle, Square, Saw, Noise }
@@ -31,100 +33,100 @@ public static class Synth
         var A4 = N(0); var E4 = N(-5); var C4 = N(-9); var A3 = N(-12); var F4 = N(-4);
         var d = new Dictionary<string, (Tone[], float)>(StringComparer.Ordinal)
         {
-            ["UI_OnButton"] = (new[] { new Tone(Wave.Sine, 900, 900, 0, 0.025f, Attack: 0.001f, Decay: 0.006f) }, 0.45f),
-            ["UI_Purchase"] = (new[]
+            [nameof(SFXType.UI_OnButton)] = (new[] { new Tone(Wave.Sine, 900, 900, 0, 0.025f, Attack: 0.001f, Decay: 0.006f) }, 0.45f),
+            [nameof(SFXType.UI_Purchase)] = (new[]
             {
                 new Tone(Wave.Triangle, N(14), N(14), 0, 0.09f, Decay: 0.05f, Gain: 0.8f),
                 new Tone(Wave.Sine, N(26), N(26), 0, 0.09f, Decay: 0.04f, Gain: 0.25f),
                 new Tone(Wave.Triangle, N(21), N(21), 0.075f, 0.16f, Decay: 0.07f, Gain: 0.9f),
                 new Tone(Wave.Sine, N(33), N(33), 0.075f, 0.16f, Decay: 0.05f, Gain: 0.25f),
             }, 0.55f),
-            ["UI_Denied"] = (new[]
+            [nameof(SFXType.UI_Denied)] = (new[]
             {
                 new Tone(Wave.Square, 140, 132, 0, 0.09f, Attack: 0.003f, Gain: 0.8f, BandLow: 0, BandHigh: 1200),
                 new Tone(Wave.Square, 140, 128, 0.13f, 0.11f, Attack: 0.003f, Gain: 0.8f, BandLow: 0, BandHigh: 1200),
             }, 0.28f), // a square is loud for its peak: kept low so a refusal does not bark
-            ["UI_GameStart"] = (Arpeggio(Wave.Triangle, new[] { C5, E5, G5, C6 }, 0.08f, 0.28f, 0.12f, vibrato: 0f), 0.55f),
-            ["UI_GameOver"] = (Arpeggio(Wave.Triangle, new[] { A4, E4, C4, A3 }, 0.17f, 0.55f, 0.25f, vibrato: 4f, glideDown: true), 0.55f),
-            ["UI_ArcanaLvUp"] = (Shimmer(new[] { C6, E6, G6 }, 0, 0.7f, rise: 1.0f), 0.5f),
-            ["UI_ArcanaCard_Open"] = (new[]
+            [nameof(SFXType.UI_GameStart)] = (Arpeggio(Wave.Triangle, new[] { C5, E5, G5, C6 }, 0.08f, 0.28f, 0.12f, vibrato: 0f), 0.55f),
+            [nameof(SFXType.UI_GameOver)] = (Arpeggio(Wave.Triangle, new[] { A4, E4, C4, A3 }, 0.17f, 0.55f, 0.25f, vibrato: 4f, glideDown: true), 0.55f),
+            [nameof(SFXType.UI_ArcanaLvUp)] = (Shimmer(new[] { C6, E6, G6 }, 0, 0.7f, rise: 1.0f), 0.5f),
+            [nameof(SFXType.UI_ArcanaCard_Open)] = (new[]
             {
                 new Tone(Wave.Sine, 620, 1240, 0, 0.35f, Attack: 0.03f, Decay: 0.2f, VibratoRate: 7, VibratoDepth: 0.01f, Detune: 0.006f),
                 new Tone(Wave.Sine, 930, 1860, 0.02f, 0.33f, Attack: 0.03f, Decay: 0.15f, Gain: 0.5f, VibratoRate: 6, VibratoDepth: 0.012f, Detune: -0.006f),
                 new Tone(Wave.Noise, 0, 0, 0, 0.3f, Attack: 0.05f, Decay: 0.12f, Gain: 0.12f, BandLow: 5000, BandHigh: 9000),
             }, 0.45f),
-            ["UI_ArcanaCard_Pick"] = (Shimmer(new[] { N(22), N(27) }, 0, 0.45f, rise: 1.0f), 0.5f),
-            ["Unit_Swordsman_BasicAttack"] = (new[] { Whoosh(0, 0.13f, 900, 3200, 0.9f) }, 0.35f),
-            ["Unit_Swordsman_Bash"] = (new[]
+            [nameof(SFXType.UI_ArcanaCard_Pick)] = (Shimmer(new[] { N(22), N(27) }, 0, 0.45f, rise: 1.0f), 0.5f),
+            [nameof(SFXType.Unit_Swordsman_BasicAttack)] = (new[] { Whoosh(0, 0.13f, 900, 3200, 0.9f) }, 0.35f),
+            [nameof(SFXType.Unit_Swordsman_Bash)] = (new[]
             {
                 Whoosh(0, 0.12f, 500, 1800, 0.7f),
                 new Tone(Wave.Sine, 150, 55, 0.05f, 0.16f, Attack: 0.002f, Decay: 0.06f, Gain: 1f),
                 Click(0.05f, 0.5f),
             }, 0.42f),
-            ["Unit_Magician_Fire"] = (new[]
+            [nameof(SFXType.Unit_Magician_Fire)] = (new[]
             {
                 new Tone(Wave.Sine, 280, 880, 0, 0.24f, Attack: 0.01f, Decay: 0.12f, VibratoRate: 12, VibratoDepth: 0.02f),
                 new Tone(Wave.Noise, 0, 0, 0, 0.22f, Attack: 0.02f, Decay: 0.1f, Gain: 0.25f, BandLow: 1500, BandHigh: 4000),
             }, 0.35f),
-            ["Unit_Magician_Explosion"] = (Boom(0.4f, 170, 50, 1200), 0.45f),
-            ["Unit_CannonMan_Explosion"] = (Boom(0.55f, 120, 35, 900), 0.5f),
-            ["Unit_MagicSwordMan_RingOfFire"] = (new[]
+            [nameof(SFXType.Unit_Magician_Explosion)] = (Boom(0.4f, 170, 50, 1200), 0.45f),
+            [nameof(SFXType.Unit_CannonMan_Explosion)] = (Boom(0.55f, 120, 35, 900), 0.5f),
+            [nameof(SFXType.Unit_MagicSwordMan_RingOfFire)] = (new[]
             {
                 Whoosh(0, 0.18f, 600, 2400, 0.6f),
                 new Tone(Wave.Sine, 520, 240, 0.03f, 0.32f, Attack: 0.01f, Decay: 0.14f, Gain: 0.7f, VibratoRate: 9, VibratoDepth: 0.03f),
                 new Tone(Wave.Triangle, 780, 360, 0.03f, 0.3f, Attack: 0.01f, Decay: 0.12f, Gain: 0.3f, VibratoRate: 9, VibratoDepth: 0.03f),
             }, 0.38f),
-            ["Unit_Berserker_BasicAttack"] = (new[] { Whoosh(0, 0.16f, 350, 1400, 1f), Click(0.1f, 0.3f) }, 0.38f),
-            ["Unit_Berserker_FullRageAttack"] = (new[]
+            [nameof(SFXType.Unit_Berserker_BasicAttack)] = (new[] { Whoosh(0, 0.16f, 350, 1400, 1f), Click(0.1f, 0.3f) }, 0.38f),
+            [nameof(SFXType.Unit_Berserker_FullRageAttack)] = (new[]
             {
                 Whoosh(0, 0.14f, 400, 1600, 1f),
                 Whoosh(0.12f, 0.16f, 300, 1300, 1f),
                 new Tone(Wave.Saw, 95, 70, 0, 0.32f, Attack: 0.02f, Decay: 0.18f, Gain: 0.35f, BandLow: 0, BandHigh: 700),
             }, 0.45f),
-            ["Unit_Wizard_MeteorExplosion"] = (Boom(0.85f, 150, 28, 700), 0.55f),
-            ["Enemy_Hit_Arrow"] = (new[]
+            [nameof(SFXType.Unit_Wizard_MeteorExplosion)] = (Boom(0.85f, 150, 28, 700), 0.55f),
+            [nameof(SFXType.Enemy_Hit_Arrow)] = (new[]
             {
                 new Tone(Wave.Sine, 2900, 2500, 0, 0.03f, Attack: 0.0005f, Decay: 0.008f),
                 new Tone(Wave.Noise, 0, 0, 0, 0.02f, Attack: 0.0005f, Decay: 0.005f, Gain: 0.35f, BandLow: 3000, BandHigh: 9000),
             }, 0.3f),
-            ["Enemy_Hit_Spear"] = (new[]
+            [nameof(SFXType.Enemy_Hit_Spear)] = (new[]
             {
                 Click(0, 0.7f),
                 new Tone(Wave.Noise, 0, 0, 0, 0.07f, Attack: 0.001f, Decay: 0.02f, Gain: 0.7f, BandLow: 1000, BandHigh: 2400),
                 new Tone(Wave.Sine, 420, 300, 0, 0.06f, Attack: 0.001f, Decay: 0.02f, Gain: 0.4f),
             }, 0.32f),
-            ["Enemy_Hit_Axe"] = (new[]
+            [nameof(SFXType.Enemy_Hit_Axe)] = (new[]
             {
                 Click(0, 0.8f),
                 new Tone(Wave.Noise, 0, 0, 0, 0.09f, Attack: 0.001f, Decay: 0.03f, Gain: 0.7f, BandLow: 500, BandHigh: 1300),
                 new Tone(Wave.Sine, 210, 120, 0, 0.1f, Attack: 0.001f, Decay: 0.035f, Gain: 0.6f),
             }, 0.34f),
-            ["Victory"] = (Fanfare(), 0.6f),
-            ["Unit_Promoted"] = (new[]
+            [nameof(SFXType.Victory)] = (Fanfare(), 0.6f),
+            [nameof(SFXType.Unit_Promoted)] = (new[]
             {
                 new Tone(Wave.Sine, N(7), N(19), 0, 0.22f, Attack: 0.005f, Decay: 0.15f, Gain: 0.6f),
                 new Tone(Wave.Triangle, N(19), N(19), 0.16f, 0.3f, Decay: 0.12f, Gain: 0.7f),
                 new Tone(Wave.Sine, N(26), N(26), 0.2f, 0.3f, Decay: 0.1f, Gain: 0.35f, Detune: 0.004f),
             }, 0.5f),
-            ["TileBuffOn"] = (new[]
+            [nameof(SFXType.TileBuffOn)] = (new[]
             {
                 new Tone(Wave.Sine, N(20), N(20), 0, 0.3f, Attack: 0.002f, Decay: 0.09f),
                 new Tone(Wave.Sine, N(27), N(27), 0.04f, 0.28f, Attack: 0.002f, Decay: 0.08f, Gain: 0.6f),
                 new Tone(Wave.Sine, N(32), N(32), 0.08f, 0.26f, Attack: 0.002f, Decay: 0.07f, Gain: 0.4f),
             }, 0.42f),
-            ["Unlock"] = (new[]
+            [nameof(SFXType.Unlock)] = (new[]
             {
                 Click(0, 0.9f),
                 new Tone(Wave.Triangle, N(19), N(19), 0.05f, 0.12f, Decay: 0.06f, Gain: 0.6f),
                 new Tone(Wave.Triangle, N(24), N(24), 0.13f, 0.3f, Decay: 0.12f, Gain: 0.8f),
             }, 0.5f),
-            ["OnGetRGradeUnitCard"] = (Shimmer(new[] { N(15), N(19), N(22), N(27) }, 0, 0.9f, rise: 1.0f, stagger: 0.07f), 0.55f),
-            ["OnSalvage"] = (new[]
+            [nameof(SFXType.OnGetRGradeUnitCard)] = (Shimmer(new[] { N(15), N(19), N(22), N(27) }, 0, 0.9f, rise: 1.0f, stagger: 0.07f), 0.55f),
+            [nameof(SFXType.OnSalvage)] = (new[]
             {
                 new Tone(Wave.Noise, 0, 0, 0, 0.3f, Attack: 0.003f, Decay: 0.1f, Gain: 0.8f, BandLow: 500, BandHigh: 2200),
                 new Tone(Wave.Square, 220, 110, 0, 0.25f, Attack: 0.003f, Decay: 0.08f, Gain: 0.25f, BandLow: 0, BandHigh: 1500),
             }, 0.42f),
-            ["OnEnchant"] = (new[]
+            [nameof(SFXType.OnEnchant)] = (new[]
             {
                 Click(0, 1f),
                 new Tone(Wave.Sine, 800, 800, 0, 0.45f, Attack: 0.001f, Decay: 0.12f, Gain: 0.7f),
@@ -132,7 +134,7 @@ public static class Synth
                 new Tone(Wave.Sine, 1750, 1750, 0, 0.35f, Attack: 0.001f, Decay: 0.07f, Gain: 0.4f),
                 new Tone(Wave.Sine, 2430, 2430, 0, 0.3f, Attack: 0.001f, Decay: 0.05f, Gain: 0.3f),
             }, 0.45f),
-            ["OnChestOpen"] = (new[]
+            [nameof(SFXType.OnChestOpen)] = (new[]
             {
                 Whoosh(0, 0.22f, 300, 2200, 0.6f),
                 new Tone(Wave.Triangle, C5, C5, 0.16f, 0.45f, Decay: 0.2f, Gain: 0.5f),
@@ -140,8 +142,8 @@ public static class Synth
                 new Tone(Wave.Triangle, G5, G5, 0.16f, 0.45f, Decay: 0.2f, Gain: 0.45f),
                 new Tone(Wave.Sine, C6, C6, 0.2f, 0.4f, Decay: 0.15f, Gain: 0.3f, VibratoRate: 6, VibratoDepth: 0.006f),
             }, 0.5f),
-            ["OnItemShow"] = (Arpeggio(Wave.Sine, new[] { N(22), N(27), N(31), N(34) }, 0.05f, 0.2f, 0.08f, vibrato: 0f), 0.42f),
-            ["OnIceBreaking"] = (new[]
+            [nameof(SFXType.OnItemShow)] = (Arpeggio(Wave.Sine, new[] { N(22), N(27), N(31), N(34) }, 0.05f, 0.2f, 0.08f, vibrato: 0f), 0.42f),
+            [nameof(SFXType.OnIceBreaking)] = (new[]
             {
                 new Tone(Wave.Noise, 0, 0, 0, 0.3f, Attack: 0.001f, Decay: 0.07f, Gain: 0.9f, BandLow: 3000, BandHigh: 9000),
                 Click(0.0f, 0.7f), Click(0.03f, 0.5f), Click(0.07f, 0.4f), Click(0.12f, 0.3f),

@@ -1,57 +1,48 @@
 using Microsoft.Xna.Framework;
+using Quillmarsh.Economy;
 using Vector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Quillmarsh.Desktop.Drawing;
 
 /// <summary>
-/// The icons of the 22 arcana cards ("arcana_" and the card's name), on the same 24-unit grid as the other
+/// The icons of the 22 arcana cards (their ids from <see cref="ArcanaCardIcon"/>), on the same 24-unit grid as the other
 /// icons: each one shows what the card does (a crit burst on a sword, an hourglass for casting, a drop of
 /// blood, three arrows, a bomb ...), so a card reads at a glance in the collection row.
 /// </summary>
 public static class ArcanaIcons
 {
-    private const string Prefix = "arcana_";
-
-    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
-    {
-        "Melee_CritChance", "Range_CritChance", "Magic_CastCD", "All_KillGoldBoost", "Swordsman_Bash", "Swordsman_Bleeding",
-        "Archer_MultiShot", "Archer_ASPD", "Magician_Split", "Magician_Burning", "AxeMan_Radius", "AxeMan_Bounce",
-        "CannonMan_ExplosiveCharge", "CannonMan_SplashScaleChance", "MagicSwordMan_SameTargetASPD", "MagicSwordMan_AttackNTimes",
-        "Berserker_RageASPD", "Berserker_RageDMG", "SpearMan_SpearLifeTime", "SpearMan_SpearBounce", "Wizard_SummonDouble", "Wizard_Casting",
-    };
-
-    public static bool Has(string id) => id.StartsWith(Prefix, StringComparison.Ordinal) && Known.Contains(id[Prefix.Length..]);
+    public static bool Has(string id) => ArcanaCardIcon.TryRead(id, out _);
 
     /// <summary>Draws the card icon; (x, y) is the grid's corner and u one grid unit in pixels.</summary>
     public static void Draw(Batch2D b, string id, float x, float y, float u, Color c, Color dark)
     {
-        if (!Has(id)) return;
+        if (!ArcanaCardIcon.TryRead(id, out var card)) return;
         Vector2 P(float gx, float gy) => new(x + gx * u, y + gy * u);
         float L(float n) => n * u;
         var soft = Icons.Darker(c, 0.7f);
-        switch (id[Prefix.Length..])
+        switch (card)
         {
-            case "Melee_CritChance":
+            case ArcanaCardType.Melee_CritChance:
                 Sword(b, P(5, 19), P(17, 7), u, c);
                 Icons.Star(b, P(18.5f, 5.5f), L(5), L(2), c);
                 break;
-            case "Range_CritChance":
+            case ArcanaCardType.Range_CritChance:
                 Arrow(b, P(4, 20), P(16, 8), u, c);
                 Icons.Star(b, P(18.5f, 5.5f), L(5), L(2), c);
                 break;
-            case "Magic_CastCD":
+            case ArcanaCardType.Magic_CastCD:
                 b.FillTriangle(P(6, 4), P(18, 4), P(12, 12), c);
                 b.FillTriangle(P(12, 12), P(18, 20), P(6, 20), soft);
                 b.RoundLine(P(5, 3.5f), P(19, 3.5f), L(1.8f), c);
                 b.RoundLine(P(5, 20.5f), P(19, 20.5f), L(1.8f), c);
                 break;
-            case "All_KillGoldBoost":
+            case ArcanaCardType.All_KillGoldBoost:
                 b.FillCircle(P(10, 14), L(7.5f), c);
                 b.StrokeCircle(P(10, 14), L(5), L(1.3f), dark);
                 b.RoundLine(P(18, 11), P(18, 3.5f), L(2.4f), c);
                 b.FillTriangle(P(14.5f, 6.5f), P(18, 2), P(21.5f, 6.5f), c);
                 break;
-            case "Swordsman_Bash":
+            case ArcanaCardType.Swordsman_Bash:
                 Sword(b, P(6, 18), P(17, 7), u, c);
                 for (int i = 0; i < 3; i++)
                 {
@@ -59,55 +50,55 @@ public static class ArcanaIcons
                     b.RoundLine(P(17 + 3 * MathF.Cos(a), 7 - 3 * MathF.Sin(a) + 2), P(17 + 6 * MathF.Cos(a), 7 - 6 * MathF.Sin(a) + 2), L(1.6f), c);
                 }
                 break;
-            case "Swordsman_Bleeding":
+            case ArcanaCardType.Swordsman_Bleeding:
                 b.PathClear();
                 b.PathAdd(P(12, 2.5f));
                 b.PathArc(P(12, 15), L(6.5f), -0.35f, MathF.PI + 0.35f, 14);
                 b.PathFillAround(P(12, 14), c);
                 b.FillCircle(P(9.5f, 15.5f), L(1.6f), dark * 0.5f);
                 break;
-            case "Archer_MultiShot":
+            case ArcanaCardType.Archer_MultiShot:
                 Arrow(b, P(4, 20), P(12, 4), u, c);
                 Arrow(b, P(4, 20), P(20, 12), u, c);
                 Arrow(b, P(4, 20), P(17.5f, 6.5f), u, c);
                 break;
-            case "Archer_ASPD":
+            case ArcanaCardType.Archer_ASPD:
                 Arrow(b, P(6, 12), P(21, 12), u, c);
                 b.RoundLine(P(2, 7), P(9, 7), L(1.6f), soft);
                 b.RoundLine(P(2, 17), P(9, 17), L(1.6f), soft);
                 break;
-            case "Magician_Split":
+            case ArcanaCardType.Magician_Split:
                 b.FillCircle(P(7, 15), L(3.6f), c);
                 b.FillCircle(P(16, 7), L(3.6f), c);
                 b.FillCircle(P(17, 17.5f), L(3.6f), c);
                 b.RoundLine(P(3, 20), P(7, 15), L(1.6f), soft);
                 break;
-            case "Magician_Burning":
+            case ArcanaCardType.Magician_Burning:
                 Flame(b, P, u, c, dark);
                 break;
-            case "AxeMan_Radius":
+            case ArcanaCardType.AxeMan_Radius:
                 b.StrokeCircle(P(12, 12), L(9.5f), L(1.6f), soft);
                 b.StrokeCircle(P(12, 12), L(6), L(1.8f), c);
                 b.FillCircle(P(12, 12), L(2.5f), c);
                 break;
-            case "AxeMan_Bounce":
+            case ArcanaCardType.AxeMan_Bounce:
                 b.RoundLine(P(3, 18), P(9, 6), L(2.2f), c);
                 b.RoundLine(P(9, 6), P(15, 18), L(2.2f), c);
                 b.RoundLine(P(15, 18), P(20, 8), L(2.2f), c);
                 b.FillTriangle(P(17, 8.5f), P(21.5f, 5), P(22, 10.5f), c);
                 break;
-            case "CannonMan_ExplosiveCharge":
+            case ArcanaCardType.CannonMan_ExplosiveCharge:
                 b.FillCircle(P(10.5f, 14), L(7.5f), c);
                 b.RoundLine(P(15, 8.5f), P(18.5f, 4.5f), L(2), soft);
                 Icons.Star(b, P(19.5f, 3.8f), L(3.2f), L(1.3f), c);
                 b.RoundLine(P(10.5f, 10), P(10.5f, 14), L(1.5f), dark);
                 b.RoundLine(P(10.5f, 14), P(13.5f, 15.5f), L(1.5f), dark);
                 break;
-            case "CannonMan_SplashScaleChance":
+            case ArcanaCardType.CannonMan_SplashScaleChance:
                 Icons.Star(b, P(12, 12.5f), L(11), L(5.5f), c);
                 b.FillCircle(P(12, 12.5f), L(3.2f), dark * 0.6f);
                 break;
-            case "MagicSwordMan_SameTargetASPD":
+            case ArcanaCardType.MagicSwordMan_SameTargetASPD:
                 b.StrokeCircle(P(12, 12), L(7.5f), L(2), c);
                 b.FillCircle(P(12, 12), L(2.4f), c);
                 b.RoundLine(P(12, 1.5f), P(12, 6.5f), L(2), c);
@@ -115,7 +106,7 @@ public static class ArcanaIcons
                 b.RoundLine(P(1.5f, 12), P(6.5f, 12), L(2), c);
                 b.RoundLine(P(17.5f, 12), P(22.5f, 12), L(2), c);
                 break;
-            case "MagicSwordMan_AttackNTimes":
+            case ArcanaCardType.MagicSwordMan_AttackNTimes:
                 b.StrokeCircle(P(12, 12), L(8), L(3.2f), c);
                 for (int i = 0; i < 6; i++)
                 {
@@ -124,24 +115,24 @@ public static class ArcanaIcons
                         P(12 + 11.5f * MathF.Cos(a), 12 + 11.5f * MathF.Sin(a)), P(12 + 8.5f * MathF.Cos(a + 0.3f), 12 + 8.5f * MathF.Sin(a + 0.3f)), c);
                 }
                 break;
-            case "Berserker_RageASPD":
+            case ArcanaCardType.Berserker_RageASPD:
                 b.PathClear();
                 b.PathAdd(P(14, 2)); b.PathAdd(P(5, 13.5f)); b.PathAdd(P(11, 13.5f)); b.PathAdd(P(9, 22));
                 b.PathAdd(P(19, 10)); b.PathAdd(P(13, 10));
                 b.PathFill(c);
                 break;
-            case "Berserker_RageDMG":
+            case ArcanaCardType.Berserker_RageDMG:
                 Sword(b, P(4, 20), P(19, 5), u, c);
                 Sword(b, P(20, 20), P(5, 5), u, soft);
                 break;
-            case "SpearMan_SpearLifeTime":
+            case ArcanaCardType.SpearMan_SpearLifeTime:
                 b.RoundLine(P(3, 21), P(17, 7), L(2), c);
                 b.FillTriangle(P(15, 5), P(21.5f, 2.5f), P(19, 9), c);
                 b.StrokeCircle(P(7, 7), L(4.5f), L(1.5f), soft);
                 b.RoundLine(P(7, 7), P(7, 4.5f), L(1.3f), soft);
                 b.RoundLine(P(7, 7), P(9, 8), L(1.3f), soft);
                 break;
-            case "SpearMan_SpearBounce":
+            case ArcanaCardType.SpearMan_SpearBounce:
                 b.RoundLine(P(3, 15), P(15, 15), L(2), c);
                 b.FillTriangle(P(14, 12), P(20, 15), P(14, 18), c);
                 b.PathClear();
@@ -149,11 +140,11 @@ public static class ArcanaIcons
                 b.PathStroke(soft, L(1.6f), closed: false);
                 b.FillTriangle(P(3, 11), P(5, 7), P(7, 11), soft);
                 break;
-            case "Wizard_SummonDouble":
+            case ArcanaCardType.Wizard_SummonDouble:
                 Meteor(b, P(8, 15), u, c, soft);
                 Meteor(b, P(17, 9), u, c, soft);
                 break;
-            case "Wizard_Casting":
+            case ArcanaCardType.Wizard_Casting:
                 b.StrokeCircle(P(12, 12), L(9.5f), L(1.6f), c);
                 Icons.Star(b, P(12, 12.5f), L(7.5f), L(3), c);
                 break;

@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using Quillmarsh.Board;
 using Vector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Quillmarsh.Desktop.Drawing;
@@ -25,8 +26,7 @@ public static class Icons
         _ => IsMap(id) || ArcanaIcons.Has(id),
     };
 
-    private static bool IsMap(string id) =>
-        id.Length == 6 && id.StartsWith("map_", StringComparison.Ordinal) && "ENHC".IndexOf(id[4]) >= 0 && id[5] is >= '1' and <= '3';
+    private static bool IsMap(string id) => MapNames.TryReadIcon(id, out _, out _);
 
     /// <summary>Draws the icon in the rectangle (screen pixels), in a premultiplied colour.</summary>
     public static void Draw(Batch2D b, string id, float x, float y, float w, float h, Color c)
@@ -193,7 +193,7 @@ public static class Icons
                 b.FillRoundedRect(g.X(4.5f), g.Y(13.5f), g.L(15), g.L(8.5f), g.L(4.2f), c);
                 break;
             default:
-                if (IsMap(id)) MapThumb(b, g, "ENHC".IndexOf(id[4]), id[5] - '1', c);
+                if (MapNames.TryReadIcon(id, out var difficulty, out int map)) MapThumb(b, g, (int)difficulty, map, c);
                 else ArcanaIcons.Draw(b, id, g.X(0), g.Y(0), g.L(1), c, dark);
                 break;
         }

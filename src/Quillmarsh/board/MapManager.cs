@@ -16,10 +16,10 @@ public sealed class MapManager : Manager
     public const float PortalLift = 0.049f;
 
     public readonly MapData MapData;
-    public readonly string[] MapIconsEasy = { "map_E1", "map_E2", "map_E3" };
-    public readonly string[] MapIconsNormal = { "map_N1", "map_N2", "map_N3" };
-    public readonly string[] MapIconsHard = { "map_H1", "map_H2", "map_H3" };
-    public readonly string[] MapIconsCrazy = { "map_C1", "map_C2", "map_C3" };
+    public readonly string[] MapIconsEasy = MapNames.IconsOf(MapDifficulty.Easy);
+    public readonly string[] MapIconsNormal = MapNames.IconsOf(MapDifficulty.Normal);
+    public readonly string[] MapIconsHard = MapNames.IconsOf(MapDifficulty.Hard);
+    public readonly string[] MapIconsCrazy = MapNames.IconsOf(MapDifficulty.Crazy);
     public readonly SpawnDirectionGuide[] EnemySpawnDirectionGuides = new SpawnDirectionGuide[MaxRoutes];
     public readonly EnemyPortal[] EnemyPortals = new EnemyPortal[MaxRoutes];
     public List<List<Vector3>> EnemyWayPointPositions = new();

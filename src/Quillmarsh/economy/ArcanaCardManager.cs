@@ -156,7 +156,7 @@ public sealed class ArcanaCardManager : Manager
     private static string[] BuildCardIcons()
     {
         var icons = new string[CardCount];
-        for (int i = 0; i < CardCount; i++) icons[i] = "arcana_" + (ArcanaCardType)i;
+        for (int i = 0; i < CardCount; i++) icons[i] = ArcanaCardIcon.Of((ArcanaCardType)i);
         return icons;
     }
 

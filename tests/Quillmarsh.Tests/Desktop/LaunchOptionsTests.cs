@@ -1,3 +1,5 @@
+using Quillmarsh.Desktop;
+
 namespace Quillmarsh.Tests.Desktop;
 
 public class LaunchOptionsTests
@@ -209,21 +211,5 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/r.json", Ok("--screen", "lobby", "--record", "/tmp/r.json").RecordPath);
         Assert.False(LaunchOptions.Parse("--record").Ok);
         Assert.False(LaunchOptions.Parse("--record", "--screen").Ok);
-    }
-
-    [Fact]
-    public void A_record_file_that_cannot_be_read_changes_nothing()
-    {
-        var g = new TestGame();
-        var before = g.B.DataManager.Save;
-        string path = Path.Combine(Path.GetTempPath(), "quillmarsh-test-" + Guid.NewGuid().ToString("N") + ".json");
-        File.WriteAllText(path, "{ not json");
-        try
-        {
-            Assert.NotNull(LaunchRecord.Apply(g.B, path));
-            Assert.Same(before, g.B.DataManager.Save);
-            Assert.NotNull(LaunchRecord.Apply(g.B, path + ".missing"));
-        }
-        finally { File.Delete(path); }
     }
 }

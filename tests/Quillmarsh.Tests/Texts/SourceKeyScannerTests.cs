@@ -142,7 +142,7 @@ public class SourceKeyScannerTests
                 private void OnErrorToSetSave(string key) { }
             }
             """,
-            ("src/Quillmarsh/platform/Preferences.cs", """
+            ("src/Quillmarsh.Platform/Preferences.cs", """
             public interface IPreferences { bool HasKey(string key); void SetFloat(string key, float value); }
             public sealed class Prefs { public void Settings(string key) { } }
             """));

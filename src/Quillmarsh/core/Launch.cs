@@ -1,12 +1,63 @@
 using Quillmarsh.Platform;
 
-namespace Quillmarsh.Desktop;
+namespace Quillmarsh;
 
-/// <summary>Takes a freshly booted game to the screen the command line asks for.</summary>
+/// <summary>Which screen a launch opens on.</summary>
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana }
+
+public enum LaunchCamera { Ortho, Perspective }
+
+public enum LaunchLanguage { English, Korean }
+
+/// <summary>What the launch is for: play in a window, take one still picture, or measure frames.</summary>
+public enum LaunchRun { Window, Picture, Benchmark }
+
+/// <summary>
+/// Where a launch takes the game: the screen, the battle (mode, map, stage, developer units), the record to
+/// show it with, the camera and language, and for a picture or a benchmark the game seconds to play first.
+/// The desktop program fills one in from its command line; tests fill one in by hand.
+/// </summary>
+public class LaunchPlan
+{
+    public const float DefaultSeconds = 3f;
+
+    public LaunchRun Run = LaunchRun.Window;
+    public LaunchScreen Screen = LaunchScreen.Title;
+    public MapMode Mode = MapMode.Normal;
+    public MapDifficulty Difficulty = MapDifficulty.Easy;
+    /// <summary>Map index 0-2 within the difficulty.</summary>
+    public int MapIndex;
+    /// <summary>Challenge stage, 1 and up.</summary>
+    public int Stage = 1;
+    /// <summary>Survivor map index 0-3.</summary>
+    public int SurvivorMapIndex;
+    public LaunchCamera? Camera;
+    public LaunchLanguage? Language;
+    /// <summary>Game seconds a picture or a benchmark plays before it is taken or measured.</summary>
+    public float Seconds = DefaultSeconds;
+    /// <summary>The seed of the game's random draws; none for one from the clock.</summary>
+    public int? Seed;
+    public string? RecordPath;
+    /// <summary>Developer units to place on the board as the battle begins (grades D, C, B, … in turn).</summary>
+    public int Units;
+
+    /// <summary>The map name as the player writes it (E1 .. C3).</summary>
+    public string MapName => Board.MapNames.Of(Difficulty, MapIndex);
+
+    /// <summary>The screens that show a battle: the battle itself and the popups over it.</summary>
+    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana;
+
+    public bool IsBattle => IsBattleScreen(Screen);
+}
+
+/// <summary>
+/// Takes a freshly booted game to the screen a launch plan asks for. The window, the screenshots, the frame
+/// benchmark and the tests all go this one way.
+/// </summary>
 public static class Launch
 {
     /// <summary>The settings a screenshot or a benchmark starts from: in memory, never the player's file.</summary>
-    public static MemoryPreferences ScratchPreferences(LaunchOptions o)
+    public static MemoryPreferences ScratchPreferences(LaunchPlan o)
     {
         var p = new MemoryPreferences();
         Apply(p, o);
@@ -16,14 +67,30 @@ public static class Launch
         return p;
     }
 
-    /// <summary>Writes the camera and language chosen on the command line into the settings before the game reads them.</summary>
-    public static void Apply(IPreferences p, LaunchOptions o)
+    /// <summary>Writes the camera and language the plan chose into the settings before the game reads them.</summary>
+    public static void Apply(IPreferences p, LaunchPlan o)
     {
         if (o.Camera != null) p.SetInt("Settings_CameraType", o.Camera == LaunchCamera.Perspective ? 1 : 0);
         if (o.Language != null) p.SetInt("Settings_Language", o.Language == LaunchLanguage.Korean ? 1 : 0);
     }
 
-    public static void Enter(Binder b, LaunchOptions o)
+    /// <summary>
+    /// Takes the booted game where the plan asks: its record, its screen, its developer units. A picture or a
+    /// benchmark then plays the plan's seconds, with no first-time tutorial over its battle, and a picture
+    /// opens the battle popup it is of.
+    /// </summary>
+    public static void Enter(Binder b, LaunchPlan o)
+    {
+        bool still = o.Run != LaunchRun.Window;
+        // a picture or a measurement of a battle shows the battle, not the first-time tutorial over it
+        if (still && o.IsBattle) b.TutorialManager.isNoNeedTutorial = true;
+        GoTo(b, o);
+        for (int i = 0; i < o.Units && b.UIManager.CurrentScreen == ScreenType.Game; i++) b.TestManager.Dev_PlaceUnit();
+        if (still) Advance(b.World, o.Seconds);
+        if (o.Run == LaunchRun.Picture) OpenBattlePopup(b, o);
+    }
+
+    private static void GoTo(Binder b, LaunchPlan o)
     {
         if (o.RecordPath != null)
         {
@@ -91,7 +158,7 @@ public static class Launch
     /// Opens the popup a picture of a battle asks for, once the battle has run: the information of the first
     /// unit on the board, the clear of the current route, or the defeat. Lets the popup's motion finish.
     /// </summary>
-    public static void OpenBattlePopup(Binder b, LaunchOptions o)
+    private static void OpenBattlePopup(Binder b, LaunchPlan o)
     {
         var ui = b.UIManager;
         if (ui.CurrentScreen != ScreenType.Game) return;
@@ -140,5 +207,29 @@ public static class Launch
         }
         if (world.Clock.Time < target - 1e-6)
             world.Log.Info($"The game clock stood still (a panel froze it); the frame is taken at {world.Clock.Time:0.##} s of game time.");
+    }
+}
+
+/// <summary>Loads a stored record (its cloud JSON) for a launch that wants to show a particular progress.</summary>
+public static class LaunchRecord
+{
+    /// <summary>Reads the file into the game's record; returns why it could not, or null. A bad file changes nothing.</summary>
+    public static string? Apply(Binder binder, string path)
+    {
+        string json;
+        try { json = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the record file '{path}' cannot be read: {e.Message}";
+        }
+        object? values;
+        try { values = Services.RecordJson.Read(json); }
+        catch (System.Text.Json.JsonException e) { return $"the record file '{path}' is not JSON: {e.Message}"; }
+        if (values is not IReadOnlyDictionary<string, object?> dict) return $"the record file '{path}' does not hold a record object";
+        var save = new Progression.SAVE();
+        save.Set_Save(dict);
+        if (save.SetSaveErrors.Count > 0) return $"the record file '{path}' has unreadable fields: {string.Join(", ", save.SetSaveErrors)}";
+        binder.DataManager.Save = save;
+        return null;
     }
 }

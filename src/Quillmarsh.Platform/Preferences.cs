@@ -62,12 +62,12 @@ public sealed class JsonFilePreferences : MemoryPreferences
         Load();
     }
 
-    /// <summary>Where the desktop game keeps its settings.</summary>
-    public static string DefaultPath()
+    /// <summary>Where a desktop program keeps its settings: a folder of its own in the user's config folder.</summary>
+    public static string DefaultPath(string appFolder)
     {
         var dir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(dir)) dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(dir, "Quillmarsh", "settings.json");
+        return Path.Combine(dir, appFolder, "settings.json");
     }
 
     private void Load()

@@ -1,23 +1,16 @@
 using System.Globalization;
+using Quillmarsh.Board;
 
-namespace Quillmarsh;
-
-/// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana }
-
-public enum LaunchCamera { Ortho, Perspective }
-
-public enum LaunchLanguage { English, Korean }
+namespace Quillmarsh.Desktop;
 
 /// <summary>
-/// The desktop program's command line: what to show, how to render it and whether to stop after one frame
-/// (a screenshot) or after a number of measured frames (a benchmark). Parsing never throws on bad input:
-/// it returns a one-line message for the player instead.
+/// The desktop program's command line: the game's launch plan (what to show), plus how to render it and
+/// whether to stop after one frame (a screenshot) or after a number of measured frames (a benchmark).
+/// Parsing never throws on bad input: it returns a one-line message for the player instead.
 /// </summary>
-public sealed class LaunchOptions
+public sealed class LaunchOptions : LaunchPlan
 {
     public const int DefaultScreenshotSeed = 12345;
-    public const float DefaultSeconds = 3f;
     public const int MinSize = 64, MaxSize = 8192;
     public const float MaxSeconds = 3600f;
 
@@ -25,37 +18,13 @@ public sealed class LaunchOptions
     public string? ScreenshotPath;
     /// <summary>Run this many measured frames in a battle and print the figures.</summary>
     public int? BenchFrames;
-    public LaunchScreen Screen = LaunchScreen.Title;
-    public MapMode Mode = MapMode.Normal;
-    public MapDifficulty Difficulty = MapDifficulty.Easy;
-    /// <summary>Map index 0-2 within the difficulty.</summary>
-    public int MapIndex;
-    /// <summary>Challenge stage, 1 and up.</summary>
-    public int Stage = 1;
-    /// <summary>Survivor map index 0-3.</summary>
-    public int SurvivorMapIndex;
-    public LaunchCamera? Camera;
-    public LaunchLanguage? Language;
-    public float Seconds = DefaultSeconds;
     public int? Width, Height;
-    public int? Seed;
-    public string? RecordPath;
-    /// <summary>Developer units to place on the board as the battle begins (grades D, C, B, … in turn).</summary>
-    public int Units;
     public bool Verbose;
     public bool ShowHelp;
     /// <summary>Signs in as a guest the moment the title allows it, prints how long the way to a usable lobby took, and exits.</summary>
     public bool ProbeStartup;
 
-    /// <summary>The map name as the player writes it (E1 .. C3).</summary>
-    public string MapName => $"{"ENHC"[(int)Difficulty]}{MapIndex + 1}";
-
     public bool IsHeadless => ScreenshotPath != null;
-
-    /// <summary>The screens that show a battle: the battle itself and the popups over it.</summary>
-    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana;
-
-    public bool IsBattle => IsBattleScreen(Screen);
 
     public static readonly string Usage = string.Join(Environment.NewLine,
         "usage: Quillmarsh.Desktop [options]",
@@ -151,7 +120,7 @@ public sealed class LaunchOptions
                     }
                     break;
                 case "--map":
-                    if (!TryParseMap(value, out var difficulty, out int index))
+                    if (!MapNames.TryParse(value, ignoreCase: true, out var difficulty, out int index))
                         return Fail($"--map wants E1..E3, N1..N3, H1..H3 or C1..C3, not '{value}'");
                     o.Difficulty = difficulty;
                     o.MapIndex = index;
@@ -255,6 +224,7 @@ public sealed class LaunchOptions
         if (o.Width != null && o.ScreenshotPath == null)
             return Fail("--size applies to --screenshot (resize the window instead)");
         if (o.ScreenshotPath != null || o.BenchFrames != null) o.Seed ??= DefaultScreenshotSeed;
+        o.Run = o.ScreenshotPath != null ? LaunchRun.Picture : o.BenchFrames != null ? LaunchRun.Benchmark : LaunchRun.Window;
         return new LaunchParseResult(o, null);
 
         bool Imply(MapMode m, string by)
@@ -275,20 +245,6 @@ public sealed class LaunchOptions
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
         or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units";
 
-    /// <summary>"C3" → Crazy, index 2. Letters E, N, H, C for the four difficulties; lower case is accepted.</summary>
-    public static bool TryParseMap(string text, out MapDifficulty difficulty, out int index)
-    {
-        difficulty = MapDifficulty.Easy;
-        index = 0;
-        if (text.Length != 2) return false;
-        int d = "ENHC".IndexOf(char.ToUpperInvariant(text[0]));
-        int m = text[1] - '1';
-        if (d < 0 || m < 0 || m > 2) return false;
-        difficulty = (MapDifficulty)d;
-        index = m;
-        return true;
-    }
-
     public static bool TryParseSize(string text, out int width, out int height)
     {
         width = height = 0;
@@ -304,28 +260,4 @@ public sealed class LaunchOptions
 public readonly record struct LaunchParseResult(LaunchOptions? Options, string? Error)
 {
     public bool Ok => Options != null;
-}
-
-/// <summary>Loads a stored record (its cloud JSON) for a launch that wants to show a particular progress.</summary>
-public static class LaunchRecord
-{
-    /// <summary>Reads the file into the game's record; returns why it could not, or null. A bad file changes nothing.</summary>
-    public static string? Apply(Binder binder, string path)
-    {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"the record file '{path}' cannot be read: {e.Message}";
-        }
-        object? values;
-        try { values = Services.RecordJson.Read(json); }
-        catch (System.Text.Json.JsonException e) { return $"the record file '{path}' is not JSON: {e.Message}"; }
-        if (values is not IReadOnlyDictionary<string, object?> dict) return $"the record file '{path}' does not hold a record object";
-        var save = new Progression.SAVE();
-        save.Set_Save(dict);
-        if (save.SetSaveErrors.Count > 0) return $"the record file '{path}' has unreadable fields: {string.Join(", ", save.SetSaveErrors)}";
-        binder.DataManager.Save = save;
-        return null;
-    }
 }
