@@ -201,11 +201,15 @@ public sealed class SqliteCloudStore : ICloudStore
             yield return (r.GetString(0)["Users/".Length..], (byte[])r.GetValue(1));
     }
 
+    private bool disposed;
+
     public void Dispose()
     {
         writer.Wait();
         try
         {
+            if (disposed) return;
+            disposed = true;
             // fold the log back into the file so a copied database is whole on its own
             try { Exec(keeper, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
             keeper.Dispose();
