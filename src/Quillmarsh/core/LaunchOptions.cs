@@ -40,6 +40,8 @@ public sealed class LaunchOptions
     public int? Width, Height;
     public int? Seed;
     public string? RecordPath;
+    /// <summary>A cloud server to save to, for this run (the settings hold the lasting choice).</summary>
+    public string? CloudUrl;
     /// <summary>Developer units to place on the board as the battle begins (grades D, C, B, … in turn).</summary>
     public int Units;
     public bool Verbose;
@@ -65,6 +67,7 @@ public sealed class LaunchOptions
         "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana",
         "                             (unitinfo, clear, gameover and arcana are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
+        "  --cloud URL                save to the cloud server at URL (see scripts/cloud) instead of this computer",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
         "  --mode normal|challenge|survivor",
         "  --stage N                  challenge stage (default 1)",
@@ -220,6 +223,11 @@ public sealed class LaunchOptions
                         return Fail("--record needs a file name");
                     o.RecordPath = value;
                     break;
+                case "--cloud":
+                    if (Services.HttpCloud.ParseAddress(value) == null)
+                        return Fail($"--cloud wants a server address such as http://127.0.0.1:8787, not '{value}'");
+                    o.CloudUrl = value;
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail($"--seed wants a whole number, not '{value}'");
@@ -273,7 +281,7 @@ public sealed class LaunchOptions
     private static LaunchParseResult Fail(string message) => new(null, message);
 
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
-        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units";
+        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units" or "--cloud";
 
     /// <summary>"C3" → Crazy, index 2. Letters E, N, H, C for the four difficulties; lower case is accepted.</summary>
     public static bool TryParseMap(string text, out MapDifficulty difficulty, out int index)
