@@ -121,7 +121,7 @@ public sealed class QuillmarshGame : Game
         var (w, h) = RenderSize();
         world.ScreenWidth = w;
         world.ScreenHeight = h;
-        binder = Binder.Boot(world, new GameOptions { ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = !options.IsHeadless && bench == null, CloudServerUrl = options.CloudUrl });
+        binder = Binder.Boot(world, new GameOptions { ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = !options.IsHeadless && bench == null, CloudServerUrl = options.CloudUrl, ReadClipboard = Sdl.GetClipboard });
         // a picture or a measurement of a battle shows the battle, not the first-time tutorial over it
         if ((options.IsHeadless || bench != null) && options.IsBattle) binder.TutorialManager.isNoNeedTutorial = true;
         Launch.Enter(binder, options);

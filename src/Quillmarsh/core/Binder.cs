@@ -128,6 +128,8 @@ public sealed class GameOptions
     /// <summary>A cloud server to save to instead of the embedded store (the desktop's --cloud); null for the
     /// "Cloud_ServerUrl" setting, and without that the embedded store.</summary>
     public string? CloudServerUrl;
+    /// <summary>Reads the system clipboard's text (an account code pasted from another computer); null where there is none.</summary>
+    public Func<string?>? ReadClipboard;
     /// <summary>Opens the record store while the title screen waits (the desktop program); tests leave it
     /// closed until a sign-in, so a game that never signs in makes no database file.</summary>
     public bool PrewarmCloudStore;

@@ -41,6 +41,8 @@ public sealed class FBManager : Manager
     /// <summary>The player record the save reads and the load fills.</summary>
     public IPlayerRecord Record = null!;
     public ServicePanels Panels = null!;
+    /// <summary>The title's "Use an account code".</summary>
+    public AccountCodeSignIn AccountCode = null!;
 
     private bool isSaving;
     private Task? writeTask;
@@ -73,6 +75,8 @@ public sealed class FBManager : Manager
     public override void Start()
     {
         Panels = new ServicePanels(Binder, Binder.UIManager.PopupCanvas);
+        AccountCode = new AccountCodeSignIn(Binder);
+        StartRoutine("AccountCodeButton", AccountCode.Follow());
         // a downloaded record that lacks a key stops the player on the error panel
         Binder.DataManager.NetworkErrorRequested += reason => Panels.NetworkErrorPanel.Open(reason);
     }

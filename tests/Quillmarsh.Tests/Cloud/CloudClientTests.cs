@@ -82,9 +82,17 @@ public class CloudClientTests
 
         using var second = new Computer(server.Server.Address);
         var b = second.Start();
-        b.FB.Prewarm_Cloud();
-        await second.Cloud.UseAccountCodeAsync(ServerAccount.ParseCode(" " + account.Code.ToUpperInvariant() + "\n")!);
-        b.SignInAsGuest();
+        // "Use an account code" with nothing usable on the clipboard says so and signs nobody in
+        b.B.Options.ReadClipboard = () => "hello";
+        var button = b.FB.AccountCode.Button;
+        Assert.True(b.RunUntil(() => button.ActiveInHierarchy && button.Interactable, 120));
+        Assert.True(button.Click());
+        Assert.True(b.RunUntil(() => b.Gpgs.LogText.Text == b.B.LanguageManager.Get_ByKey("SignIn_AccountCodeMissing"), 60));
+        Assert.Equal(ScreenType.Main, b.Screen);
+        // the code as copied on the first computer, with the spaces a paste may bring
+        b.B.Options.ReadClipboard = () => " " + account.Code.ToUpperInvariant() + "\n";
+        Assert.True(button.Click());
+        Assert.True(b.RunUntil(() => b.Screen == ScreenType.Lobby), "the account code never reached the lobby");
         Assert.Equal(account.Id, b.FB.UID);
         Assert.Equal(777, b.B.DataManager.Save.Dia);
 
