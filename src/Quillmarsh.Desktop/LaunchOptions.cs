@@ -19,6 +19,8 @@ public sealed class LaunchOptions : LaunchPlan
     /// <summary>Run this many measured frames in a battle and print the figures.</summary>
     public int? BenchFrames;
     public int? Width, Height;
+    /// <summary>A cloud server to save to, for this run (the settings hold the lasting choice).</summary>
+    public string? CloudUrl;
     public bool Verbose;
     public bool ShowHelp;
     /// <summary>Signs in as a guest the moment the title allows it, prints how long the way to a usable lobby took, and exits.</summary>
@@ -34,6 +36,7 @@ public sealed class LaunchOptions : LaunchPlan
         "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana",
         "                             (unitinfo, clear, gameover and arcana are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
+        "  --cloud URL                save to the cloud server at URL (see scripts/cloud) instead of this computer",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
         "  --mode normal|challenge|survivor",
         "  --stage N                  challenge stage (default 1)",
@@ -189,6 +192,11 @@ public sealed class LaunchOptions : LaunchPlan
                         return Fail("--record needs a file name");
                     o.RecordPath = value;
                     break;
+                case "--cloud":
+                    if (Services.HttpCloud.ParseAddress(value) == null)
+                        return Fail($"--cloud wants a server address such as http://127.0.0.1:8787, not '{value}'");
+                    o.CloudUrl = value;
+                    break;
                 case "--seed":
                     if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail($"--seed wants a whole number, not '{value}'");
@@ -243,7 +251,7 @@ public sealed class LaunchOptions : LaunchPlan
     private static LaunchParseResult Fail(string message) => new(null, message);
 
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
-        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units";
+        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units" or "--cloud";
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

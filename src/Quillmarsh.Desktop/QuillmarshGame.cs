@@ -121,7 +121,7 @@ public sealed class QuillmarshGame : Game
         var (w, h) = RenderSize();
         world.ScreenWidth = w;
         world.ScreenHeight = h;
-        binder = Binder.Boot(world, new GameOptions { ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = !options.IsHeadless && bench == null });
+        binder = Binder.Boot(world, new GameOptions { ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = !options.IsHeadless && bench == null, CloudServerUrl = options.CloudUrl, ReadClipboard = Sdl.GetClipboard });
         Launch.Enter(binder, options);
 
         batch = new Batch2D(GraphicsDevice);

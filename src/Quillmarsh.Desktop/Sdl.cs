@@ -21,6 +21,20 @@ internal static class Sdl
     private static readonly VoidFn? disableScreenSaver = Get<VoidFn>("SDL_DisableScreenSaver");
     private static readonly VoidFn? enableScreenSaver = Get<VoidFn>("SDL_EnableScreenSaver");
     private static readonly SetTextFn? setClipboardText = Get<SetTextFn>("SDL_SetClipboardText");
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate IntPtr GetTextFn();
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void FreeFn(IntPtr p);
+    private static readonly GetTextFn? getClipboardText = Get<GetTextFn>("SDL_GetClipboardText");
+    private static readonly FreeFn? sdlFree = Get<FreeFn>("SDL_free");
+
+    /// <summary>The clipboard's text, or null when there is none or SDL cannot say.</summary>
+    public static string? GetClipboard()
+    {
+        if (getClipboardText == null) return null;
+        IntPtr p = getClipboardText();
+        if (p == IntPtr.Zero) return null;
+        try { return Marshal.PtrToStringUTF8(p); }
+        finally { sdlFree?.Invoke(p); }
+    }
     private static readonly SetSizeFn? setWindowMinimumSize = Get<SetSizeFn>("SDL_SetWindowMinimumSize");
     private static readonly MouseStateFn? getMouseState = Get<MouseStateFn>("SDL_GetMouseState");
     private static readonly GetVersionFn? getVersion = Get<GetVersionFn>("SDL_GetVersion");

@@ -125,6 +125,11 @@ public sealed class GameOptions
     public bool DeveloperStart = true;
     /// <summary>The embedded cloud's database file; null for the user's data folder.</summary>
     public string? CloudDatabasePath;
+    /// <summary>A cloud server to save to instead of the embedded store (the desktop's --cloud); null for the
+    /// "Cloud_ServerUrl" setting, and without that the embedded store.</summary>
+    public string? CloudServerUrl;
+    /// <summary>Reads the system clipboard's text (an account code pasted from another computer); null where there is none.</summary>
+    public Func<string?>? ReadClipboard;
     /// <summary>Opens the record store while the title screen waits (the desktop program); tests leave it
     /// closed until a sign-in, so a game that never signs in makes no database file.</summary>
     public bool PrewarmCloudStore;

@@ -410,6 +410,15 @@ public sealed partial class LanguageManager
         yield return ("CloudStore_MovedAside", "The save file was damaged. It has been kept as:\n{0}", "세이브 파일이 손상되었습니다. 다음 위치에 보관했습니다:\n{0}");
         yield return ("CloudStore_Unreadable", "The save file can't be opened:\n{0}", "세이브 파일을 열 수 없습니다:\n{0}");
         yield return ("CloudStore_InUse", "The game is already running.", "게임이 이미 실행 중입니다.");
+        yield return ("SignIn_AccountCode", "Use an Account Code", "계정 코드 사용");
+        yield return ("SignIn_AccountCodeMissing", "Copy your account code (Settings on your other computer), then press again.", "다른 컴퓨터의 설정에서 계정 코드를 복사한 뒤 다시 눌러주세요.");
+        yield return ("SignIn_AccountCodeRefused", "The server did not accept this account code.", "서버가 이 계정 코드를 받아들이지 않았습니다.");
+        yield return ("SignIn_AccountCodeAccepted", "Account code accepted. Signing in…", "계정 코드 확인. 로그인 중…");
+        yield return ("Settings_AccountCode", "Account code", "계정 코드");
+        yield return ("Settings_ShowCode", "Show", "보기");
+        yield return ("DataSelectPanel_Pending",
+            "This computer kept a save the server never received, and the server holds a newer save made elsewhere.\n\nPlease select the data you want to keep.\n<i>(The server keeps the other among its earlier versions.)</i>",
+            "<b>이 컴퓨터에 서버로 보내지 못한 세이브 데이터가 있고, 서버에는 다른 곳에서 만든 더 새로운 세이브 데이터가 있습니다.\n\n유지할 데이터를 선택해주세요.\n<i>(선택하지 않은 데이터는 서버의 이전 버전으로 보관됩니다.)</i></b>");
         yield return ("Loading_Record", "Loading your save data", "세이브 데이터를 불러오는 중");
         yield return ("Loading_LinkingAccount", "Linking Account", "계정 연결 중");
         yield return ("Loading_DataOverwriting", "Data Overwriting.", "데이터 덮어쓰는 중.");

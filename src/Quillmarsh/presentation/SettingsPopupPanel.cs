@@ -97,6 +97,14 @@ public sealed class SettingsPopupPanel : PopupPanel
         AppleLinkButton.Clicked += OnClick_LinkWithAppleID;
         UIDCopyButton = UiKit.Button(UIDGroup, "UIDCopyButton", 720, 12, 180, 66, Palette.Neutral, "UIDCopy", lang, 28f);
         UIDCopyButton.Clicked += OnClick_UIDCopyButton;
+        ShowCodeButton = UiKit.Button(UIDGroup, "ShowCodeButton", 510, 12, 200, 66, Palette.Neutral, "Settings_ShowCode", lang, 28f);
+        ShowCodeButton.Clicked += () =>
+        {
+            showAccountCode = !showAccountCode;
+            Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+            Refresh_AccountCode();
+        };
+        ShowCodeButton.Hide();
 
         GiveUpButton = UiKit.Button(Card, "GiveUp", 80, 1690, 400, 120, Palette.Danger, "Settings_GiveUp", lang);
         GiveUpButton.Clicked += OnClick_GameGiveUp;
@@ -207,9 +215,23 @@ public sealed class SettingsPopupPanel : PopupPanel
         Paint(FPSButton, true, Is60FPS ? "60" : "30");
         Paint(LanguageButton, true, IsLanguageEN ? "ENGLISH" : "<b>한국어</b>");
         string uid = Binder.FBManager.Get_UID();
-        UIDText.Text = "UID  " + (uid.Length > 0 ? uid : "-");
+        var serverAccount = (Binder.FBManager.Cloud as Services.HttpCloud)?.Account;
+        if (serverAccount != null)
+        {
+            // the code is a password: masked until the player asks to see it
+            UIDText.Text = Binder.LanguageManager.Get_ByKey("Settings_AccountCode") + "  " + (showAccountCode ? serverAccount.Code : serverAccount.MaskedCode);
+            UIDText.Wrap = showAccountCode;
+            UIDText.FontSize = showAccountCode ? 18f : 26f;
+        }
+        else
+        {
+            UIDText.Text = "UID  " + (uid.Length > 0 ? uid : "-");
+            UIDText.Wrap = false;
+            UIDText.FontSize = 26f;
+        }
+        ShowCodeButton.SetActive(serverAccount != null);
         // linking needs Apple's sign-in, which only some devices have (never the desktop)
-        AppleLinkButton.SetActive(Binder.GPGSManager.AppleSignIn != null);
+        AppleLinkButton.SetActive(Binder.GPGSManager.AppleSignIn != null && serverAccount == null);
     }
 
     private static string Percent(float v) => v.ToString("P0", CultureInfo.InvariantCulture).Replace(" %", "%", StringComparison.Ordinal);
@@ -304,9 +326,22 @@ public sealed class SettingsPopupPanel : PopupPanel
         World.QuitRequested = true;
     }
 
+    public readonly Button ShowCodeButton;
+    private bool showAccountCode;
+
+    private void Refresh_AccountCode()
+    {
+        var a = (Binder.FBManager.Cloud as Services.HttpCloud)?.Account;
+        if (a != null) UIDText.Text = Binder.LanguageManager.Get_ByKey("Settings_AccountCode") + "  " + (showAccountCode ? a.Code : a.MaskedCode);
+        UIDText.Wrap = showAccountCode;
+        UIDText.FontSize = showAccountCode ? 18f : 26f;
+    }
+
+    /// <summary>Copies the account key; on a cloud server, the whole account code, for "Use an account code" on another computer.</summary>
     public void OnClick_UIDCopyButton()
     {
-        World.SetClipboard?.Invoke(Binder.FBManager.Get_UID());
+        var serverAccount = (Binder.FBManager.Cloud as Services.HttpCloud)?.Account;
+        World.SetClipboard?.Invoke(serverAccount?.Code ?? Binder.FBManager.Get_UID());
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
     }
 

@@ -13,6 +13,8 @@ public sealed class TitleScreen : Widget
     public readonly Button GuestLogInButton;
     public readonly Button AppleSignInButton;
     public readonly Label LogText;
+    /// <summary>"Use an account code": shown only when the game saves to a cloud server.</summary>
+    public readonly Button AccountCodeButton;
 
     public TitleScreen(Binder binder, Widget parent) : base(parent, "TitleScreen", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
@@ -28,6 +30,8 @@ public sealed class TitleScreen : Widget
         GoogleSignInButton = UiKit.Button(this, "GoogleSignInButton", 240, 1240, 600, 140, Palette.Diamond, "SignIn_GamePlatform", lang, 44f);
         GuestLogInButton = UiKit.Button(this, "GuestLogInButton", 240, 1240, 600, 140, Palette.Success, "SignIn_Guest", lang, 44f);
         AppleSignInButton = UiKit.Button(this, "AppleSignInButton", 240, 1410, 600, 140, Palette.Neutral, "SignIn_Apple", lang, 44f);
+        AccountCodeButton = UiKit.Button(this, "AccountCodeButton", 240, 1060, 600, 120, Palette.Neutral, "SignIn_AccountCode", lang, 38f);
+        AccountCodeButton.Hide();
         LogText = UiKit.Label(this, "LogText", 90, 1600, 900, 80, 34f);
         LogText.Color = Palette.TextDim;
     }

@@ -18,11 +18,15 @@ public sealed class DataSelectPanel : PopupPanel
     public readonly Button ConfirmButton;
     /// <summary>0 the old data, 1 the current data, −1 nothing chosen yet.</summary>
     public int Selection { get; private set; } = -1;
+    private readonly TextUpdator descriptionText;
+    // set when the choice is between this computer's unsent save and the server's newer one, not a link
+    private Action<bool>? onChosen;
 
     public DataSelectPanel(Binder binder, Widget parent) : base(binder, parent, "DataSelectPanel", 940, 1180, null)
     {
         var lang = binder.LanguageManager;
-        Description = UiKit.Label(Card, "Description", 50, 40, 840, 300, 32f, "DataSelectPanel", lang);
+        Description = UiKit.Label(Card, "Description", 50, 40, 840, 300, 32f);
+        descriptionText = new TextUpdator(lang, Description, "DataSelectPanel");
         Description.Wrap = true;
         SelectionFrame = new Image(Card, "SelectionFrame", 0, 0, 0, 0)
         {
@@ -47,9 +51,17 @@ public sealed class DataSelectPanel : PopupPanel
         return (b, text);
     }
 
-    public void Open(DataSnapshot old)
+    /// <summary>
+    /// Opens the choice. With <paramref name="chosen"/> the old data is the server's record and the current
+    /// data this computer's unsent save; the choice goes to that callback (true: the server's) instead of
+    /// the account link.
+    /// </summary>
+    public void Open(DataSnapshot old, Action<bool>? chosen = null)
     {
         Selection = -1;
+        onChosen = chosen;
+        descriptionText.Key = chosen == null ? "DataSelectPanel" : "DataSelectPanel_Pending";
+        descriptionText.Update_Text();
         var lang = Binder.LanguageManager;
         OldDataText.Text = OldSummary(lang, old);
         var r = Binder.FBManager.Record;
@@ -91,8 +103,11 @@ public sealed class DataSelectPanel : PopupPanel
     {
         if (Selection < 0) return;
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-        Binder.FBManager.OnSelectData(isOldData: Selection == 0);
+        var chosen = onChosen;
+        onChosen = null;
         Hide();
+        if (chosen != null) chosen(Selection == 0);
+        else Binder.FBManager.OnSelectData(isOldData: Selection == 0);
     }
 }
 

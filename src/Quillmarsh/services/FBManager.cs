@@ -41,6 +41,8 @@ public sealed class FBManager : Manager
     /// <summary>The player record the save reads and the load fills.</summary>
     public IPlayerRecord Record = null!;
     public ServicePanels Panels = null!;
+    /// <summary>The title's "Use an account code".</summary>
+    public AccountCodeSignIn AccountCode = null!;
 
     private bool isSaving;
     private Task? writeTask;
@@ -73,6 +75,8 @@ public sealed class FBManager : Manager
     public override void Start()
     {
         Panels = new ServicePanels(Binder, Binder.UIManager.PopupCanvas);
+        AccountCode = new AccountCodeSignIn(Binder);
+        StartRoutine("AccountCodeButton", AccountCode.Follow());
         // a downloaded record that lacks a key stops the player on the error panel
         Binder.DataManager.NetworkErrorRequested += reason => Panels.NetworkErrorPanel.Open(reason);
     }
@@ -95,8 +99,31 @@ public sealed class FBManager : Manager
     public void Prewarm_Cloud()
     {
         if (IsFBReady || Cloud != null) return;
-        Cloud = new EmbeddedCloud(Binder.Options.CloudDatabasePath ?? SqliteNodeStore.DefaultPath(), AppVersion);
+        Cloud = CreateCloud();
         prewarmCheck = Guard(Cloud.CheckAndFixDependenciesAsync);
+    }
+
+    /// <summary>The setting that names a cloud server to save to; empty for the store on this computer.</summary>
+    public const string ServerUrlKey = "Cloud_ServerUrl";
+
+    /// <summary>
+    /// The embedded store, or a cloud server when the launch or the settings name one. A server address
+    /// that cannot be one still makes a server cloud, whose check then fails with the error panel, rather
+    /// than quietly saving somewhere the player did not ask for.
+    /// </summary>
+    private ICloudBackend CreateCloud()
+    {
+        string store = Binder.Options.CloudDatabasePath ?? SqliteNodeStore.DefaultPath();
+        string? url = Binder.Options.CloudServerUrl;
+        if (string.IsNullOrWhiteSpace(url)) url = World.Preferences.GetString(ServerUrlKey);
+        if (string.IsNullOrWhiteSpace(url)) return new EmbeddedCloud(store, AppVersion);
+        var server = HttpCloud.ParseAddress(url);
+        if (server == null)
+        {
+            World.Log.Error($"'{url}' is not a cloud server address");
+            return new UnreachableCloud($"'{url}' is not a cloud server address");
+        }
+        return new HttpCloud(server, store);
     }
 
     /// <summary>First step of every sign-in: makes the cloud ready, or opens the network error panel.</summary>
@@ -104,7 +131,7 @@ public sealed class FBManager : Manager
     {
         users = UsersNode;
         if (IsFBReady) yield break;
-        Cloud ??= new EmbeddedCloud(Binder.Options.CloudDatabasePath ?? SqliteNodeStore.DefaultPath(), AppVersion);
+        Cloud ??= CreateCloud();
         var check = prewarmCheck ?? Guard(Cloud.CheckAndFixDependenciesAsync);
         prewarmCheck = null;
         while (!check.IsCompleted) yield return Wait.Frame;
@@ -213,6 +240,11 @@ public sealed class FBManager : Manager
             Panels.NetworkErrorPanel.Open(reason);
             yield break;
         }
+        if (Cloud is HttpCloud { Conflict: { } conflict })
+        {
+            yield return ChooseBetweenPendingAndServer(conflict, (HttpCloud)Cloud);
+            yield break;
+        }
         if (found)
         {
             downloadedSaveData = values;
@@ -231,6 +263,71 @@ public sealed class FBManager : Manager
             Save(isNewData: true);
             SaveDataLoadComplete = true;
         }
+    }
+
+    /// <summary>
+    /// This computer kept a save the server never acknowledged, and the server meanwhile took a different
+    /// one (from another computer). Neither is dropped on a guess: the player sees both and keeps one; the
+    /// other stays among the server's kept versions.
+    /// </summary>
+    private IEnumerator ChooseBetweenPendingAndServer(PendingConflict conflict, HttpCloud cloud)
+    {
+        IReadOnlyDictionary<string, object?>? pendingValues = null, serverValues = null;
+        try
+        {
+            pendingValues = RecordJson.Read(conflict.PendingJson) as IReadOnlyDictionary<string, object?>;
+            serverValues = conflict.ServerRecord.Value as IReadOnlyDictionary<string, object?>;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            World.Log.Error("A save to choose from is not JSON: " + e.Message);
+        }
+        if (pendingValues == null || serverValues == null)
+        {
+            // one side is no record, so there is nothing to choose: the other is the save
+            cloud.ResolveConflict();
+            var only = serverValues ?? pendingValues;
+            if (only == null)
+            {
+                LoadFailed = true;
+                Panels.LoadingPanel.Close();
+                Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_OnErrorToSetSave);
+                yield break;
+            }
+            yield return ApplyLoaded(only);
+            if (only == pendingValues) Reserve_SAVE("FBManager/Load() pending save");
+            yield break;
+        }
+
+        // the current data shown is this computer's save, so it is applied before the dialog opens
+        Record.Set_Save(pendingValues);
+        while (!Record.HasSetSaveComplete) yield return Wait.Frame;
+        Panels.LoadingPanel.Close();
+        bool? keepServer = null;
+        Panels.DataSelectPanel.Open(conflict.ServerRecord, chosen => keepServer = chosen);
+        while (keepServer == null) yield return Wait.Frame;
+        cloud.ResolveConflict();
+        if (keepServer == true)
+        {
+            yield return ApplyLoaded(serverValues);
+            yield break;
+        }
+        storedJson = null;
+        SaveDataLoadComplete = true;
+        Binder.UIManager.Set_Screen(ScreenType.Lobby);
+        Reserve_SAVE("FBManager/Load() kept this computer's save");
+    }
+
+    private IEnumerator ApplyLoaded(IReadOnlyDictionary<string, object?> values)
+    {
+        downloadedSaveData = values;
+        Record.Set_Save(values);
+        yield return halfSec;
+        while (!Record.HasSetSaveComplete) yield return Wait.Frame;
+        storedJson = Record.ToJson();
+        SaveDataLoadComplete = true;
+        Panels.LoadingPanel.Close();
+        Binder.UIManager.Set_Screen(ScreenType.Lobby);
     }
 
     private (bool Found, IReadOnlyDictionary<string, object?>? Values, string? FailReason) Examine(Task<DataSnapshot> read)

@@ -164,6 +164,14 @@ public sealed class GPGSManager : Manager
             SignInFailed("the anonymous sign-in failed: " + FBManager.Describe(signIn));
             yield break;
         }
+        if (fb.Cloud is HttpCloud)
+        {
+            // a server's account is the one this computer holds for it (or an account code's), never the
+            // guest key of the store on this computer
+            if (!fb.Set_UID(signIn.Result.UserId)) yield break;
+            yield return VersionThenLoad("Version");
+            yield break;
+        }
         var prefs = World.Preferences;
         if (!prefs.HasKey(FBManager.GuestUidKey))
         {
