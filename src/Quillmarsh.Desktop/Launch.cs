@@ -67,6 +67,11 @@ public static class Launch
                 ui.Set_Screen(ScreenType.Lobby);
                 ui.AchievementPopupPanel.Open();
                 return;
+            case LaunchScreen.Statistics:
+                var statistics = Presentation.StatisticsScreen.Open(b, o.ExportPath);
+                // a picture shows the counted figures, never the progress bar on its way to them
+                if (o.IsHeadless) statistics.StepUntilCounted(TimeSpan.FromMinutes(5));
+                return;
         }
         ui.Set_Screen(ScreenType.Lobby);
         var gm = b.GameManager;

@@ -466,8 +466,15 @@ public sealed class AnalysisManager
     public void Show(Func<string, string> textOf)
     {
         if (!IsComplete) return;
-        foreach (var g in Groups) g.Set_Text(Figure(g, textOf));
+        Retext(textOf);
         log?.Info("Load Complete");
+    }
+
+    /// <summary>Words the figures again (another language) without showing them anew.</summary>
+    public void Retext(Func<string, string> textOf)
+    {
+        if (!IsComplete) return;
+        foreach (var g in Groups) g.Set_Text(Figure(g, textOf));
     }
 
     public void Show(LanguageManager language) => Show(language.Get_ByKey);
