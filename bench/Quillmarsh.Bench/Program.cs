@@ -24,6 +24,10 @@ public static class Program
     {
         // the battle simulator reads its own options (its --seed is not the step benchmarks')
         if (args.Length > 0 && args[0].Equals("sim", StringComparison.OrdinalIgnoreCase)) return SimBench.Run(args[1..]);
+        // the statistics console's export generator and its benchmark against DuckDB (each engine in a child of its own)
+        if (args.Length > 0 && args[0] == "stats-export") return StatsExportGenerator.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "stats") return StatsBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "stats-run") return StatsBench.RunChild(args[1..]);
         var options = new BenchOptions();
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)

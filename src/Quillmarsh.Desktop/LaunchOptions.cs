@@ -25,6 +25,10 @@ public sealed class LaunchOptions : LaunchPlan
     public bool ShowHelp;
     /// <summary>Signs in as a guest the moment the title allows it, prints how long the way to a usable lobby took, and exits.</summary>
     public bool ProbeStartup;
+    /// <summary>Counts this export and prints the statistics console's figures instead of opening a window.</summary>
+    public string? StatsPath;
+    /// <summary>With <see cref="StatsPath"/>: print the counters as one JSON object.</summary>
+    public bool StatsJson;
 
     public bool IsHeadless => ScreenshotPath != null;
 
@@ -33,10 +37,12 @@ public sealed class LaunchOptions : LaunchPlan
         "  --screenshot FILE          render one frame to a PNG and exit (no display needed)",
         "  --bench-frames N           run N frames of a battle (or of --screen lobby) as fast as possible and print the figures",
         "  --probe-startup            sign in as a guest at once, print the time from process start to a usable lobby, exit",
-        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana",
+        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana|statistics",
         "                             (unitinfo, clear, gameover and arcana are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --cloud URL                save to the cloud server at URL (see scripts/cloud) instead of this computer",
+        "  --export FILE              with --screen statistics: the export of every player's record to count",
+        "  --stats FILE [--json]      print the player statistics of an export (or its counters as JSON) and exit",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
         "  --mode normal|challenge|survivor",
         "  --stage N                  challenge stage (default 1)",
@@ -76,7 +82,7 @@ public sealed class LaunchOptions : LaunchPlan
                 return Fail($"unexpected argument '{arg}' (see --help)");
             if (!seen.Add(name)) return Fail($"{name} is given twice");
 
-            bool flag = name is "--verbose" or "--help" or "--probe-startup";
+            bool flag = name is "--verbose" or "--help" or "--probe-startup" or "--json";
             string value = "";
             if (flag)
             {
@@ -91,6 +97,17 @@ public sealed class LaunchOptions : LaunchPlan
                 case "--help": o.ShowHelp = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--probe-startup": o.ProbeStartup = true; break;
+                case "--json": o.StatsJson = true; break;
+                case "--stats":
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                        return Fail("--stats needs the file name of an export");
+                    o.StatsPath = value;
+                    break;
+                case "--export":
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                        return Fail("--export needs the file name of an export");
+                    o.ExportPath = value;
+                    break;
                 case "--screenshot":
                     if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
                         return Fail("--screenshot needs a file name");
@@ -119,7 +136,8 @@ public sealed class LaunchOptions : LaunchPlan
                         case "post": screen = LaunchScreen.Post; break;
                         case "achievement": screen = LaunchScreen.Achievement; break;
                         case "arcana": screen = LaunchScreen.Arcana; break;
-                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement or arcana, not '{value}'");
+                        case "statistics": screen = LaunchScreen.Statistics; break;
+                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana or statistics, not '{value}'");
                     }
                     break;
                 case "--map":
@@ -215,6 +233,16 @@ public sealed class LaunchOptions : LaunchPlan
         }
         else if (impliedMode != null) o.Mode = impliedMode.Value;
 
+        if (o.StatsJson && o.StatsPath == null) return Fail("--json goes with --stats FILE");
+        if (o.StatsPath != null && (screen != null || battleChosen || o.ScreenshotPath != null || o.BenchFrames != null || o.ProbeStartup || o.RecordPath != null || o.ExportPath != null))
+            return Fail("--stats prints the figures and exits; it takes no screen, battle, record, screenshot or benchmark (only --lang and --json)");
+        if (o.ExportPath != null)
+        {
+            if (screen != null && screen != LaunchScreen.Statistics) return Fail("--export goes with --screen statistics");
+            if (battleChosen) return Fail("--export opens the statistics screen, so it does not go with a map or mode");
+            screen = LaunchScreen.Statistics;
+        }
+
         if (screen != null)
         {
             if (battleChosen && !IsBattleScreen(screen.Value))
@@ -251,7 +279,8 @@ public sealed class LaunchOptions : LaunchPlan
     private static LaunchParseResult Fail(string message) => new(null, message);
 
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
-        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units" or "--cloud";
+        or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units" or "--cloud"
+        or "--stats" or "--export";
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

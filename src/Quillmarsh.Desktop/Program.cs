@@ -21,6 +21,7 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        if (options.StatsPath != null) return StatsCommand.Run(options, Console.Out, Console.Error);
 
         bool noDisplay = OperatingSystem.IsLinux()
                          && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

@@ -3,7 +3,7 @@ using Quillmarsh.Platform;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Statistics }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -38,6 +38,8 @@ public class LaunchPlan
     /// <summary>The seed of the game's random draws; none for one from the clock.</summary>
     public int? Seed;
     public string? RecordPath;
+    /// <summary>The export of every player's record the statistics screen counts.</summary>
+    public string? ExportPath;
     /// <summary>Developer units to place on the board as the battle begins (grades D, C, B, … in turn).</summary>
     public int Units;
 
@@ -133,6 +135,11 @@ public static class Launch
             case LaunchScreen.Achievement:
                 ui.Set_Screen(ScreenType.Lobby);
                 ui.AchievementPopupPanel.Open();
+                return;
+            case LaunchScreen.Statistics:
+                var statistics = Presentation.StatisticsScreen.Open(b, o.ExportPath);
+                // a picture shows the counted figures, never the progress bar on its way to them
+                if (o.Run == LaunchRun.Picture) statistics.StepUntilCounted(TimeSpan.FromMinutes(5));
                 return;
         }
         ui.Set_Screen(ScreenType.Lobby);

@@ -392,6 +392,38 @@ public sealed partial class LanguageManager
     internal static IEnumerable<(string Key, string En, string Ko)> DeveloperRows()
     {
         yield return ("Dev_StartTitle", "Developer Start", "개발자 시작");
+        // the player statistics console (a developer screen)
+        yield return ("Analysis_TotalUserCount", "Total players\n{0:#,##0}", "총 유저수\n{0:#,##0}");
+        yield return ("Analysis_Login", "Players with a login count of 2 or more\n{0}", "로그인 카운트가 2이상인 유저 비율\n{0}");
+        yield return ("Analysis_NormalModeAllClear", "Players who cleared all of normal mode\n{0}", "일반 모드를 모두 클리어한 유저 비율\n{0}");
+        yield return ("Analysis_ChallengeModeClearedOver10stage", "Players who cleared 10 or more challenge stages\n{0}", "도전 모드를 10스테이지 이상 깬 유저 비율\n{0}");
+        yield return ("Analysis_SurvivorModePlayedMoreThanOnce", "Players who have played survivor mode\n{0}", "서바이벌 모드를 한번이라도 플레이한 유저 비율\n{0}");
+        yield return ("Analysis_LastPlayedInAWeek", "Last played within a week\n{0}", "마지막으로 플레이 일주일 이내 비율\n{0}");
+        yield return ("Analysis_LastPlayedInADay", "Last played within a day\n{0}", "마지막으로 플레이 하루 이내\n{0}");
+        yield return ("Analysis_AllUnit", "Every unit kind unlocked\n{0}", "모든 유닛 해금\n{0}");
+        yield return ("Analysis_HighestDia", "Most diamonds held\n{0:#,##0}", "최대 다이아\n{0:#,##0}");
+        yield return ("Analysis_DiaOver100k", "Players with 100,000 diamonds or more\n{0:#,##0}", "다이아 10만개 이상을 가진 유저\n{0:#,##0}");
+        yield return ("Analysis_Title", "Player Statistics", "플레이어 통계");
+        yield return ("Analysis_OpenButton", "Statistics", "통계");
+        yield return ("Analysis_Reload", "Count Again", "다시 집계");
+        yield return ("Analysis_Counting", "Counting the players… {0:P0}", "유저 집계 중… {0:P0}");
+        yield return ("Analysis_Malformed", "Malformed records skipped: {0:#,##0}", "건너뛴 잘못된 기록: {0:#,##0}");
+        yield return ("Analysis_NoExport", "No export chosen. Start the game with --screen statistics --export FILE.", "선택된 내보내기 파일이 없습니다. --screen statistics --export FILE 로 게임을 시작하세요.");
+        yield return ("Analysis_ErrorTitle", "The export could not be counted; no figures are shown.", "내보내기 파일을 집계하지 못해 수치를 표시하지 않습니다.");
+        yield return ("Analysis_ChartRetention", "Played within N days", "N일 이내에 플레이한 유저");
+        yield return ("Analysis_ChartDays", "days since last played", "마지막 플레이 후 지난 일수");
+        yield return ("Analysis_ChartFunnel", "Players who reached each normal map", "일반 맵별 도달 유저");
+        yield return ("Analysis_ChartChallenge", "Challenge stages cleared", "클리어한 도전 스테이지");
+        yield return ("Analysis_ChartDiamonds", "Diamonds held", "보유 다이아");
+        yield return ("Analysis_UnknownDate", "Unreadable last-played dates: {0:#,##0}", "읽을 수 없는 마지막 플레이 날짜: {0:#,##0}");
+        yield return ("Analysis_ErrorEmpty", "The export is empty.", "내보내기 파일이 비어 있습니다.");
+        yield return ("Analysis_ErrorNoUsers", "The export has no \"Users\" object (byte {0:#,##0}).", "내보내기 파일에 \"Users\" 객체가 없습니다 (바이트 {0:#,##0}).");
+        yield return ("Analysis_ErrorUsersNotObject", "\"Users\" in the export is not an object (byte {0:#,##0}).", "내보내기 파일의 \"Users\"가 객체가 아닙니다 (바이트 {0:#,##0}).");
+        yield return ("Analysis_ErrorNotJson", "The export is not valid JSON at line {0}, column {1} (byte {2:#,##0}).", "내보내기 파일이 {0}번째 줄 {1}번째 열(바이트 {2:#,##0})에서 올바른 JSON이 아닙니다.");
+        yield return ("Analysis_ErrorCutOff", "The export is cut off: it ends at byte {0:#,##0} before its JSON is complete.", "내보내기 파일이 잘렸습니다: JSON이 끝나기 전에 바이트 {0:#,##0}에서 끝납니다.");
+        yield return ("Analysis_ErrorTooLarge", "The record at byte {0:#,##0} is larger than {1} MB.", "바이트 {0:#,##0}의 기록이 {1} MB보다 큽니다.");
+        yield return ("Analysis_ErrorFile", "The export {0} cannot be read: {1}", "내보내기 파일 {0}을(를) 읽을 수 없습니다: {1}");
+        yield return ("Analysis_ErrorCancelled", "The count was stopped at byte {0:#,##0}.", "바이트 {0:#,##0}에서 집계가 중단되었습니다.");
         yield return ("Title_Subtitle", "Random defenders, endless waves", "무작위 수비대, 끝없는 웨이브");
         yield return ("InGame_Paused", "PAUSED", "일시정지");
         yield return ("Shortcut_GameSpeed", "Game speed", "게임 속도");

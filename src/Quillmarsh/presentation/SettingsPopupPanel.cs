@@ -387,7 +387,7 @@ public sealed class DebugLogConsole : Image
 {
     private readonly Binder binder;
     public readonly Label Lines;
-    public readonly Button CloseButton;
+    public readonly Button CloseButton, StatisticsButton;
     private const int Shown = 28;
     private readonly System.Text.StringBuilder sb = new();
 
@@ -402,6 +402,8 @@ public sealed class DebugLogConsole : Image
         CloseButton.Icon = "close";
         CloseButton.IconColor = Palette.Text;
         CloseButton.Clicked += Hide;
+        StatisticsButton = UiKit.Button(this, "DebugLogStatistics", 20, 920, 260, 64, Palette.Dice, "Analysis_OpenButton", binder.LanguageManager, 28f);
+        StatisticsButton.Clicked += () => StatisticsScreen.Open(binder, null);
         binder.World.Log.Logged += _ => { if (ActiveInHierarchy) Refresh(); };
         Hide();
     }

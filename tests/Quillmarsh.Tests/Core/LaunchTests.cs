@@ -31,6 +31,7 @@ public class LaunchTests
             LaunchScreen.Clear => ui.GameClearPanel.IsOpen,
             LaunchScreen.GameOver => b.GameManager.IsGameOver && ui.GameOverPanel.IsOpen,
             LaunchScreen.Arcana => ui.ArcanaCardPanel.IsOpen,
+            LaunchScreen.Statistics => Quillmarsh.Presentation.StatisticsScreen.For(b).ActiveInHierarchy,
             _ => throw new ArgumentOutOfRangeException(nameof(screen)),
         };
     }
