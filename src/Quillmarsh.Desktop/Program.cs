@@ -44,7 +44,9 @@ public static class Program
         if (options.IsHeadless || options.BenchFrames != null) prefs = Launch.ScratchPreferences(options);
         else
         {
-            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath(), log);
+            // the account keys are kept in a file of their own too: a damaged settings file must not cost the record
+            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath(), log,
+                new[] { Quillmarsh.Services.FBManager.GuestUidKey, Quillmarsh.Services.FBManager.AppleUidKey });
             Launch.Apply(prefs, options);
         }
 
