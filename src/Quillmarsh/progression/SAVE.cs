@@ -64,6 +64,9 @@ public sealed class SAVE
     /// <summary>The keys the last <see cref="Set_Save"/> reported (missing or unreadable), in visit order.</summary>
     public readonly List<string> SetSaveErrors = new();
 
+    /// <summary>The keys the last <see cref="Set_Save"/> found present but could not read (a subset of the errors).</summary>
+    public readonly List<string> UnreadableKeys = new();
+
     /// <summary>The manager that holds this record; it logs the reports and raises the error panel.</summary>
     internal DataManager? Owner;
 
@@ -330,6 +333,7 @@ public sealed class SAVE
         ArgumentNullException.ThrowIfNull(values);
         HasSetSaveComplete = false;
         SetSaveErrors.Clear();
+        UnreadableKeys.Clear();
 
         ApplyNumber(values, SaveKeys.Dia, v => Dia = v, null);
         ApplyNumber(values, SaveKeys.EnchantStone, v => EnchantStone = v, () => EnchantStone = 0);
@@ -410,6 +414,7 @@ public sealed class SAVE
 
     private void Malformed(string key, object value, string why)
     {
+        UnreadableKeys.Add(key);
         Owner?.OnMalformedRecordValue(key, Describe(value), why);
         OnErrorToSetSave(key);
     }
