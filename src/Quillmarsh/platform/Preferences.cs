@@ -232,7 +232,7 @@ public sealed class JsonFilePreferences : MemoryPreferences
         bool seen = false;
         foreach (var p in root.EnumerateObject())
         {
-            if (p.Name != name) continue;
+            if (!TryName(p, out string section) || section != name) continue;
             if (seen) log?.Warning($"Settings section \"{name}\" is given twice; its later values win");
             seen = true;
             if (p.Value.ValueKind != JsonValueKind.Object)
@@ -242,7 +242,11 @@ public sealed class JsonFilePreferences : MemoryPreferences
             }
             foreach (var entry in p.Value.EnumerateObject())
             {
-                string key = entry.Name;
+                if (!TryName(entry, out string key))
+                {
+                    log?.Warning($"A setting in \"{name}\" whose name escapes no character was left out");
+                    continue;
+                }
                 if (lossy && key.Contains('\uFFFD')) { log?.Warning($"A setting whose name is not UTF-8 was left out"); continue; }
                 if (entry.Value.ValueKind == JsonValueKind.Null) continue;
                 try { read(key, entry.Value); }
@@ -253,6 +257,13 @@ public sealed class JsonFilePreferences : MemoryPreferences
                 }
             }
         }
+    }
+
+    /// <summary>The property's name; false for a name whose escapes make no text (a lone surrogate).</summary>
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        try { name = p.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; }
     }
 
     /// <summary>A key as a log line can carry it: control characters and broken surrogates escaped.</summary>
@@ -284,10 +295,13 @@ public sealed class JsonFilePreferences : MemoryPreferences
         {
             foreach (var key in precious)
             {
-                if (HasKey(key) || !doc.RootElement.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String) continue;
                 string s;
-                try { s = v.GetString()!; }
-                catch (InvalidOperationException) { continue; }
+                try
+                {
+                    if (HasKey(key) || !doc.RootElement.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String) continue;
+                    s = v.GetString()!;
+                }
+                catch (InvalidOperationException) { continue; } // an escape that makes no text
                 Strings[key] = s;
                 dirty = true; // the settings get it back with the next save
                 log?.Warning($"Setting \"{key}\" was missing from the settings and was taken from {KeepFilePath}");
