@@ -14,9 +14,14 @@ public static class Crash
         return Path.Combine(local, "Quillmarsh");
     }
 
-    /// <summary>Writes the report and returns its path, or null when even that failed.</summary>
-    public static string? WriteReport(Exception e, DevLog? log, string[] args)
+    /// <summary>
+    /// Writes the report and returns its path, or null when even that failed. The account keys given are
+    /// replaced by their short tags wherever they appear (a message, a path, a log line): a report is made
+    /// to be shared, and the key is all it takes to reach the player's record.
+    /// </summary>
+    public static string? WriteReport(Exception e, DevLog? log, string[] args, IEnumerable<string?>? accountKeys = null)
     {
+        var keys = accountKeys?.Where(k => !string.IsNullOrEmpty(k)).Distinct().ToArray() ?? Array.Empty<string?>();
         var sb = new StringBuilder();
         sb.AppendLine($"Quillmarsh crash report, {DateTime.Now:yyyy-MM-dd HH:mm:ss zzz}");
         sb.AppendLine($"Arguments: {string.Join(' ', args)}");
@@ -34,7 +39,7 @@ public static class Crash
             var dir = DataFolder();
             Directory.CreateDirectory(dir);
             var path = Path.Combine(dir, $"crash-{DateTime.Now:yyyyMMdd-HHmmss}.txt");
-            File.WriteAllText(path, sb.ToString());
+            File.WriteAllText(path, Quillmarsh.Services.AccountTag.Redact(sb.ToString(), keys));
             return path;
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException)

@@ -208,6 +208,7 @@ public sealed class LaunchOptions : LaunchPlan
                 case "--record":
                     if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
                         return Fail("--record needs a file name");
+                    if (LaunchRecord.CheckFile(value) is { } refused) return Fail(refused);
                     o.RecordPath = value;
                     break;
                 case "--cloud":
@@ -276,7 +277,10 @@ public sealed class LaunchOptions : LaunchPlan
 
     public static LaunchParseResult Parse(params string[] args) => Parse((IReadOnlyList<string>)args);
 
-    private static LaunchParseResult Fail(string message) => new(null, message);
+    private static LaunchParseResult Fail(string message) => new(null, OneLine(message));
+
+    /// <summary>The message as one line, control characters shown escaped (see <see cref="LaunchRecord.OneLine"/>).</summary>
+    public static string OneLine(string message) => LaunchRecord.OneLine(message);
 
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
         or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units" or "--cloud"

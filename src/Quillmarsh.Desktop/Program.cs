@@ -45,7 +45,9 @@ public static class Program
         if (options.Run != LaunchRun.Window) prefs = Launch.ScratchPreferences(options);
         else
         {
-            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath("Quillmarsh"), log);
+            // the account keys are kept in a file of their own too: a damaged settings file must not cost the record
+            prefs = new JsonFilePreferences(JsonFilePreferences.DefaultPath("Quillmarsh"), log,
+                new[] { Quillmarsh.Services.FBManager.GuestUidKey, Quillmarsh.Services.FBManager.AppleUidKey });
             Launch.Apply(prefs, options);
         }
 
@@ -88,10 +90,12 @@ public static class Program
     private static void QuietRuntimeDirectory()
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR"))) return;
+        RemoveStaleRuntimeDirectories();
         try
         {
-            // a fresh folder of our own (made private), removed again when the program ends
-            var dir = Directory.CreateTempSubdirectory("quillmarsh-runtime-").FullName;
+            // a fresh folder of our own (made private), removed again when the program ends; its name carries
+            // our process id, so a start after a kill can tell that nobody uses it any more
+            var dir = Directory.CreateTempSubdirectory(RuntimePrefix + Environment.ProcessId + "-").FullName;
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             SetEnv("XDG_RUNTIME_DIR", dir);
             AppDomain.CurrentDomain.ProcessExit += (_, _) =>
@@ -103,6 +107,39 @@ public static class Program
         {
             // only a console message is at stake
         }
+    }
+
+    private const string RuntimePrefix = "quillmarsh-runtime-";
+
+    /// <summary>Removes the runtime folders of earlier runs whose process is gone (a kill leaves them behind).</summary>
+    internal static void RemoveStaleRuntimeDirectories()
+    {
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories(Path.GetTempPath(), RuntimePrefix + "*"))
+            {
+                string rest = Path.GetFileName(dir)[RuntimePrefix.Length..];
+                int dash = rest.IndexOf('-');
+                if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+                try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an unreadable temporary folder only means the leftovers stay
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     /// <summary>Sets a variable for us and for the native libraries, which read the C environment (.NET keeps its own copy on Unix).</summary>
@@ -129,7 +166,18 @@ public static class Program
     private static void ReportCrash(Exception e, QuillmarshGame? game, IPreferences prefs, DevLog log, string[] args)
     {
         if (Interlocked.Exchange(ref reported, 1) == 1) return;
-        string? path = Crash.WriteReport(e, log, args);
+        IEnumerable<string?> keys;
+        try
+        {
+            keys = (game?.AccountKeys() ?? Array.Empty<string?>())
+                .Concat(new[] { prefs.GetString(Quillmarsh.Services.FBManager.GuestUidKey), prefs.GetString(Quillmarsh.Services.FBManager.AppleUidKey) })
+                .ToArray();
+        }
+        catch (Exception)
+        {
+            keys = Array.Empty<string?>(); // the report matters more than the names in it
+        }
+        string? path = Crash.WriteReport(e, log, args, keys);
         bool saved = true;
         try
         {

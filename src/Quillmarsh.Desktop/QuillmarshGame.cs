@@ -25,6 +25,14 @@ public sealed class QuillmarshGame : Game
     private readonly IPreferences prefs;
     private World world = null!;
     private Binder binder = null!;
+
+    /// <summary>The account keys this run knows, so a crash report can name them by their tags only.</summary>
+    public IEnumerable<string?> AccountKeys()
+    {
+        if (binder == null) return Array.Empty<string?>();
+        var p = binder.World.Preferences;
+        return new[] { binder.FBManager.UID, p.GetString(Quillmarsh.Services.FBManager.GuestUidKey), p.GetString(Quillmarsh.Services.FBManager.AppleUidKey) };
+    }
     private SynthAudioDevice? audio;
     private Batch2D batch = null!;
     private Fonts fonts = null!;

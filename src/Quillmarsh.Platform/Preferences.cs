@@ -46,21 +46,41 @@ public class MemoryPreferences : IPreferences
 
 /// <summary>
 /// Preferences in one JSON file. Writes go to a temporary file that is flushed to disk and renamed over
-/// the old one, so a crash mid-write never leaves half a file. A file that cannot be read is moved aside
-/// as ".bad" (for the player to look at), logged, and the defaults apply.
+/// the old one, so a crash mid-write never leaves half a file. The file is read value by value: a value
+/// that does not read (a hand edit, a damaged disk) falls back to its default alone and is logged with its
+/// key, and the rest is kept. A file that cannot be read at all is kept aside as ".bad" (then ".bad.1", …,
+/// so an earlier copy is never overwritten) and the defaults apply.
+/// <para>
+/// Some values cannot be allowed to vanish with a damaged file: the account key is the only way back to a
+/// player's record. Those "precious" keys are also written, atomically, to a small file of their own beside
+/// the settings, and read from there whenever the settings lack them.
+/// </para>
 /// </summary>
 public sealed class JsonFilePreferences : MemoryPreferences
 {
     public readonly string FilePath;
+    /// <summary>The file that keeps the precious keys apart from the settings.</summary>
+    public readonly string KeepFilePath;
     private readonly DevLog? log;
+    private readonly string[] precious;
     private bool dirty;
 
-    public JsonFilePreferences(string filePath, DevLog? log = null)
+    /// <summary>The settings file grows to a few kilobytes; anything far larger is not ours.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    public JsonFilePreferences(string filePath, DevLog? log = null, IEnumerable<string>? preciousKeys = null)
     {
         FilePath = filePath;
+        KeepFilePath = KeepFileFor(filePath);
         this.log = log;
+        precious = preciousKeys?.Distinct(StringComparer.Ordinal).ToArray() ?? Array.Empty<string>();
         Load();
+        RestorePrecious();
     }
+
+    /// <summary>Where the precious keys of a settings file are kept: "keys.json" beside it.</summary>
+    public static string KeepFileFor(string settingsPath) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, "keys.json");
 
     /// <summary>Where a desktop program keeps its settings: a folder of its own in the user's config folder.</summary>
     public static string DefaultPath(string appFolder)
@@ -73,22 +93,100 @@ public sealed class JsonFilePreferences : MemoryPreferences
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
+        var doc = ReadDocument(FilePath, out string? whole, out bool lossy);
+        if (doc == null)
+        {
+            string? bad = KeepAside(FilePath);
+            log?.Warning($"Settings file {FilePath} could not be read ({whole}); defaults are used" +
+                         (bad != null ? $" and the file was kept as {bad}" : " and the file could not be kept aside"));
+            return;
+        }
+        using (doc)
+        {
+            if (lossy)
+            {
+                // the text is read as far as it goes, but the file as it was is worth keeping
+                string? bad = KeepAside(FilePath, copy: true);
+                log?.Warning($"Settings file {FilePath} is not valid UTF-8; the values that read are kept" +
+                             (bad != null ? $" and a copy was kept as {bad}" : ""));
+            }
+            var root = doc.RootElement;
+            // a key holds one type only; should a hand-edited file repeat one, the last section read wins
+            ReadSection(root, "ints", lossy, (k, v) => { Forget(k); Ints[k] = ReadInt(v); });
+            ReadSection(root, "floats", lossy, (k, v) => { Forget(k); Floats[k] = ReadFloat(v); });
+            ReadSection(root, "strings", lossy, (k, v) => { Forget(k); Strings[k] = ReadString(v, lossy); });
+        }
+    }
+
+    /// <summary>
+    /// The file's JSON object, or null with the reason when there is none to read. Invalid UTF-8 is read with
+    /// the damaged bytes replaced (<paramref name="lossy"/> says so), so one bad byte costs one value.
+    /// </summary>
+    private static JsonDocument? ReadDocument(string path, out string? reason, out bool lossy)
+    {
+        lossy = false;
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                       ?? throw new JsonException("the settings file does not hold an object");
-            // a key holds one type only; should a hand-edited file repeat one, the last section read wins
-            ReadSection(root, "ints", (k, n) => { Forget(k); Ints[k] = n.GetValue<int>(); });
-            ReadSection(root, "floats", (k, n) => { Forget(k); Floats[k] = ReadFloat(n); });
-            ReadSection(root, "strings", (k, n) => { Forget(k); Strings[k] = n.GetValue<string>(); });
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > MaxFileBytes) { reason = $"it is {fs.Length} bytes, far more than settings take"; return null; }
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Ints.Clear(); Floats.Clear(); Strings.Clear();
-            string bad = FilePath + ".bad";
-            try { File.Move(FilePath, bad, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            log?.Warning($"Settings file {FilePath} could not be read ({e.Message}); defaults are used and the file was kept as {bad}");
+            reason = e.Message;
+            return null;
         }
+        string text;
+        try { text = Strict.GetString(bytes); }
+        catch (System.Text.DecoderFallbackException)
+        {
+            lossy = true;
+            text = System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        try
+        {
+            var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                reason = "it does not hold an object";
+                doc.Dispose();
+                return null;
+            }
+            reason = null;
+            return doc;
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+            return null;
+        }
+    }
+
+    private static readonly System.Text.UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// Moves (or copies) the file to the first free name of ".bad", ".bad.1", ".bad.2", … beside it, so no
+    /// kept copy is ever overwritten. Returns the name, or null when it could not.
+    /// </summary>
+    public static string? KeepAside(string path, bool copy = false)
+    {
+        for (int n = 0; n < 1000; n++)
+        {
+            string bad = n == 0 ? path + ".bad" : path + ".bad." + n;
+            if (File.Exists(bad) || Directory.Exists(bad)) continue;
+            try
+            {
+                if (copy) File.Copy(path, bad, overwrite: false);
+                else File.Move(path, bad, overwrite: false);
+                return bad;
+            }
+            catch (IOException) when (File.Exists(bad)) { } // taken meanwhile: the next number
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
     }
 
     private void Forget(string key) { Ints.Remove(key); Floats.Remove(key); Strings.Remove(key); }
@@ -97,19 +195,139 @@ public sealed class JsonFilePreferences : MemoryPreferences
     private static JsonNode WriteFloat(float v) =>
         float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private static float ReadFloat(JsonNode n)
+    private static int ReadInt(JsonElement v) =>
+        v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i
+            : throw new FormatException(v.ValueKind == JsonValueKind.Number ? $"{v.GetRawText()} is not a whole number in range" : $"a {Kind(v)} is not a whole number");
+
+    private static float ReadFloat(JsonElement v)
     {
-        if (n is JsonValue v && v.TryGetValue(out string? text))
-            return float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float f)
-                ? f : throw new FormatException($"'{text}' is not a number");
-        return n.GetValue<float>();
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            // non-finite values are written by name; a number a hand edit put in quotes reads too
+            string text = v.GetString()!;
+            if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float named)
+                && (float.IsFinite(named) || text is "NaN" or "Infinity" or "-Infinity"))
+                return named;
+            throw new FormatException("the text is not a number");
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d))
+            throw new FormatException($"a {Kind(v)} is not a number");
+        float f = (float)d;
+        if (!float.IsFinite(f)) throw new FormatException($"{v.GetRawText()} is too large for a setting");
+        return f;
     }
 
-    private static void ReadSection(JsonObject root, string name, Action<string, JsonNode> read)
+    private static string ReadString(JsonElement v, bool lossy)
     {
-        if (root[name] is not JsonObject section) return;
-        foreach (var (k, v) in section)
-            if (v != null) read(k, v);
+        if (v.ValueKind != JsonValueKind.String) throw new FormatException($"a {Kind(v)} is not a text");
+        string s = v.GetString()!; // a lone surrogate escape throws here
+        if (lossy && s.Contains('\uFFFD')) throw new FormatException("the text held bytes that are not UTF-8");
+        return s;
+    }
+
+    private static string Kind(JsonElement v) => v.ValueKind.ToString().ToLowerInvariant();
+
+    private void ReadSection(JsonElement root, string name, bool lossy, Action<string, JsonElement> read)
+    {
+        bool seen = false;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (!TryName(p, out string section) || section != name) continue;
+            if (seen) log?.Warning($"Settings section \"{name}\" is given twice; its later values win");
+            seen = true;
+            if (p.Value.ValueKind != JsonValueKind.Object)
+            {
+                log?.Warning($"Settings section \"{name}\" is a {Kind(p.Value)}, not a table of values; its values are defaults");
+                continue;
+            }
+            foreach (var entry in p.Value.EnumerateObject())
+            {
+                if (!TryName(entry, out string key))
+                {
+                    log?.Warning($"A setting in \"{name}\" whose name escapes no character was left out");
+                    continue;
+                }
+                if (lossy && key.Contains('\uFFFD')) { log?.Warning($"A setting whose name is not UTF-8 was left out"); continue; }
+                if (entry.Value.ValueKind == JsonValueKind.Null) continue;
+                try { read(key, entry.Value); }
+                catch (Exception e) when (e is FormatException or InvalidOperationException)
+                {
+                    Forget(key);
+                    log?.Warning($"Setting {Printable(key)} could not be read ({e.Message}); its default is used");
+                }
+            }
+        }
+    }
+
+    /// <summary>The property's name; false for a name whose escapes make no text (a lone surrogate).</summary>
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        try { name = p.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; }
+    }
+
+    /// <summary>A key as a log line can carry it: control characters and broken surrogates escaped.</summary>
+    private static string Printable(string key)
+    {
+        var sb = new System.Text.StringBuilder(key.Length + 2).Append('"');
+        foreach (char c in key)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.Append('"').ToString();
+    }
+
+    // ---- the precious keys ----------------------------------------------------------------------
+
+    /// <summary>Takes each precious key the settings lack from the file that keeps them.</summary>
+    private void RestorePrecious()
+    {
+        if (precious.Length == 0 || precious.All(HasKey) || !File.Exists(KeepFilePath)) return;
+        var doc = ReadDocument(KeepFilePath, out string? reason, out bool lossy);
+        if (doc == null || lossy)
+        {
+            doc?.Dispose();
+            log?.Warning($"The kept account keys in {KeepFilePath} could not be read ({reason ?? "not UTF-8"})");
+            return;
+        }
+        using (doc)
+        {
+            foreach (var key in precious)
+            {
+                string s;
+                try
+                {
+                    if (HasKey(key) || !doc.RootElement.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String) continue;
+                    s = v.GetString()!;
+                }
+                catch (InvalidOperationException) { continue; } // an escape that makes no text
+                Strings[key] = s;
+                dirty = true; // the settings get it back with the next save
+                log?.Warning($"Setting \"{key}\" was missing from the settings and was taken from {KeepFilePath}");
+            }
+        }
+    }
+
+    private void SavePrecious()
+    {
+        if (precious.Length == 0) return;
+        var o = new JsonObject();
+        foreach (var key in precious)
+            if (Strings.TryGetValue(key, out var v)) o[key] = v;
+        if (o.Count == 0)
+        {
+            // a key deleted on purpose (an exchanged account) must not come back from here
+            if (File.Exists(KeepFilePath)) File.Delete(KeepFilePath);
+            return;
+        }
+        string json = o.ToJsonString(WriteOptions);
+        if (File.Exists(KeepFilePath))
+        {
+            try { if (File.ReadAllText(KeepFilePath) == json) return; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        AtomicFile.WriteAllText(KeepFilePath, json);
     }
 
     protected override void Changed() => dirty = true;
@@ -125,6 +343,8 @@ public sealed class JsonFilePreferences : MemoryPreferences
         };
         try
         {
+            // the keys first: should the settings write fail, the account is still reachable
+            SavePrecious();
             AtomicFile.WriteAllText(FilePath, root.ToJsonString(WriteOptions));
             dirty = false;
         }

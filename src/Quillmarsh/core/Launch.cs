@@ -220,22 +220,85 @@ public static class Launch
 /// <summary>Loads a stored record (its cloud JSON) for a launch that wants to show a particular progress.</summary>
 public static class LaunchRecord
 {
+    /// <summary>No record comes near this size (about two kilobytes); a larger file is not one.</summary>
+    public const int MaxRecordBytes = 64 * 1024;
+
+    /// <summary>
+    /// Why the file cannot be a record, or null: it must be a regular file with something in it and no
+    /// larger than a record can be. A pipe or a device reports no length and is refused before it is
+    /// opened, since reading one could wait for ever or never end.
+    /// </summary>
+    public static string? CheckFile(string path)
+    {
+        FileInfo info;
+        try { info = new FileInfo(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return OneLine($"the record file '{path}' cannot be read: {e.Message}");
+        }
+        if (Directory.Exists(path)) return OneLine($"the record file '{path}' is a folder");
+        if (!info.Exists) return OneLine($"the record file '{path}' does not exist");
+        if (info.Length == 0) return OneLine($"the record file '{path}' is empty or not a regular file");
+        if (info.Length > MaxRecordBytes)
+            return OneLine($"the record file '{path}' is {info.Length} bytes, larger than a record can be ({MaxRecordBytes})");
+        return null;
+    }
+
+    /// <summary>
+    /// The message as one line: control characters (a newline or an escape sequence in an option value)
+    /// are shown escaped, so a value can neither break the error line nor drive the terminal.
+    /// </summary>
+    public static string OneLine(string message)
+    {
+        var sb = new System.Text.StringBuilder(message.Length);
+        foreach (char c in message)
+        {
+            switch (c)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029')
+                        sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
     /// <summary>Reads the file into the game's record; returns why it could not, or null. A bad file changes nothing.</summary>
     public static string? Apply(Binder binder, string path)
     {
+        if (CheckFile(path) is { } refused) return refused;
         string json;
-        try { json = File.ReadAllText(path); }
+        try
+        {
+            // no more than a record can be, whatever the file turned into since it was checked
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[MaxRecordBytes + 1];
+            int n = fs.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+            if (n > MaxRecordBytes) return OneLine($"the record file '{path}' is larger than a record can be ({MaxRecordBytes})");
+            json = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, n);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return OneLine($"the record file '{path}' is not UTF-8 text");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"the record file '{path}' cannot be read: {e.Message}";
+            return OneLine($"the record file '{path}' cannot be read: {e.Message}");
         }
-        object? values;
-        try { values = Services.RecordJson.Read(json); }
-        catch (System.Text.Json.JsonException e) { return $"the record file '{path}' is not JSON: {e.Message}"; }
-        if (values is not IReadOnlyDictionary<string, object?> dict) return $"the record file '{path}' does not hold a record object";
+        var read = Services.RecordJson.ReadRecord(json);
+        if (!read.Ok)
+            return OneLine(read.Failure == Services.UnreadableReason.NotJson
+                ? $"the record file '{path}' is not JSON: {read.Detail}"
+                : $"the record file '{path}' does not hold a record object");
+        foreach (var key in read.DuplicateKeys) binder.World.Log.Warning($"the record file gives {key} more than once; its last value is used");
         var save = new Progression.SAVE();
-        save.Set_Save(dict);
-        if (save.SetSaveErrors.Count > 0) return $"the record file '{path}' has unreadable fields: {string.Join(", ", save.SetSaveErrors)}";
+        save.Set_Save(read.Values!);
+        if (save.SetSaveErrors.Count > 0) return OneLine($"the record file '{path}' has unreadable fields: {string.Join(", ", save.SetSaveErrors)}");
         binder.DataManager.Save = save;
         return null;
     }

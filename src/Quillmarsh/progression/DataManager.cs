@@ -106,6 +106,10 @@ public sealed class DataManager : Manager
         NetworkErrorRequested?.Invoke("OnErrorToSetSave");
     }
 
+    /// <summary>A loaded value the game could never have written, and how it was mended.</summary>
+    internal void OnImpossibleRecordValue(string key, string mended) =>
+        World.Log.Warning($"record value of {key} cannot be right: {mended}");
+
     internal void OnMalformedRecordValue(string key, string value, string why) =>
         World.Log.Warning($"record value of {key} {why}: {value}");
 

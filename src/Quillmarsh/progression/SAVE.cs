@@ -64,6 +64,9 @@ public sealed class SAVE
     /// <summary>The keys the last <see cref="Set_Save"/> reported (missing or unreadable), in visit order.</summary>
     public readonly List<string> SetSaveErrors = new();
 
+    /// <summary>The keys the last <see cref="Set_Save"/> found present but could not read (a subset of the errors).</summary>
+    public readonly List<string> UnreadableKeys = new();
+
     /// <summary>The manager that holds this record; it logs the reports and raises the error panel.</summary>
     internal DataManager? Owner;
 
@@ -330,6 +333,7 @@ public sealed class SAVE
         ArgumentNullException.ThrowIfNull(values);
         HasSetSaveComplete = false;
         SetSaveErrors.Clear();
+        UnreadableKeys.Clear();
 
         ApplyNumber(values, SaveKeys.Dia, v => Dia = v, null);
         ApplyNumber(values, SaveKeys.EnchantStone, v => EnchantStone = v, () => EnchantStone = 0);
@@ -350,8 +354,29 @@ public sealed class SAVE
         ApplyDate(values, SaveKeys.LastPlayedDate, v => LastPlayedDate = v);
         // the stored count plus this load; a count at the very top stays there rather than wrapping negative
         ApplyNumber(values, SaveKeys.LogInCount, v => LogInCount = v == int.MaxValue ? v : v + 1, null);
+        MendImpossibleValues();
 
         HasSetSaveComplete = true;
+    }
+
+    /// <summary>
+    /// Values the game itself can never write, each mended by its field's own rule and named once in the
+    /// log: a balance below zero becomes zero (spending refuses before that, and earning stops at zero), and
+    /// a deck slot holding no unit kind, or a kind a slot before already holds, becomes empty. The mended
+    /// value is what the next save writes.
+    /// </summary>
+    private void MendImpossibleValues()
+    {
+        if (Dia < 0) { Owner?.OnImpossibleRecordValue(SaveKeys.Dia, $"{Dia} diamonds became 0"); Dia = 0; }
+        if (EnchantStone < 0) { Owner?.OnImpossibleRecordValue(SaveKeys.EnchantStone, $"{EnchantStone} enchant stones became 0"); EnchantStone = 0; }
+        if (Array.Exists(Boosters, b => b < 0))
+        {
+            Owner?.OnImpossibleRecordValue(SaveKeys.Boosters, $"\"{Get_BoostersToString()}\" had a stock below 0, now 0");
+            for (int i = 0; i < Boosters.Length; i++) Boosters[i] = Math.Max(0, Boosters[i]);
+        }
+        string deck = Get_UnitDeckToString();
+        if (Drop_InvalidUnitDeckEntries())
+            Owner?.OnImpossibleRecordValue(SaveKeys.UnitDeck, $"\"{deck}\" held a slot that is no unit kind or a repeat, now \"{Get_UnitDeckToString()}\"");
     }
 
     /// <summary>Reports a key the record lacks (or holds in a form the game cannot read).</summary>
@@ -410,6 +435,7 @@ public sealed class SAVE
 
     private void Malformed(string key, object value, string why)
     {
+        UnreadableKeys.Add(key);
         Owner?.OnMalformedRecordValue(key, Describe(value), why);
         OnErrorToSetSave(key);
     }

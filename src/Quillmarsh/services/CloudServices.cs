@@ -19,7 +19,7 @@ public interface ICloudBackend : IDisposable
 /// The answer of the dependency check. <see cref="Detail"/> says what went wrong (for the log); a store
 /// kept on this computer also says how its file failed and where a damaged file was put.
 /// </summary>
-public readonly record struct CloudCheckResult(bool IsAvailable, string? Detail, CloudStoreFailure? StoreFailure = null, string? MovedAsideTo = null)
+public readonly record struct CloudCheckResult(bool IsAvailable, string? Detail, CloudStoreFailure? StoreFailure = null, string? MovedAsideTo = null, StoreFinding? StoreFinding = null)
 {
     public static CloudCheckResult Available => new(true, null);
     public static CloudCheckResult Unavailable(string detail) => new(false, detail);

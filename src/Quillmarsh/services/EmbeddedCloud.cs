@@ -44,10 +44,36 @@ public sealed class EmbeddedCloud : ICloudBackend
             }
             catch (CloudStoreException e)
             {
-                return new CloudCheckResult(false, e.Message, e.Failure, e.MovedAsideTo);
+                return new CloudCheckResult(false, e.Message, e.Failure, e.MovedAsideTo, e.Finding);
             }
         }
     });
+
+    /// <summary>
+    /// Writes a stored value that cannot be read, byte for byte, to a new file beside the store, named for
+    /// the node (an account is named by its short tag, never its key). Returns the file, or null if it could not.
+    /// </summary>
+    public string? KeepAside(string nodePath, byte[] raw)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+        int slash = nodePath.LastIndexOf('/');
+        string name = slash < 0 ? nodePath : nodePath[..slash] + "-" + AccountTag.Of(nodePath[(slash + 1)..]).TrimStart('#');
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 0; n < 1000; n++)
+        {
+            string file = Path.Combine(dir, $"{Path.GetFileName(FilePath)}.unreadable-{name}-{stamp}{(n == 0 ? "" : "-" + n)}.bin");
+            try
+            {
+                using var fs = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+                fs.Write(raw);
+                fs.Flush(flushToDisk: true);
+                return file;
+            }
+            catch (IOException) when (File.Exists(file)) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
+    }
 
     internal SqliteNodeStore OpenStore() =>
         store ?? throw new InvalidOperationException("the cloud has not been initialised");
@@ -73,8 +99,18 @@ public sealed class EmbeddedCloud : ICloudBackend
         private readonly EmbeddedCloud cloud;
         public EmbeddedDatabase(EmbeddedCloud cloud) { this.cloud = cloud; }
 
-        public Task<DataSnapshot> ReadOnceAsync(string path) =>
-            Task.Run(() => new DataSnapshot(path, cloud.OpenStore().Read(path)));
+        public Task<DataSnapshot> ReadOnceAsync(string path) => Task.Run(() =>
+        {
+            try
+            {
+                return new DataSnapshot(path, cloud.OpenStore().Read(path));
+            }
+            catch (UnreadableNodeException e)
+            {
+                // the value stays in the store untouched; the copy is for the player (or whoever helps them)
+                return new DataSnapshot(path, null, e.Reason, cloud.KeepAside(path, e.Raw));
+            }
+        });
 
         public Task WriteRawJsonAsync(string path, string json) =>
             Task.Run(() => cloud.OpenStore().Write(path, json));

@@ -142,7 +142,20 @@ public sealed class FBManager : Manager
         }
         var result = check.IsCompletedSuccessfully ? check.Result : CloudCheckResult.Unavailable(Describe(check));
         World.Log.Error("Cloud initialisation failed: " + result.Detail);
-        Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_InitFailed, StoreFailureText(result));
+        // what was found is kept aside whole; the player may begin a new save now or quit and look at it
+        Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_InitFailed, StoreFailureText(result),
+            result.MovedAsideTo != null ? StartFreshStore : null);
+    }
+
+    /// <summary>The player chose a new save over a store file that was moved aside: open a new one and sign in again.</summary>
+    private void StartFreshStore()
+    {
+        Cloud?.Dispose();
+        Cloud = null;
+        prewarmCheck = null;
+        IsFBReady = false;
+        World.Log.Warning("The player chose to begin a new save beside the store file that was kept aside");
+        Binder.GPGSManager.ResumeSignIn();
     }
 
     /// <summary>A second line for the player about the store file, or null for a cloud somewhere else.</summary>
@@ -152,8 +165,25 @@ public sealed class FBManager : Manager
         if (r.StoreFailure == null) return null;
         if (r.StoreFailure == CloudStoreFailure.InUse) return lang.Get_ByKey("CloudStore_InUse");
         string file = Cloud is EmbeddedCloud e ? e.FilePath : "";
-        if (r.MovedAsideTo != null) return string.Format(CultureInfo.CurrentCulture, lang.Get_ByKey("CloudStore_MovedAside"), r.MovedAsideTo);
+        if (r.MovedAsideTo != null)
+            return FindingText(r.StoreFinding) + "\n" + string.Format(CultureInfo.CurrentCulture, lang.Get_ByKey("CloudStore_MovedAside"), r.MovedAsideTo);
         return string.Format(CultureInfo.CurrentCulture, lang.Get_ByKey("CloudStore_Unreadable"), file);
+    }
+
+    /// <summary>What the check of the store file found, for the player.</summary>
+    private string FindingText(StoreFinding? f)
+    {
+        var lang = Binder.LanguageManager;
+        return f switch
+        {
+            StoreFinding.Empty => lang.Get_ByKey("CloudStore_Empty"),
+            StoreFinding.NotDatabase => lang.Get_ByKey("CloudStore_NotDatabase"),
+            StoreFinding.Foreign => lang.Get_ByKey("CloudStore_Foreign"),
+            StoreFinding.WrongSchema => lang.Get_ByKey("CloudStore_WrongSchema"),
+            StoreFinding.DamagedLog => lang.Get_ByKey("CloudStore_DamagedLog"),
+            StoreFinding.OrphanLog => lang.Get_ByKey("CloudStore_OrphanLog"),
+            _ => lang.Get_ByKey("CloudStore_Damaged"),
+        };
     }
 
     // ---- account key and version --------------------------------------------------------------
@@ -232,12 +262,14 @@ public sealed class FBManager : Manager
         var read = Guard(() => Cloud!.Database.ReadOnceAsync(RecordPath));
         while (!read.IsCompleted) yield return Wait.Frame;
 
-        var (found, values, reason) = Examine(read);
+        var (found, values, reason, detail) = Examine(read);
         if (reason != null)
         {
             LoadFailed = true;
             Panels.LoadingPanel.Close();
-            Panels.NetworkErrorPanel.Open(reason);
+            // a stored record that cannot be read is never replaced unasked: the player may begin anew
+            // (a copy was kept aside) or quit and have it looked at
+            Panels.NetworkErrorPanel.Open(reason, detail, reason == NetworkErrorPanel.Reason_OnErrorToSetSave ? StartFreshRecord : null);
             yield break;
         }
         if (Cloud is HttpCloud { Conflict: { } conflict })
@@ -251,18 +283,13 @@ public sealed class FBManager : Manager
             Record.Set_Save(values!);
             yield return halfSec;
             while (!Record.HasSetSaveComplete) yield return Wait.Frame;
+            KeepRecordWithUnreadableFields(read.Result);
             storedJson = Record.ToJson();
             SaveDataLoadComplete = true;
             Panels.LoadingPanel.Close();
             Binder.UIManager.Set_Screen(ScreenType.Lobby);
         }
-        else
-        {
-            // a new player: the lobby opens when the first record is safely written
-            lobbyAwaitsFirstWrite = true;
-            Save(isNewData: true);
-            SaveDataLoadComplete = true;
-        }
+        else StartNewRecord();
     }
 
     /// <summary>
@@ -330,27 +357,73 @@ public sealed class FBManager : Manager
         Binder.UIManager.Set_Screen(ScreenType.Lobby);
     }
 
-    private (bool Found, IReadOnlyDictionary<string, object?>? Values, string? FailReason) Examine(Task<DataSnapshot> read)
+    /// <summary>A new player: the lobby opens when the first record is safely written.</summary>
+    private void StartNewRecord()
     {
+        lobbyAwaitsFirstWrite = true;
+        Save(isNewData: true);
+        SaveDataLoadComplete = true;
+    }
+
+    /// <summary>The player chose a new record over one that could not be read (a copy of which was kept).</summary>
+    private void StartFreshRecord()
+    {
+        World.Log.Warning($"The player chose a new record over the unreadable one under {AccountTag.Path(RecordPath)}");
+        LoadFailed = false;
+        Panels.LoadingPanel.Open("Loading_Record", isAlpha: false);
+        StartNewRecord();
+    }
+
+    /// <summary>
+    /// A record that loaded with fields it could not read keeps those fields' current values, and the next
+    /// save writes them: so the record as it was found is first kept aside, byte for byte, and the error
+    /// panel says where.
+    /// </summary>
+    private void KeepRecordWithUnreadableFields(DataSnapshot snap)
+    {
+        var bad = Record.UnreadableKeys;
+        if (bad.Count == 0 || snap.RawJson == null) return;
+        string? kept = (Cloud as EmbeddedCloud)?.KeepAside(RecordPath, System.Text.Encoding.UTF8.GetBytes(snap.RawJson));
+        var lang = Binder.LanguageManager;
+        string detail = string.Format(CultureInfo.CurrentCulture, lang.Get_ByKey("StoredRecord_BadFields"), string.Join(", ", bad));
+        if (kept != null) detail += "\n" + string.Format(CultureInfo.CurrentCulture, lang.Get_ByKey("StoredRecord_KeptAt"), kept);
+        Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_OnErrorToSetSave, detail);
+    }
+
+    private (bool Found, IReadOnlyDictionary<string, object?>? Values, string? FailReason, string? Detail) Examine(Task<DataSnapshot> read)
+    {
+        string where = AccountTag.Path(RecordPath);
         if (!read.IsCompletedSuccessfully)
         {
-            World.Log.Error($"The record under {RecordPath} could not be read: {Describe(read)}");
-            return (false, null, NetworkErrorPanel.Reason_LoadFailed);
+            World.Log.Error($"The record under {where} could not be read: {AccountTag.Redact(Describe(read), new[] { UID })}");
+            return (false, null, NetworkErrorPanel.Reason_LoadFailed, null);
         }
         var snap = read.Result;
-        if (!snap.Exists) return (false, null, null);
-        try
+        if (!snap.Exists) return (false, null, null, null);
+        UnreadableReason why;
+        string? kept = snap.KeptAt;
+        if (snap.Unreadable is { } unreadable) why = unreadable;
+        else
         {
-            if (snap.Value is IReadOnlyDictionary<string, object?> map) return (true, map, null);
-        }
-        catch (System.Text.Json.JsonException e)
-        {
-            World.Log.Error($"The record under {RecordPath} is not JSON: {e.Message}");
-            return (false, null, NetworkErrorPanel.Reason_OnErrorToSetSave);
+            var rec = RecordJson.ReadRecord(snap.RawJson!);
+            foreach (var key in rec.DuplicateKeys)
+                World.Log.Warning($"The record under {where} gives {key} more than once; its last value is used");
+            if (rec.Ok) return (true, rec.Values, null, null);
+            why = rec.Failure!.Value;
+            kept = (Cloud as EmbeddedCloud)?.KeepAside(RecordPath, System.Text.Encoding.UTF8.GetBytes(snap.RawJson!));
         }
         // something is stored but it is no record: never replace it with a fresh one
-        World.Log.Error($"The value under {RecordPath} is not a record");
-        return (false, null, NetworkErrorPanel.Reason_OnErrorToSetSave);
+        World.Log.Error($"The value under {where} is not a readable record ({why})" + (kept != null ? "; a copy was kept as " + kept : ""));
+        var lang = Binder.LanguageManager;
+        string detail = why switch
+        {
+            UnreadableReason.NotText => lang.Get_ByKey("StoredRecord_NotText"),
+            UnreadableReason.BadText => lang.Get_ByKey("StoredRecord_BadText"),
+            UnreadableReason.NotJson => lang.Get_ByKey("StoredRecord_NotJson"),
+            _ => lang.Get_ByKey("StoredRecord_NotObject"),
+        };
+        if (kept != null) detail += "\n" + string.Format(CultureInfo.CurrentCulture, lang.Get_ByKey("StoredRecord_KeptAt"), kept);
+        return (false, null, NetworkErrorPanel.Reason_OnErrorToSetSave, detail);
     }
 
     // ---- save ---------------------------------------------------------------------------------
@@ -417,7 +490,7 @@ public sealed class FBManager : Manager
         }
         else
         {
-            World.Log.Error($"The record could not be written to {RecordPath}: {Describe(task)}");
+            World.Log.Error($"The record could not be written to {AccountTag.Path(RecordPath)}: {AccountTag.Redact(Describe(task), new[] { UID })}");
             Panels.NetworkErrorPanel.Open(NetworkErrorPanel.Reason_Save);
         }
     }

@@ -45,6 +45,23 @@ public sealed class GPGSManager : Manager
         StartRoutine(ScreenRoutine, SignInScreenStart());
     }
 
+    // the way the player last chose to sign in, so a sign-in stopped by a store kept aside can go on
+    private Func<IEnumerator>? lastFlow;
+
+    private void StartSignIn(Func<IEnumerator> flow)
+    {
+        lastFlow = flow;
+        StartRoutine(SignInRoutine, flow());
+    }
+
+    /// <summary>Signs in again the way the player last chose (after they chose a new save over a damaged one).</summary>
+    public void ResumeSignIn()
+    {
+        if (lastFlow == null || IsSigningIn) return;
+        TakeButtons();
+        StartRoutine(SignInRoutine, lastFlow());
+    }
+
     /// <summary>A sign-in is under way (from the button press until the lobby or a failure).</summary>
     public bool IsSigningIn => IsRoutineRunning(SignInRoutine);
 
@@ -103,7 +120,8 @@ public sealed class GPGSManager : Manager
         if (GamePlatform == null || IsSigningIn) return;
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         SetInteractable(GoogleSignInButton, false);
-        StartRoutine(SignInRoutine, GamePlatformSignIn(GamePlatform));
+        var platform = GamePlatform;
+        StartSignIn(() => GamePlatformSignIn(platform));
     }
 
     private IEnumerator GamePlatformSignIn(IGamePlatformSignIn platform)
@@ -149,7 +167,7 @@ public sealed class GPGSManager : Manager
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         SetInteractable(GuestLogInButton, false);
         SetInteractable(AppleSignInButton, false);
-        StartRoutine(SignInRoutine, GuestSignIn());
+        StartSignIn(GuestSignIn);
     }
 
     private IEnumerator GuestSignIn()
@@ -195,7 +213,8 @@ public sealed class GPGSManager : Manager
             return;
         }
         TakeButtons();
-        StartRoutine(SignInRoutine, AppleSignInFlow(AppleSignIn));
+        var apple = AppleSignIn;
+        StartSignIn(() => AppleSignInFlow(apple));
     }
 
     private IEnumerator AppleSignInFlow(IAppleSignIn apple)

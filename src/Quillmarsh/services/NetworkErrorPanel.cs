@@ -19,6 +19,9 @@ public sealed class NetworkErrorPanel : PopupPanel
     public readonly Label Contents;
     public readonly Button RetryButton;
     public readonly Button QuitButton;
+    /// <summary>Shown beside Quit when the saves found were kept aside: the player may begin a new save instead.</summary>
+    public readonly Button StartFreshButton;
+    private Action? startFresh;
     public int retryCount;
     public int errorCode;
     /// <summary>The reason the panel was last opened with.</summary>
@@ -31,9 +34,15 @@ public sealed class NetworkErrorPanel : PopupPanel
         Contents.Wrap = true;
         RetryButton = UiKit.Button(Card, "RetryButton", 180, 560, 500, 120, Palette.Success, "NetworkError_Retry", binder.LanguageManager);
         QuitButton = UiKit.Button(Card, "QuitButton", 180, 560, 500, 120, Palette.Danger, "ExitGame", binder.LanguageManager);
+        StartFreshButton = UiKit.Button(Card, "StartFreshButton", 60, 560, 360, 120, Palette.Success, "NetworkError_StartFresh", binder.LanguageManager);
+        StartFreshButton.SetActive(false);
         RetryButton.Clicked += OnClick_RetryButton;
         QuitButton.Clicked += OnClick_QuitButton;
+        StartFreshButton.Clicked += OnClick_StartFreshButton;
     }
+
+    /// <summary>Whether the panel offers to begin a new save (beside Quit).</summary>
+    public bool ShowsStartFresh => StartFreshButton.ActiveSelf;
 
     /// <summary>Whether the panel offers Retry (else it offers Quit).</summary>
     public bool ShowsRetry => RetryButton.ActiveSelf;
@@ -42,8 +51,13 @@ public sealed class NetworkErrorPanel : PopupPanel
     /// Opens with a reason from the table of reasons; any other reason is already a text for the player
     /// (such as the localised log-in failure) and is shown as it is. <paramref name="detail"/> adds a line.
     /// </summary>
-    public void Open(string reason, string? detail = null)
+    /// <remarks>
+    /// With <paramref name="onStartFresh"/> the panel offers Quit and a new save side by side: what was
+    /// found has been kept aside, and the player chooses whether to begin again now.
+    /// </remarks>
+    public void Open(string reason, string? detail = null, Action? onStartFresh = null)
     {
+        startFresh = onStartFresh;
         LastReason = reason;
         bool quitOnly;
         string text;
@@ -65,8 +79,12 @@ public sealed class NetworkErrorPanel : PopupPanel
                 quitOnly = false; text = reason; break;
         }
         Contents.Text = string.IsNullOrEmpty(detail) ? text : text + "\n\n<size=28>" + detail + "</size>";
+        if (onStartFresh != null) quitOnly = true;
         RetryButton.SetActive(!quitOnly);
         QuitButton.SetActive(quitOnly);
+        StartFreshButton.SetActive(onStartFresh != null);
+        if (onStartFresh != null) QuitButton.SetRect(440, 560, 360, 120);
+        else QuitButton.SetRect(180, 560, 500, 120);
         Binder.World.Log.Warning("Network error: " + reason);
         Present();
     }
@@ -77,6 +95,16 @@ public sealed class NetworkErrorPanel : PopupPanel
         retryCount++;
         Hide();
         if (errorCode == 2) Binder.FBManager.Reserve_SAVE("NetworkErrorPanel/OnClick_RetryButton()");
+    }
+
+    public void OnClick_StartFreshButton()
+    {
+        var go = startFresh;
+        if (go == null) return;
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        startFresh = null;
+        Hide();
+        go();
     }
 
     public void OnClick_QuitButton()

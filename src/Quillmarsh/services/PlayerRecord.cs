@@ -15,6 +15,9 @@ public interface IPlayerRecord
     /// <summary>False while a downloaded record is being applied.</summary>
     bool HasSetSaveComplete { get; }
 
+    /// <summary>The keys the last apply found present but could not read.</summary>
+    IReadOnlyList<string> UnreadableKeys { get; }
+
     /// <summary>Replaces the record with a fresh default one.</summary>
     void ResetToNew();
 
@@ -38,6 +41,8 @@ public sealed class DataManagerRecord : IPlayerRecord
     public void Set_Save(IReadOnlyDictionary<string, object?> values) => data.Save.Set_Save(values);
 
     public bool HasSetSaveComplete => data.Save.HasSetSaveComplete;
+
+    public IReadOnlyList<string> UnreadableKeys => data.Save.UnreadableKeys;
 
     public void ResetToNew() => data.ResetToNewRecord();
 

@@ -54,11 +54,39 @@ public static class RecordJson
         }
     }
 
-    /// <summary>Parses a stored value. Throws <see cref="JsonException"/> on text that is not JSON.</summary>
-    public static object? Read(string json)
+    /// <summary>
+    /// Parses a stored value. Throws <see cref="JsonException"/> on text that is not JSON, including text
+    /// that escapes a lone surrogate (no text can hold it) and nesting deeper than 64 levels.
+    /// </summary>
+    public static object? Read(string json) => Read(json, null);
+
+    private static object? Read(string json, List<string>? duplicates)
     {
-        using var doc = JsonDocument.Parse(json);
-        return ToValue(doc.RootElement);
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return ToValue(doc.RootElement, duplicates, top: true);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new JsonException("the text holds an escape that is no character: " + e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// Reads a stored record: the object's keys and loosely typed values, or why it is no record. Never
+    /// throws on any text. A key the object repeats keeps its last value, as every JSON reader does, and is
+    /// named in <see cref="RecordRead.DuplicateKeys"/>.
+    /// </summary>
+    public static RecordRead ReadRecord(string json)
+    {
+        var duplicates = new List<string>();
+        object? value;
+        try { value = Read(json, duplicates); }
+        catch (JsonException e) { return new RecordRead(null, UnreadableReason.NotJson, e.Message, duplicates); }
+        if (value is IReadOnlyDictionary<string, object?> map) return new RecordRead(map, null, null, duplicates);
+        string kind = value switch { null => "null", string => "a text", bool => "a boolean", long or double => "a number", _ => "a list" };
+        return new RecordRead(null, UnreadableReason.NotObject, "the value is " + kind, duplicates);
     }
 
     /// <summary>Throws <see cref="JsonException"/> unless the text is one well-formed JSON value.</summary>
@@ -67,17 +95,21 @@ public static class RecordJson
         using var _ = JsonDocument.Parse(json);
     }
 
-    private static object? ToValue(JsonElement e)
+    private static object? ToValue(JsonElement e, List<string>? duplicates, bool top = false)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
                 var map = new Dictionary<string, object?>(StringComparer.Ordinal);
-                foreach (var p in e.EnumerateObject()) map[p.Name] = ToValue(p.Value);
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (top && duplicates != null && map.ContainsKey(p.Name) && !duplicates.Contains(p.Name)) duplicates.Add(p.Name);
+                    map[p.Name] = ToValue(p.Value, null);
+                }
                 return map;
             case JsonValueKind.Array:
                 var list = new List<object?>();
-                foreach (var item in e.EnumerateArray()) list.Add(ToValue(item));
+                foreach (var item in e.EnumerateArray()) list.Add(ToValue(item, null));
                 return list;
             case JsonValueKind.String: return e.GetString();
             case JsonValueKind.True: return true;
@@ -94,28 +126,45 @@ public static class RecordJson
     public static string Quote(string text) => JsonSerializer.Serialize(text);
 }
 
+/// <summary>A stored record as read: its values, or why there are none.</summary>
+public readonly record struct RecordRead(IReadOnlyDictionary<string, object?>? Values, UnreadableReason? Failure, string? Detail, IReadOnlyList<string> DuplicateKeys)
+{
+    public bool Ok => Values != null;
+}
+
 /// <summary>What one read of a node found.</summary>
 public sealed class DataSnapshot
 {
     public readonly string Path;
-    /// <summary>The stored JSON, or null when the node does not exist.</summary>
+    /// <summary>The stored JSON, or null when the node does not exist (or its value is unreadable).</summary>
     public readonly string? RawJson;
+    /// <summary>Set when the node exists but its value is no text the game can read.</summary>
+    public readonly UnreadableReason? Unreadable;
+    /// <summary>Where a copy of an unreadable value was kept, when the cloud could keep one.</summary>
+    public readonly string? KeptAt;
     private object? value;
     private bool parsed;
 
-    public DataSnapshot(string path, string? rawJson)
+    public DataSnapshot(string path, string? rawJson, UnreadableReason? unreadable = null, string? keptAt = null)
     {
         Path = path;
         RawJson = rawJson;
+        Unreadable = rawJson == null ? unreadable : null;
+        KeptAt = keptAt;
     }
 
-    public bool Exists => RawJson != null;
+    /// <summary>The node exists, readable or not: only a missing node means there is nothing stored.</summary>
+    public bool Exists => RawJson != null || Unreadable != null;
 
-    /// <summary>The stored value, loosely typed (see <see cref="RecordJson"/>); null when absent.</summary>
+    /// <summary>
+    /// The stored value, loosely typed (see <see cref="RecordJson"/>); null when absent. Throws
+    /// <see cref="JsonException"/> when the value is present but unreadable.
+    /// </summary>
     public object? Value
     {
         get
         {
+            if (Unreadable != null) throw new JsonException("the stored value is unreadable: " + Unreadable);
             if (!parsed)
             {
                 value = RawJson == null ? null : RecordJson.Read(RawJson);

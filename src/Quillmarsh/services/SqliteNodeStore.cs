@@ -10,6 +10,9 @@ public sealed class CloudStoreException : Exception
     /// <summary>Where the damaged file was moved, or null when it stayed where it was.</summary>
     public readonly string? MovedAsideTo;
 
+    /// <summary>What was found in a file that was moved aside.</summary>
+    public StoreFinding? Finding { get; init; }
+
     public CloudStoreException(CloudStoreFailure failure, string message, string? movedAsideTo, Exception? inner)
         : base(message, inner)
     {
@@ -43,10 +46,13 @@ public sealed class SqliteNodeStore : IDisposable
 
     private const int SchemaVersion = 1;
 
-    private SqliteNodeStore(string filePath, SqliteConnection connection)
+    private readonly FileHold hold;
+
+    private SqliteNodeStore(string filePath, SqliteConnection connection, FileHold hold)
     {
         FilePath = filePath;
         this.connection = connection;
+        this.hold = hold;
     }
 
     /// <summary>Where the desktop game keeps its embedded cloud.</summary>
@@ -58,9 +64,10 @@ public sealed class SqliteNodeStore : IDisposable
     }
 
     /// <summary>
-    /// Opens (or creates) the store. A new store gets <paramref name="seed"/> written once. A file that is
-    /// damaged or cannot be read is moved aside (never overwritten) and reported by a
-    /// <see cref="CloudStoreException"/>.
+    /// Opens (or creates) the store. A new store gets <paramref name="seed"/> written once. An existing file
+    /// is judged before anything writes to it: one that is empty, no database, another program's database,
+    /// of the wrong schema, damaged, or whose log holds saves SQLite would throw away is moved aside byte for
+    /// byte (with its log files) and reported by a <see cref="CloudStoreException"/> that says what was found.
     /// </summary>
     public static SqliteNodeStore Open(string filePath, IReadOnlyList<(string Path, string Json)>? seed = null)
     {
@@ -76,41 +83,53 @@ public sealed class SqliteNodeStore : IDisposable
             throw new CloudStoreException(CloudStoreFailure.Unreadable, $"the folder of {filePath} cannot be made: {e.Message}", null, e);
         }
 
-        bool existed = File.Exists(filePath);
-        SqliteConnection? c = null;
+        var hold = FileHold.Take(filePath);
         try
         {
-            c = new SqliteConnection(new SqliteConnectionStringBuilder
+            if (hold.First)
             {
-                DataSource = filePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                Cache = SqliteCacheMode.Private,
-                // the file must really close on dispose, so it can be moved aside or deleted
-                Pooling = false,
-                DefaultTimeout = 10,
-            }.ToString());
-            c.Open();
-            Exec(c, "PRAGMA busy_timeout = 10000;");
-            string mode = Scalar(c, "PRAGMA journal_mode = WAL;") as string ?? "";
-            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new CloudStoreException(CloudStoreFailure.Unreadable, $"{filePath} cannot use write-ahead logging (journal mode {mode})", null, null);
-            Exec(c, "PRAGMA synchronous = FULL;");
-            if (existed)
-            {
-                string check = Scalar(c, "PRAGMA quick_check;") as string ?? "";
-                if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                    throw new SqliteException("integrity check failed: " + check, 11);
-            }
-            long version = Convert.ToInt64(Scalar(c, "PRAGMA user_version;") ?? 0L, CultureInfo.InvariantCulture);
-            if (version > SchemaVersion)
-                throw new CloudStoreException(CloudStoreFailure.Unreadable, $"{filePath} was written by a newer version of the game", null, null);
-            using (var tx = c.BeginTransaction())
-            {
-                Exec(c, "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;", tx);
-                // a table of that name from something else would fail here rather than later
-                Exec(c, "SELECT path, value FROM nodes LIMIT 0;", tx);
-                if (version == 0)
+                var finding = File.Exists(filePath) ? StoreInspection.Inspect(filePath, SchemaVersion)
+                    : File.Exists(filePath + "-wal") ? StoreFinding.OrphanLog : null;
+                if (finding == StoreFinding.Newer)
+                    throw new CloudStoreException(CloudStoreFailure.Unreadable, $"{filePath} was written by a newer version of the game", null, null);
+                if (finding != null)
                 {
+                    string? aside = MoveAside(filePath);
+                    string what = StoreInspection.Describe(finding.Value);
+                    throw new CloudStoreException(CloudStoreFailure.Damaged,
+                        aside != null ? $"{filePath} {what}; it was kept as {aside}" : $"{filePath} {what} and could not be moved aside",
+                        aside, null) { Finding = finding };
+                }
+                if (!File.Exists(filePath)) CreateNew(filePath, seed);
+            }
+            var store = new SqliteNodeStore(filePath, OpenConnection(filePath, File.Exists(filePath)), hold);
+            hold = null;
+            return store;
+        }
+        finally
+        {
+            hold?.Release();
+        }
+    }
+
+    /// <summary>
+    /// Builds a new store under a temporary name and renames it into place only once it is whole, so a file
+    /// at the store's own name is always one the game finished: an empty or half-made file there is damage.
+    /// </summary>
+    private static void CreateNew(string filePath, IReadOnlyList<(string Path, string Json)>? seed)
+    {
+        string tmp = Path.Combine(Path.GetDirectoryName(filePath)!, "." + Path.GetFileName(filePath) + ".new-" + Environment.ProcessId);
+        foreach (var f in new[] { tmp, tmp + "-journal", tmp + "-wal", tmp + "-shm" })
+            if (File.Exists(f)) File.Delete(f);
+        try
+        {
+            using (var c = Connect(tmp))
+            {
+                try
+                {
+                    c.Open();
+                    using var tx = c.BeginTransaction();
+                    Exec(c, "CREATE TABLE nodes (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;", tx);
                     foreach (var (p, json) in seed ?? Array.Empty<(string, string)>())
                     {
                         NodePath.Validate(p);
@@ -123,10 +142,61 @@ public sealed class SqliteNodeStore : IDisposable
                         cmd.ExecuteNonQuery();
                     }
                     Exec(c, "PRAGMA user_version = 1;", tx); // SchemaVersion
+                    tx.Commit();
+                    // the log mode is kept in the file, so the store opens in it from the first start
+                    Exec(c, "PRAGMA journal_mode = WAL;");
                 }
+                catch (SqliteException e)
+                {
+                    throw new CloudStoreException(Classify(e), $"{filePath} cannot be created: {e.Message}", null, e);
+                }
+            }
+            SqliteConnection.ClearAllPools();
+            File.Move(tmp, filePath, overwrite: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CloudStoreException(CloudStoreFailure.Unreadable, $"{filePath} cannot be created: {e.Message}", null, e);
+        }
+        finally
+        {
+            foreach (var f in new[] { tmp, tmp + "-journal", tmp + "-wal", tmp + "-shm" })
+                try { if (File.Exists(f)) File.Delete(f); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static SqliteConnection Connect(string path, SqliteOpenMode mode = SqliteOpenMode.ReadWriteCreate) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        Cache = SqliteCacheMode.Private,
+        // the file must really close on dispose, so it can be moved aside or deleted
+        Pooling = false,
+        DefaultTimeout = 10,
+    }.ToString());
+
+    /// <summary>Opens the judged (or new) file for use: write-ahead logging, full synchronisation.</summary>
+    private static SqliteConnection OpenConnection(string filePath, bool existed)
+    {
+        SqliteConnection? c = null;
+        try
+        {
+            c = Connect(filePath, SqliteOpenMode.ReadWrite);
+            c.Open();
+            Exec(c, "PRAGMA busy_timeout = 10000;");
+            string mode = Scalar(c, "PRAGMA journal_mode = WAL;") as string ?? "";
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new CloudStoreException(CloudStoreFailure.Unreadable, $"{filePath} cannot use write-ahead logging (journal mode {mode})", null, null);
+            Exec(c, "PRAGMA synchronous = FULL;");
+            if (Convert.ToInt64(Scalar(c, "PRAGMA user_version;") ?? 0L, CultureInfo.InvariantCulture) == 0)
+            {
+                // an empty database file (no table at all): the game's schema goes in, nothing is lost
+                using var tx = c.BeginTransaction();
+                Exec(c, "CREATE TABLE IF NOT EXISTS nodes (path TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;", tx);
+                Exec(c, "PRAGMA user_version = 1;", tx);
                 tx.Commit();
             }
-            return new SqliteNodeStore(filePath, c);
+            return c;
         }
         catch (SqliteException e)
         {
@@ -134,13 +204,7 @@ public sealed class SqliteNodeStore : IDisposable
             var failure = Classify(e);
             if (failure == CloudStoreFailure.InUse)
                 throw new CloudStoreException(failure, $"{filePath} is in use by another copy of the game", null, e);
-            if (!existed)
-                throw new CloudStoreException(failure, $"{filePath} cannot be created: {e.Message}", null, e);
-            string? aside = MoveAside(filePath);
-            string what = failure == CloudStoreFailure.Damaged ? "is damaged" : "cannot be read";
-            throw new CloudStoreException(failure,
-                aside != null ? $"{filePath} {what}; it was kept as {aside}" : $"{filePath} {what} and could not be moved aside",
-                aside, e);
+            throw new CloudStoreException(failure, $"{filePath} cannot be {(existed ? "opened" : "created")}: {e.Message}", null, e);
         }
         catch (CloudStoreException)
         {
@@ -154,7 +218,7 @@ public sealed class SqliteNodeStore : IDisposable
         }
     }
 
-    private static CloudStoreFailure Classify(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
+    internal static CloudStoreFailure Classify(SqliteException e) => (e.SqliteErrorCode & 0xFF) switch
     {
         5 or 6 => CloudStoreFailure.InUse,          // busy, locked
         11 or 24 or 26 => CloudStoreFailure.Damaged, // corrupt, format, not a database
@@ -167,25 +231,28 @@ public sealed class SqliteNodeStore : IDisposable
         SqliteConnection.ClearAllPools();
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = filePath + ".damaged-" + stamp;
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++) aside = filePath + ".damaged-" + stamp + "-" + n;
-        try
-        {
-            File.Move(filePath, aside);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
+            aside = filePath + ".damaged-" + stamp + "-" + n;
+        bool any = false;
         // the log files go with it, so the kept copy is the whole of what was there
-        foreach (var suffix in new[] { "-wal", "-shm" })
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
         {
-            try { if (File.Exists(filePath + suffix)) File.Move(filePath + suffix, aside + suffix); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            if (!File.Exists(filePath + suffix)) continue;
+            try
+            {
+                File.Move(filePath + suffix, aside + suffix);
+                any = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (suffix == "") return null;
+            }
         }
-        return aside;
+        return any ? aside : null;
     }
 
     /// <summary>The node's raw JSON, or null when the node does not exist.</summary>
+    /// <exception cref="UnreadableNodeException">The node exists but holds no text (a blob, a number) or text that is not UTF-8.</exception>
     public string? Read(string path)
     {
         NodePath.Validate(path);
@@ -193,11 +260,19 @@ public sealed class SqliteNodeStore : IDisposable
         {
             ThrowIfDisposed();
             using var cmd = connection.CreateCommand();
-            cmd.CommandText = "SELECT value FROM nodes WHERE path = $path;";
+            cmd.CommandText = "SELECT typeof(value), CAST(value AS BLOB) FROM nodes WHERE path = $path;";
             cmd.Parameters.AddWithValue("$path", path);
-            return cmd.ExecuteScalar() as string;
+            using var r = cmd.ExecuteReader();
+            if (!r.Read()) return null;
+            string type = r.GetString(0);
+            byte[] raw = r.IsDBNull(1) ? Array.Empty<byte>() : (byte[])r.GetValue(1);
+            if (type != "text") throw new UnreadableNodeException(path, UnreadableReason.NotText, raw);
+            try { return StrictUtf8.GetString(raw); }
+            catch (System.Text.DecoderFallbackException) { throw new UnreadableNodeException(path, UnreadableReason.BadText, raw); }
         }
     }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     /// <summary>Replaces the node with the given JSON in one durable transaction.</summary>
     public void Write(string path, string json)
@@ -246,6 +321,7 @@ public sealed class SqliteNodeStore : IDisposable
             if (disposed) return;
             disposed = true;
             connection.Dispose();
+            hold.Release();
         }
     }
 

@@ -208,8 +208,49 @@ public class LaunchOptionsTests
     [Fact]
     public void A_record_file_is_named_on_the_command_line()
     {
-        Assert.Equal("/tmp/r.json", Ok("--screen", "lobby", "--record", "/tmp/r.json").RecordPath);
+        string path = Path.Combine(Path.GetTempPath(), "quillmarsh-test-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, "{}");
+        try { Assert.Equal(path, Ok("--screen", "lobby", "--record", path).RecordPath); }
+        finally { File.Delete(path); }
         Assert.False(LaunchOptions.Parse("--record").Ok);
         Assert.False(LaunchOptions.Parse("--record", "--screen").Ok);
+        Assert.Contains("does not exist", Bad("--record", path));
+    }
+
+    [Fact]
+    public void A_record_that_is_no_regular_file_or_too_large_is_refused_at_once_in_one_line()
+    {
+        string dir = Directory.CreateTempSubdirectory("quillmarsh-record-").FullName;
+        try
+        {
+            string fifo = Path.Combine(dir, "pipe");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+            string big = Path.Combine(dir, "big.json");
+            File.WriteAllText(big, "{\"Dia\": \"" + new string('9', LaunchRecord.MaxRecordBytes) + "\"}");
+            // a pipe nobody writes to and an endless device: either would hang or fill the memory if read
+            foreach (var (path, says) in new[] { (fifo, "not a regular file"), ("/dev/zero", "not a regular file"), (big, "larger than a record"), (dir, "folder") })
+            {
+                string error = Bad("--record", path);
+                Assert.Contains(says, error);
+                Assert.DoesNotContain('\n', error);
+                var g = new TestGame();
+                var before = g.B.DataManager.Save;
+                Assert.NotNull(LaunchRecord.Apply(g.B, path));
+                Assert.Same(before, g.B.DataManager.Save);
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("--map", "E1\nC3")]
+    [InlineData("--lang", "ko\u001b[2J")]
+    [InlineData("--record", "a\r\nb.json")]
+    [InlineData("--seed", "1\u2028")]
+    public void An_option_error_stays_one_line_with_control_characters_shown_escaped(string option, string value)
+    {
+        string error = Bad(option, value);
+        Assert.DoesNotContain(error, c => char.IsControl(c) || c is '\u2028' or '\u2029');
+        Assert.Matches(@"\\(n|r|u001b|u2028)", error);
     }
 }

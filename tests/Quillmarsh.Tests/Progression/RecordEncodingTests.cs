@@ -81,11 +81,11 @@ public class RecordEncodingTests
         try
         {
             CultureInfo.CurrentCulture = new CultureInfo(culture);
-            var s = new SAVE(RecordGen.Created) { Dia = -5 };
+            var s = new SAVE(RecordGen.Created) { LastPlayedMapIndex = -5 };
             var flat = s.ToStringForFB();
             Assert.Equal("-1/-1/-1/-1/-1/-1/-1/-1/-1/-1/-1/-1", flat.MapClearData);
             Assert.Equal("0/1/2/-1/-1/-1", flat.UnitDeck);
-            Assert.Contains("\"Dia\":-5", flat.ToJson());
+            Assert.Contains("\"LastPlayedMapIndex\":-5", flat.ToJson());
 
             var back = new SAVE(RecordGen.Created);
             back.Set_Save(flat.ToValues());

@@ -12,13 +12,21 @@ internal static class RecordGen
     public static readonly Gen<string> Text =
         Gen.Char["abcXYZ019 ,./-\"\\목요일월T"].Array[0, 30].Select(cs => new string(cs));
 
+    /// <summary>
+    /// Decks the game can hold: distinct unit kinds first, empty slots after (a load mends any other,
+    /// and balances below zero, so a record that round-trips holds none of those).
+    /// </summary>
+    public static readonly Gen<int[]> Deck =
+        Gen.Select(Gen.Int[0, SAVE.UnitDeckSlotCount], Gen.Shuffle(Enumerable.Range(0, SAVE.UnitTypeCount).ToArray()),
+            (n, kinds) => kinds.Take(n).Concat(Enumerable.Repeat(-1, SAVE.UnitDeckSlotCount - n)).ToArray());
+
     public static readonly Gen<SAVE> Record =
         Gen.Select(
-            Gen.Select(Gen.Int, Gen.Int.Array[SAVE.UpgradeTypeCount], Gen.Bool.Array[SAVE.UnitTypeCount], Gen.Int,
+            Gen.Select(Gen.Int[0, int.MaxValue], Gen.Int.Array[SAVE.UpgradeTypeCount], Gen.Bool.Array[SAVE.UnitTypeCount], Gen.Int,
                 Gen.Int.Array[SAVE.NormalMapCount], Gen.Int, Gen.Int.Array[SAVE.ChallengeMapFeatureCount],
                 Gen.Int.Array[SAVE.ChallengeUpgradeCount]),
             Gen.Select(Gen.Int.Array[SAVE.SurvivorMapCount], Gen.Int, Gen.Int.Array[SAVE.UnitTypeCount * SAVE.EquipmentColumns],
-                Gen.Int, Gen.Int.Array[SAVE.UnitDeckSlotCount], Gen.Int.Array[SAVE.BoosterCount], Gen.Bool),
+                Gen.Int[0, int.MaxValue], Deck, Gen.Int[0, int.MaxValue].Array[SAVE.BoosterCount], Gen.Bool),
             Gen.Select(Text, Text, Gen.Int),
             (a, b, c) =>
             {

@@ -203,7 +203,7 @@ public class SetSaveTests
     [Theory]
     [InlineData("Dia", "300", 300)]
     [InlineData("Dia", 300.0, 300)]
-    [InlineData("Dia", -7L, -7)]
+    [InlineData("LastPlayedMapIndex", -7L, -7)]
     [InlineData("ClearedChallengeStage", "+12", 12)]
     public void A_whole_number_arrives_in_any_scalar_form(string key, object value, int expected)
     {
@@ -321,5 +321,37 @@ public class SetSaveTests
             again.Set_Save(after);
             Assert.Empty(again.SetSaveErrors);
         }, iter: 200);
+    }
+}
+
+/// <summary>Values a stored record can hold but the game can never write: each is mended by its field's rule and logged once.</summary>
+public class ImpossibleValueTests
+{
+    [Theory]
+    [InlineData("Dia", -2480L, "Dia", "0")]
+    [InlineData("EnchantStone", -1L, "EnchantStone", "0")]
+    [InlineData("Boosters", "3/-2/1", "Boosters", "3/0/1")]
+    [InlineData("UnitDeck", "0/9/2/-1/-1/-1", "UnitDeck", "0/2/-1/-1/-1/-1")]
+    [InlineData("UnitDeck", "4/4/1/-1/-1/-1", "UnitDeck", "4/1/-1/-1/-1/-1")]
+    [InlineData("UnitDeck", "-7/1/2/-1/-1/-1", "UnitDeck", "1/2/-1/-1/-1/-1")]
+    public void An_impossible_value_is_mended_and_named_once_in_the_log(string key, object stored, string logged, string mended)
+    {
+        var g = new TestGame();
+        var values = RecordGen.ValuesOf(new SAVE(RecordGen.Created));
+        values[key] = stored;
+        var save = g.B.DataManager.Save;
+        save.Set_Save(values);
+        Assert.Empty(save.SetSaveErrors); // readable, so no error panel: only mended
+        var flat = RecordGen.ValuesOf(save);
+        Assert.Equal(mended, Convert.ToString(flat[key], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Single(g.World.Log.Entries(), e => e.Message.StartsWith("record value of " + logged + " cannot be right", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_record_the_game_could_have_written_loads_without_a_word()
+    {
+        var g = new TestGame();
+        g.B.DataManager.Save.Set_Save(RecordGen.ValuesOf(new SAVE(RecordGen.Created) { Dia = 0, UnitDeck = new[] { 8, 0, -1, -1, -1, -1 } }));
+        Assert.DoesNotContain(g.World.Log.Entries(), e => e.Message.Contains("cannot be right"));
     }
 }
