@@ -1,12 +1,22 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Quillmarsh.Platform;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
 
 public readonly record struct RayHit(SceneObject Object, float Distance, Vector3 Point);
+
+/// <summary>The calls a scene makes on its world's triggers.</summary>
+internal interface ITriggerSystem
+{
+    void Register(SceneObject o);
+    void Unregister(SceneObject o);
+    void OnHidden(SceneObject o);
+    void OnShown(SceneObject o);
+    void Step();
+    bool AreTouching(SceneObject a, SceneObject b);
+}
 
 /// <summary>
 /// Trigger overlaps and ray casts for one world.
@@ -38,21 +48,47 @@ public readonly record struct RayHit(SceneObject Object, float Distance, Vector3
 /// </summary>
 public sealed class Physics
 {
+    // Another trigger system to answer the scene's calls in this one's place. Nothing in the game sets it:
+    // the tests put the earlier quadratic system here, to check on random scenes that this one raises the
+    // same events in the same order.
+    internal ITriggerSystem? StandIn;
+
     private readonly List<SceneObject?> slots = new(256);
-    private readonly Stack<int> freeSlots = new();
-    // the pairs touching as of the last step and those found in this one, each sorted by key, so the
-    // leaves and enters come out of one merge already in their order
-    private List<long> previous = new(256);
-    private List<long> current = new(256);
-    private readonly List<PairEvent> leaves = new(64);
-    private readonly List<PairEvent> enters = new(64);
-    private readonly List<long> dropScratch = new(16);
+    private readonly Stack<int> freeSlots = new(64);
+
+    // The pairs touching as of the last step, sorted by key. A pair ended between steps is only marked
+    // (its neighbours stay where they are, so the list stays sorted); the next step's merge skips it.
+    private long[] previous = new long[512];
+    private bool[] previousEnded = new bool[512];
+    // for each pair of the last step, the index of its enter in this step's enters, or -1
+    private int[] previousEnter = new int[512];
+    private int previousCount;
+    // the pairs found by this step's sweep, in sweep order until sorted
+    private long[] current = new long[512];
+    private int currentCount;
+    private long[] sortScratch = new long[512];
     private int[] bucketStart = new int[257];
-    private long[] sortScratch = new long[256];
-    private readonly List<PendingLeave> pendingLeaves = new(16);
-    // the slots of the colliders that are shown: only they can overlap, and a board keeps hundreds of
-    // hidden carriers in its pools
-    private readonly List<int> order = new(256);
+
+    // each slot's pairs as indices into previous, slot after slot (the slot's range starts at pairStart)
+    private int[] pairStart = new int[257];
+    private int[] pairIndex = new int[1024];
+    private int pairSlots;
+
+    private readonly List<PairEvent> leaves = new(256);
+    private readonly List<PairEvent> enters = new(256);
+    private readonly List<PendingLeave> pendingLeaves = new(1024);
+
+    // The slots of the colliders that are shown, in sweep order as of the last step: only they can overlap,
+    // and a board keeps hundreds of hidden carriers in its pools. A removed slot leaves a hole (-1) that the
+    // next step closes up, so removing costs nothing and the rest keeps its order; slots shown since the
+    // last step wait at the end and are sorted in by themselves.
+    private int[] order = new int[256];
+    private int orderCount;
+    private int orderSorted;
+    private int orderHoles;
+    private int[] orderIndex = new int[256];
+    private int[] orderScratch = new int[256];
+    private float[] tailKeys = new float[64];
     private bool[] inOrder = new bool[256];
     // pairs each slot is in as of the last step, so hiding a collider that touches nothing costs nothing
     private int[] pairCount = new int[256];
@@ -60,8 +96,6 @@ public sealed class Physics
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
     private const int NotRaising = int.MinValue;
     private int announcing = NotRaising;
-    // counts the times pairs were ended early, so an enter need not look its pair up when none was
-    private int pairsEnded, pairsEndedBeforeEvents;
 
     private struct SweepEntry
     {
@@ -87,14 +121,16 @@ public sealed class Physics
     }
 
     // The show counts are taken when the event is found: an object hidden and shown again before its turn
-    // has started afresh and must not hear about its earlier life.
-    private readonly struct PairEvent(long key, SceneObject a, SceneObject b)
+    // has started afresh and must not hear about its earlier life. Index is where an enter's pair stands in
+    // the pairs of the step that found it.
+    private readonly struct PairEvent(long key, SceneObject a, SceneObject b, int index)
     {
         public readonly long Key = key;
         public readonly SceneObject A = a;
         public readonly SceneObject B = b;
         public readonly int ShownA = a.ShowCount;
         public readonly int ShownB = b.ShowCount;
+        public readonly int Index = index;
     }
 
     private readonly struct PendingLeave(SceneObject listener, SceneObject other)
@@ -108,6 +144,7 @@ public sealed class Physics
 
     internal void Register(SceneObject o)
     {
+        if (StandIn != null) { StandIn.Register(o); return; }
         if (o.PhysicsSlot >= 0) return;
         int slot;
         if (freeSlots.Count > 0) { slot = freeSlots.Pop(); slots[slot] = o; }
@@ -120,6 +157,7 @@ public sealed class Physics
                 Array.Resize(ref bounds, bounds.Length * 2);
                 Array.Resize(ref inOrder, bounds.Length);
                 Array.Resize(ref pairCount, bounds.Length);
+                Array.Resize(ref orderIndex, bounds.Length);
             }
         }
         bounds[slot] = default;
@@ -131,6 +169,7 @@ public sealed class Physics
 
     internal void Unregister(SceneObject o)
     {
+        if (StandIn != null) { StandIn.Unregister(o); return; }
         int slot = o.PhysicsSlot;
         if (slot < 0) return;
         EndPairsOf(slot, tellSelf: true);
@@ -145,6 +184,7 @@ public sealed class Physics
     /// <summary>Called when a collider's object stops being shown: its pairs end now.</summary>
     internal void OnHidden(SceneObject o)
     {
+        if (StandIn != null) { StandIn.OnHidden(o); return; }
         if (o.PhysicsSlot < 0) return;
         EndPairsOf(o.PhysicsSlot, tellSelf: false);
         RemoveFromOrder(o.PhysicsSlot);
@@ -153,6 +193,7 @@ public sealed class Physics
     /// <summary>Called when a collider's object comes into sight: it takes part from the next step on.</summary>
     internal void OnShown(SceneObject o)
     {
+        if (StandIn != null) { StandIn.OnShown(o); return; }
         if (o.PhysicsSlot >= 0) AddToOrder(o.PhysicsSlot);
     }
 
@@ -160,39 +201,34 @@ public sealed class Physics
     {
         if (inOrder[slot]) return;
         inOrder[slot] = true;
-        order.Add(slot);
+        if (orderCount == order.Length) Array.Resize(ref order, order.Length * 2);
+        orderIndex[slot] = orderCount;
+        order[orderCount++] = slot;
     }
 
     private void RemoveFromOrder(int slot)
     {
         if (!inOrder[slot]) return;
         inOrder[slot] = false;
-        order.Remove(slot);
+        order[orderIndex[slot]] = -1;
+        orderHoles++;
     }
 
     // The pairs end now (a removed slot may be reused at once); the sides still shown hear it at the next
     // step. Pairs whose enter this step has not announced yet end silently: nobody heard them begin.
     private void EndPairsOf(int slot, bool tellSelf)
     {
-        if (pairCount[slot] == 0) return;
-        dropScratch.Clear();
-        // one pass takes the slot's pairs out of the sorted list and keeps them in their order
-        int w = 0;
-        for (int i = 0; i < previous.Count; i++)
+        if (pairCount[slot] == 0 || slot >= pairSlots) return;
+        // the slot's pairs come in key order, as the leaves are to be heard
+        for (int p = pairStart[slot], end = pairStart[slot + 1]; p < end; p++)
         {
+            int i = pairIndex[p];
+            if (previousEnded[i]) continue;
+            previousEnded[i] = true;
             long k = previous[i];
-            if (SlotA(k) == slot || SlotB(k) == slot) dropScratch.Add(k);
-            else previous[w++] = k;
-        }
-        if (dropScratch.Count == 0) return;
-        previous.RemoveRange(w, previous.Count - w);
-        pairsEnded++;
-        for (int i = 0; i < dropScratch.Count; i++)
-        {
-            long k = dropScratch[i];
             pairCount[SlotA(k)]--;
             pairCount[SlotB(k)]--;
-            if (IsUnannounced(k)) continue;
+            if (announcing != NotRaising && previousEnter[i] > announcing) continue;
             var a = slots[SlotA(k)]!;
             var b = slots[SlotB(k)]!;
             if (tellSelf || SlotA(k) != slot) pendingLeaves.Add(new PendingLeave(a, b));
@@ -200,11 +236,10 @@ public sealed class Physics
         }
     }
 
-    private bool IsUnannounced(long key)
+    private int FindPrevious(long key)
     {
-        if (announcing == NotRaising) return false;
-        for (int j = announcing + 1; j < enters.Count; j++) if (enters[j].Key == key) return true;
-        return false;
+        int i = Array.BinarySearch(previous, 0, previousCount, key);
+        return i >= 0 && !previousEnded[i] ? i : -1;
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 20) | (uint)b : ((long)b << 20) | (uint)a;
@@ -320,32 +355,25 @@ public sealed class Physics
     /// </summary>
     public void Step()
     {
-        for (int i = 0; i < order.Count; i++)
+        if (StandIn != null) { StandIn.Step(); return; }
+        CloseOrderHoles();
+        for (int i = 0; i < orderCount; i++)
         {
             int slot = order[i];
             // a collider that admits no layer can never be in a pair; it still answers ray casts
             if (slots[slot]!.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; }
             else ComputeBounds(slot);
         }
-
-        // sort and sweep along X: insertion sort stays cheap because objects move little per step
-        for (int i = 1; i < order.Count; i++)
-        {
-            int v = order[i];
-            float key = bounds[v].Min.X;
-            int j = i - 1;
-            while (j >= 0 && bounds[order[j]].Min.X > key) { order[j + 1] = order[j]; j--; }
-            order[j + 1] = v;
-        }
+        SortOrder();
 
         // the sweep reads a compact copy in sorted order: the boxes around the shapes and the pair filter
-        if (sweep.Length < order.Count)
+        if (sweep.Length < orderCount)
         {
-            sweep = new SweepEntry[Math.Max(order.Count, sweep.Length * 2)];
+            sweep = new SweepEntry[Math.Max(orderCount, sweep.Length * 2)];
         }
         Array.Clear(layerCount);
         int live = 0, presentLayers = 0;
-        for (int i = 0; i < order.Count; i++)
+        for (int i = 0; i < orderCount; i++)
         {
             int slot = order[i];
             ref readonly var b = ref bounds[slot];
@@ -366,7 +394,7 @@ public sealed class Physics
 
         // each collider meets the colliders after it in the sweep, layer by layer among the layers it admits;
         // every pair is found once, from the side that comes first
-        current.Clear();
+        currentCount = 0;
         Array.Clear(layerPassed);
         for (int i = 0; i < live; i++)
         {
@@ -393,26 +421,30 @@ public sealed class Physics
         leaves.Clear();
         enters.Clear();
         int ip = 0, ic = 0;
-        while (ip < previous.Count || ic < current.Count)
+        while (ip < previousCount || ic < currentCount)
         {
-            long kp = ip < previous.Count ? previous[ip] : long.MaxValue;
-            long kc = ic < current.Count ? current[ic] : long.MaxValue;
+            if (ip < previousCount && previousEnded[ip]) { ip++; continue; }
+            long kp = ip < previousCount ? previous[ip] : long.MaxValue;
+            long kc = ic < currentCount ? current[ic] : long.MaxValue;
             if (kp == kc) { ip++; ic++; }
-            else if (kp < kc) { leaves.Add(new PairEvent(kp, slots[SlotA(kp)]!, slots[SlotB(kp)]!)); ip++; }
-            else { enters.Add(new PairEvent(kc, slots[SlotA(kc)]!, slots[SlotB(kc)]!)); ic++; }
+            else if (kp < kc) { leaves.Add(new PairEvent(kp, slots[SlotA(kp)]!, slots[SlotB(kp)]!, -1)); ip++; }
+            else { enters.Add(new PairEvent(kc, slots[SlotA(kc)]!, slots[SlotB(kc)]!, ic)); ic++; }
         }
 
         (previous, current) = (current, previous);
-        Array.Clear(pairCount, 0, slots.Count);
-        foreach (var k in previous)
+        previousCount = currentCount;
+        if (previousEnded.Length < previous.Length)
         {
-            pairCount[SlotA(k)]++;
-            pairCount[SlotB(k)]++;
+            previousEnded = new bool[previous.Length];
+            previousEnter = new int[previous.Length];
         }
+        Array.Clear(previousEnded, 0, previousCount);
+        previousEnter.AsSpan(0, previousCount).Fill(-1);
+        for (int i = 0; i < enters.Count; i++) previousEnter[enters[i].Index] = i;
+        IndexPairs();
 
         // handlers may remove colliders, which adds to the pending leaves; those wait for the next step
         announcing = -1;
-        pairsEndedBeforeEvents = pairsEnded;
         try
         {
             int pending = pendingLeaves.Count;
@@ -440,29 +472,107 @@ public sealed class Physics
         }
     }
 
-    // The pairs by key: a counting pass by the lower slot puts them in their slot's bucket, and an insertion
-    // pass orders each bucket (a radar's enemies); cheaper than a general sort for the few pairs per slot.
+    // Closes the holes removed slots left, keeping the order of the rest; what stood in the sorted part
+    // stays in it.
+    private void CloseOrderHoles()
+    {
+        if (orderHoles == 0) return;
+        int w = 0, sorted = 0;
+        for (int i = 0; i < orderCount; i++)
+        {
+            int slot = order[i];
+            if (slot < 0) continue;
+            if (i < orderSorted) sorted++;
+            order[w++] = slot;
+        }
+        orderCount = w;
+        orderSorted = sorted;
+        orderHoles = 0;
+    }
+
+    // Sorts the shown slots along X. The part sorted at the last step is nearly sorted still (objects move
+    // little per step), so an insertion pass costs little there; the slots shown since (a wave's arrivals,
+    // in any place along X) are sorted by themselves and merged in, rather than each walking the whole list.
+    private void SortOrder()
+    {
+        int n = orderCount, head = orderSorted;
+        var o = order;
+        for (int i = 1; i < head; i++)
+        {
+            int v = o[i];
+            float key = bounds[v].Min.X;
+            int j = i - 1;
+            while (j >= 0 && bounds[o[j]].Min.X > key) { o[j + 1] = o[j]; j--; }
+            o[j + 1] = v;
+        }
+        int tail = n - head;
+        if (tail > 0)
+        {
+            if (tailKeys.Length < tail) tailKeys = new float[Math.Max(tail, tailKeys.Length * 2)];
+            for (int i = 0; i < tail; i++) tailKeys[i] = bounds[o[head + i]].Min.X;
+            tailKeys.AsSpan(0, tail).Sort(o.AsSpan(head, tail));
+            if (head > 0)
+            {
+                if (orderScratch.Length < n) orderScratch = new int[Math.Max(n, orderScratch.Length * 2)];
+                var m = orderScratch;
+                int x = 0, y = head, w = 0;
+                while (x < head && y < n) m[w++] = bounds[o[y]].Min.X < bounds[o[x]].Min.X ? o[y++] : o[x++];
+                while (x < head) m[w++] = o[x++];
+                while (y < n) m[w++] = o[y++];
+                Array.Copy(m, o, n);
+            }
+        }
+        orderSorted = n;
+        for (int i = 0; i < n; i++) orderIndex[o[i]] = i;
+    }
+
+    // The pairs by key, the lower slot first and the higher second: two counting passes over the slots (by
+    // the higher slot, then stably by the lower), so the cost grows with the pairs and the slots, never
+    // with the square of a radar's crowd.
     private void SortCurrent()
     {
-        int n = current.Count;
+        int n = currentCount;
         if (n < 2) return;
         int m = slots.Count;
         if (bucketStart.Length < m + 1) bucketStart = new int[Math.Max(m + 1, bucketStart.Length * 2)];
         if (sortScratch.Length < n) sortScratch = new long[Math.Max(n, sortScratch.Length * 2)];
+        var keys = current;
+        var scratch = sortScratch;
         Array.Clear(bucketStart, 0, m + 1);
-        var keys = CollectionsMarshal.AsSpan(current);
-        for (int i = 0; i < n; i++) bucketStart[SlotA(keys[i]) + 1]++;
+        for (int i = 0; i < n; i++) bucketStart[SlotB(keys[i]) + 1]++;
         for (int i = 1; i <= m; i++) bucketStart[i] += bucketStart[i - 1];
-        var sorted = sortScratch;
-        for (int i = 0; i < n; i++) sorted[bucketStart[SlotA(keys[i])]++] = keys[i];
-        for (int i = 1; i < n; i++)
+        for (int i = 0; i < n; i++) scratch[bucketStart[SlotB(keys[i])]++] = keys[i];
+        Array.Clear(bucketStart, 0, m + 1);
+        for (int i = 0; i < n; i++) bucketStart[SlotA(scratch[i]) + 1]++;
+        for (int i = 1; i <= m; i++) bucketStart[i] += bucketStart[i - 1];
+        for (int i = 0; i < n; i++) keys[bucketStart[SlotA(scratch[i])]++] = scratch[i];
+    }
+
+    // Counts each slot's pairs and lists them slot by slot, so ending a collider's pairs visits only its own.
+    private void IndexPairs()
+    {
+        int m = slots.Count;
+        if (pairStart.Length < m + 1) pairStart = new int[Math.Max(m + 1, pairStart.Length * 2)];
+        if (pairIndex.Length < 2 * previousCount) pairIndex = new int[Math.Max(2 * previousCount, pairIndex.Length * 2)];
+        Array.Clear(pairCount, 0, m);
+        for (int i = 0; i < previousCount; i++)
         {
-            long k = sorted[i];
-            int j = i - 1;
-            while (j >= 0 && sorted[j] > k) { sorted[j + 1] = sorted[j]; j--; }
-            sorted[j + 1] = k;
+            long k = previous[i];
+            pairCount[SlotA(k)]++;
+            pairCount[SlotB(k)]++;
         }
-        sorted.AsSpan(0, n).CopyTo(keys);
+        pairStart[0] = 0;
+        for (int s = 0; s < m; s++) pairStart[s + 1] = pairStart[s] + pairCount[s];
+        // filled in key order, each slot's range comes out in key order too; bucketStart serves as the cursor
+        if (bucketStart.Length < m + 1) bucketStart = new int[Math.Max(m + 1, bucketStart.Length * 2)];
+        Array.Copy(pairStart, bucketStart, m + 1);
+        for (int i = 0; i < previousCount; i++)
+        {
+            long k = previous[i];
+            pairIndex[bucketStart[SlotA(k)]++] = i;
+            pairIndex[bucketStart[SlotB(k)]++] = i;
+        }
+        pairSlots = m;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -471,7 +581,11 @@ public sealed class Physics
         // a pair needs a trigger on one side and each side admitting the other's layer
         if (!(a.IsTrigger || b.IsTrigger) || (b.Mask & a.Layer) == 0) return;
         if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) return;
-        if (Overlaps(bounds[a.Slot], bounds[b.Slot])) current.Add(Key(a.Slot, b.Slot));
+        // tested lower slot first, so the answer never hangs on which side the sweep met first
+        bool touching = a.Slot < b.Slot ? Overlaps(bounds[a.Slot], bounds[b.Slot]) : Overlaps(bounds[b.Slot], bounds[a.Slot]);
+        if (!touching) return;
+        if (currentCount == current.Length) Array.Resize(ref current, current.Length * 2);
+        current[currentCount++] = Key(a.Slot, b.Slot);
     }
 
     private void RaiseEnter(in PairEvent e)
@@ -479,7 +593,7 @@ public sealed class Physics
         var a = e.A;
         var b = e.B;
         // an earlier handler hid, destroyed or removed one side: the pair never began, so nobody hears it
-        if ((pairsEnded != pairsEndedBeforeEvents && previous.BinarySearch(e.Key) < 0) || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
+        if (previousEnded[e.Index] || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
         if (!a.ActiveInHierarchy || !b.ActiveInHierarchy || a.ShowCount != e.ShownA || b.ShowCount != e.ShownB) return;
         int shownB = b.ShowCount;
         a.OnTriggerEnter(b);
@@ -489,8 +603,11 @@ public sealed class Physics
     }
 
     /// <summary>Whether two colliders currently overlap (as of the last physics step).</summary>
-    public bool AreTouching(SceneObject a, SceneObject b) =>
-        a.PhysicsSlot >= 0 && b.PhysicsSlot >= 0 && a != b && previous.BinarySearch(Key(a.PhysicsSlot, b.PhysicsSlot)) >= 0;
+    public bool AreTouching(SceneObject a, SceneObject b)
+    {
+        if (StandIn != null) return StandIn.AreTouching(a, b);
+        return a.PhysicsSlot >= 0 && b.PhysicsSlot >= 0 && a != b && FindPrevious(Key(a.PhysicsSlot, b.PhysicsSlot)) >= 0;
+    }
 
     /// <summary>
     /// Every shown collider (trigger or not) the ray passes through, filtered by a layer mask, nearest first;
