@@ -67,12 +67,14 @@ public sealed class Physics
     private long[] current = new long[512];
     private int currentCount;
     private long[] sortScratch = new long[512];
-    private int[] bucketStart = new int[257];
 
-    // each slot's pairs as indices into previous, slot after slot (the slot's range starts at pairStart)
-    private int[] pairStart = new int[257];
-    private int[] pairIndex = new int[1024];
-    private int pairSlots;
+    // Each slot's pairs as of the last step, as a chain through the pairs (link 2i is pair i's lower
+    // slot's, 2i + 1 its higher slot's), in key order. A slot's head counts only when its stamp is the
+    // step's: a board keeps thousands of hidden carriers, and nothing per step may cost per slot.
+    private int[] pairHead = new int[256];
+    private int[] pairStamp = new int[256];
+    private int[] pairNext = new int[1024];
+    private int stamp = 1; // a fresh slot's stamp, 0, is never the step's
 
     private readonly List<PairEvent> leaves = new(256);
     private readonly List<PairEvent> enters = new(256);
@@ -90,8 +92,6 @@ public sealed class Physics
     private int[] orderScratch = new int[256];
     private float[] tailKeys = new float[64];
     private bool[] inOrder = new bool[256];
-    // pairs each slot is in as of the last step, so hiding a collider that touches nothing costs nothing
-    private int[] pairCount = new int[256];
     private Bounds[] bounds = new Bounds[256];
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
     private const int NotRaising = int.MinValue;
@@ -156,12 +156,13 @@ public sealed class Physics
             {
                 Array.Resize(ref bounds, bounds.Length * 2);
                 Array.Resize(ref inOrder, bounds.Length);
-                Array.Resize(ref pairCount, bounds.Length);
+                Array.Resize(ref pairHead, bounds.Length);
+                Array.Resize(ref pairStamp, bounds.Length);
                 Array.Resize(ref orderIndex, bounds.Length);
             }
         }
         bounds[slot] = default;
-        pairCount[slot] = 0;
+        pairStamp[slot] = 0;
         o.PhysicsSlot = slot;
         if (o.ActiveInHierarchy) AddToOrder(slot);
         ColliderCount++;
@@ -218,16 +219,14 @@ public sealed class Physics
     // step. Pairs whose enter this step has not announced yet end silently: nobody heard them begin.
     private void EndPairsOf(int slot, bool tellSelf)
     {
-        if (pairCount[slot] == 0 || slot >= pairSlots) return;
+        if (pairStamp[slot] != stamp) return;
         // the slot's pairs come in key order, as the leaves are to be heard
-        for (int p = pairStart[slot], end = pairStart[slot + 1]; p < end; p++)
+        for (int link = pairHead[slot]; link >= 0; link = pairNext[link])
         {
-            int i = pairIndex[p];
+            int i = link >> 1;
             if (previousEnded[i]) continue;
             previousEnded[i] = true;
             long k = previous[i];
-            pairCount[SlotA(k)]--;
-            pairCount[SlotB(k)]--;
             if (announcing != NotRaising && previousEnter[i] > announcing) continue;
             var a = slots[SlotA(k)]!;
             var b = slots[SlotB(k)]!;
@@ -526,53 +525,68 @@ public sealed class Physics
         for (int i = 0; i < n; i++) orderIndex[o[i]] = i;
     }
 
-    // The pairs by key, the lower slot first and the higher second: two counting passes over the slots (by
-    // the higher slot, then stably by the lower), so the cost grows with the pairs and the slots, never
-    // with the square of a radar's crowd.
+    // The pairs by key: a radix sort a byte at a time (the bytes all pairs share are skipped), so the cost
+    // grows with the pairs alone, never with the square of a radar's crowd nor with the slots.
     private void SortCurrent()
     {
         int n = currentCount;
         if (n < 2) return;
-        int m = slots.Count;
-        if (bucketStart.Length < m + 1) bucketStart = new int[Math.Max(m + 1, bucketStart.Length * 2)];
-        if (sortScratch.Length < n) sortScratch = new long[Math.Max(n, sortScratch.Length * 2)];
         var keys = current;
-        var scratch = sortScratch;
-        Array.Clear(bucketStart, 0, m + 1);
-        for (int i = 0; i < n; i++) bucketStart[SlotB(keys[i]) + 1]++;
-        for (int i = 1; i <= m; i++) bucketStart[i] += bucketStart[i - 1];
-        for (int i = 0; i < n; i++) scratch[bucketStart[SlotB(keys[i])]++] = keys[i];
-        Array.Clear(bucketStart, 0, m + 1);
-        for (int i = 0; i < n; i++) bucketStart[SlotA(scratch[i]) + 1]++;
-        for (int i = 1; i <= m; i++) bucketStart[i] += bucketStart[i - 1];
-        for (int i = 0; i < n; i++) keys[bucketStart[SlotA(scratch[i])]++] = scratch[i];
+        if (n <= 32)
+        {
+            for (int i = 1; i < n; i++)
+            {
+                long k = keys[i];
+                int j = i - 1;
+                while (j >= 0 && keys[j] > k) { keys[j + 1] = keys[j]; j--; }
+                keys[j + 1] = k;
+            }
+            return;
+        }
+        if (sortScratch.Length < n) sortScratch = new long[Math.Max(n, sortScratch.Length * 2)];
+        var src = keys;
+        var dst = sortScratch;
+        Span<int> start = stackalloc int[256];
+        for (int shift = 0; shift < 40; shift += 8)
+        {
+            start.Clear();
+            for (int i = 0; i < n; i++) start[(int)(src[i] >> shift) & 255]++;
+            if (start[(int)(src[0] >> shift) & 255] == n) continue;
+            int sum = 0;
+            for (int d = 0; d < 256; d++) { int c = start[d]; start[d] = sum; sum += c; }
+            for (int i = 0; i < n; i++)
+            {
+                long k = src[i];
+                dst[start[(int)(k >> shift) & 255]++] = k;
+            }
+            (src, dst) = (dst, src);
+        }
+        if (src != keys) Array.Copy(src, keys, n);
     }
 
-    // Counts each slot's pairs and lists them slot by slot, so ending a collider's pairs visits only its own.
+    // Chains each slot's pairs, so ending a collider's pairs visits only its own. Walking the pairs from
+    // the last, each put in front, leaves every chain in key order.
     private void IndexPairs()
     {
-        int m = slots.Count;
-        if (pairStart.Length < m + 1) pairStart = new int[Math.Max(m + 1, pairStart.Length * 2)];
-        if (pairIndex.Length < 2 * previousCount) pairIndex = new int[Math.Max(2 * previousCount, pairIndex.Length * 2)];
-        Array.Clear(pairCount, 0, m);
-        for (int i = 0; i < previousCount; i++)
+        stamp++;
+        if (pairNext.Length < 2 * previousCount) pairNext = new int[Math.Max(2 * previousCount, pairNext.Length * 2)];
+        for (int i = previousCount - 1; i >= 0; i--)
         {
             long k = previous[i];
-            pairCount[SlotA(k)]++;
-            pairCount[SlotB(k)]++;
+            Link(SlotA(k), 2 * i);
+            Link(SlotB(k), 2 * i + 1);
         }
-        pairStart[0] = 0;
-        for (int s = 0; s < m; s++) pairStart[s + 1] = pairStart[s] + pairCount[s];
-        // filled in key order, each slot's range comes out in key order too; bucketStart serves as the cursor
-        if (bucketStart.Length < m + 1) bucketStart = new int[Math.Max(m + 1, bucketStart.Length * 2)];
-        Array.Copy(pairStart, bucketStart, m + 1);
-        for (int i = 0; i < previousCount; i++)
+    }
+
+    private void Link(int slot, int link)
+    {
+        if (pairStamp[slot] != stamp)
         {
-            long k = previous[i];
-            pairIndex[bucketStart[SlotA(k)]++] = i;
-            pairIndex[bucketStart[SlotB(k)]++] = i;
+            pairStamp[slot] = stamp;
+            pairHead[slot] = -1;
         }
-        pairSlots = m;
+        pairNext[link] = pairHead[slot];
+        pairHead[slot] = link;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
