@@ -133,7 +133,7 @@ public sealed class QuillmarshGame : Game
         if (options.IsHeadless) Launch.OpenBattlePopup(binder, options);
 
         batch = new Batch2D(GraphicsDevice);
-        fonts = new Fonts(Fonts.DefaultDirectory());
+        fonts = new Fonts(Fonts.DefaultDirectory(), batch);
         text = new TextRenderer(fonts);
         ui = new UiRenderer(batch, text);
         scene = new SceneRenderer(GraphicsDevice);

@@ -17,6 +17,14 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly Texture2D white;
+    // The font atlases made here carry a block of white texels in their corner, so shapes drawn between
+    // runs of text sample the atlas already bound instead of breaking the batch for a texture of their own.
+    public const int AtlasSize = 2048;
+    public const int WhiteBlock = 4;
+    private readonly List<Texture2D> whiteAtlases = new(4);
+    // the middle of the white block: the linear filter there reads only white texels, in the 1 x 1 white
+    // texture as much as in an atlas
+    private static readonly Vector2 WhiteUv = new(WhiteBlock * 0.5f / AtlasSize, WhiteBlock * 0.5f / AtlasSize);
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[8192];
     private short[] indices = new short[16384];
     private int vertexCount, indexCount;
@@ -49,6 +57,26 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     }
 
     public GraphicsDevice GraphicsDevice => device;
+
+    /// <summary>A transparent font atlas with the white block in its top left corner (give the font that corner as used).</summary>
+    public Texture2D CreateFontAtlas()
+    {
+        var atlas = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
+        atlas.SetData(new Color[AtlasSize * AtlasSize]);
+        var block = new Color[WhiteBlock * WhiteBlock];
+        Array.Fill(block, Color.White);
+        atlas.SetData(0, new Rectangle(0, 0, WhiteBlock, WhiteBlock), block, 0, block.Length);
+        whiteAtlases.Add(atlas);
+        return atlas;
+    }
+
+    // shapes keep whatever texture is bound when it has white in it, and only otherwise bind one that has
+    private void ReserveShape(int v, int i)
+    {
+        var tex = texture;
+        if (tex == null || (tex != white && !whiteAtlases.Contains(tex))) tex = whiteAtlases.Count > 0 ? whiteAtlases[0] : white;
+        Reserve(tex, v, i);
+    }
 
     public void Begin(int width, int height)
     {
@@ -198,8 +226,6 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     // ---- solid shapes ------------------------------------------------------------------------
 
-    private static readonly Vector2 WhiteUv = new(0.5f, 0.5f);
-
     /// <summary>Premultiplies a straight-alpha colour.</summary>
     public static Color Pm(float r, float g, float b, float a)
     {
@@ -215,7 +241,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     public void Rect(float x, float y, float w, float h, Color c)
     {
         if (c.A == 0 || w <= 0 || h <= 0) return;
-        Reserve(white, 4, 6);
+        ReserveShape(4, 6);
         int b = vertexCount;
         Vertex(new Vector2(x, y), c, WhiteUv);
         Vertex(new Vector2(x + w, y), c, WhiteUv);
@@ -228,7 +254,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     /// <summary>A rectangle whose colour runs from top to bottom.</summary>
     public void VerticalGradient(float x, float y, float w, float h, Color top, Color bottom)
     {
-        Reserve(white, 4, 6);
+        ReserveShape(4, 6);
         int b = vertexCount;
         Vertex(new Vector2(x, y), top, WhiteUv);
         Vertex(new Vector2(x + w, y), top, WhiteUv);
@@ -337,7 +363,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         if (!IsClockwise()) ReversePath();
         ComputeNormals(closed: true);
         float f = PixelFringe(fringe);
-        Reserve(white, n * 2 + 1, n * 3 + n * 6);
+        ReserveShape(n * 2 + 1, n * 3 + n * 6);
         int b = vertexCount;
         var clear = Color.Transparent;
         for (int i = 0; i < n; i++)
@@ -380,7 +406,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             half = 0.5f / tScale;
         }
         float inner = MathF.Max(half - f * 0.5f, 0f), outer = half + f * 0.5f;
-        Reserve(white, n * 4, n * 18);
+        ReserveShape(n * 4, n * 18);
         int b = vertexCount;
         var clear = Color.Transparent;
         for (int i = 0; i < n; i++)
@@ -504,6 +530,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         effect.Dispose();
         white.Dispose();
+        foreach (var atlas in whiteAtlases) atlas.Dispose();
         scissorState.Dispose();
         plainState.Dispose();
     }
