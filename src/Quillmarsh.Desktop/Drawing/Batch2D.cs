@@ -91,6 +91,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         skew = 0;
         begun = true;
         DrawCalls = 0;
+        FrameCapture.BeginFrame(width, height);
     }
 
     public void End()
@@ -194,6 +195,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         // a stale cache (shapes queued before a new glyph came out invisible).
         device.Textures[0] = null;
         effect.Texture = texture;
+        FrameCapture.Ui(vertices, vertexCount, indices, indexCount);
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();

@@ -154,6 +154,14 @@ public sealed class SceneRenderer : IDisposable
         device.DepthStencilState = depthRead;
         Submit(1, shadow, shadowIdx, shadowV, shadowI);
         Submit(2, clear, clearIdx, clearV, clearI);
+        if (FrameCapture.On)
+        {
+            var vpm = ToXna(viewProj);
+            if (keptInStatic > 0) FrameCapture.Scene(0, viewport, vpm, stillV, stillVCount, stillI, stillICount);
+            FrameCapture.Scene(0, viewport, vpm, opaque, opaqueV, opaqueIdx, opaqueI);
+            FrameCapture.Scene(1, viewport, vpm, shadow, shadowV, shadowIdx, shadowI);
+            FrameCapture.Scene(2, viewport, vpm, clear, clearV, clearIdx, clearI);
+        }
         device.DepthStencilState = DepthStencilState.None;
         device.Viewport = old;
     }
