@@ -148,6 +148,36 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     // ---- primitive output --------------------------------------------------------------------
 
+    // Whether a box (drawing units, before the transform) lies wholly outside what can be drawn to (the
+    // scissor, else the target), with two pixels to spare for the fringes. Such a shape is never built:
+    // a scrolled list or a panel's off-screen rows cost nothing and change no pixel.
+    private bool Unseen(float x0, float y0, float x1, float y1)
+    {
+        float sx0 = x0 * tScale + tOffset.X, sx1 = x1 * tScale + tOffset.X;
+        float sy0 = y0 * tScale + tOffset.Y, sy1 = y1 * tScale + tOffset.Y;
+        if (sx0 > sx1) (sx0, sx1) = (sx1, sx0);
+        if (sy0 > sy1) (sy0, sy1) = (sy1, sy0);
+        float cx0 = 0, cy0 = 0, cx1 = targetWidth, cy1 = targetHeight;
+        if (scissorOn) { cx0 = scissor.Left; cy0 = scissor.Top; cx1 = scissor.Right; cy1 = scissor.Bottom; }
+        const float spare = 2f;
+        return sx1 < cx0 - spare || sx0 > cx1 + spare || sy1 < cy0 - spare || sy0 > cy1 + spare;
+    }
+
+    // the same for the current path, grown by a margin in drawing units
+    private bool PathUnseen(float margin)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < pathCount; i++)
+        {
+            var p = path[i];
+            if (p.X < x0) x0 = p.X;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.Y > y1) y1 = p.Y;
+        }
+        return Unseen(x0 - margin, y0 - margin, x1 + margin, y1 + margin);
+    }
+
     private void Reserve(Texture2D tex, int v, int i)
     {
         if (!begun) throw new InvalidOperationException("Batch2D.Begin was not called");
@@ -210,6 +240,11 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (!begun) throw new InvalidOperationException("Batch2D.Begin was not called");
+        // italics lean the quad by at most its height times the skew
+        float lean = MathF.Abs(bottomLeft.Position.Y - topLeft.Position.Y) * skew + MathF.Abs(skewPivotY - topLeft.Position.Y) * skew;
+        if (Unseen(MathF.Min(topLeft.Position.X, bottomLeft.Position.X) - lean, MathF.Min(topLeft.Position.Y, topRight.Position.Y),
+                MathF.Max(topRight.Position.X, bottomRight.Position.X) + lean, MathF.Max(bottomLeft.Position.Y, bottomRight.Position.Y))) return;
         Reserve(tex, 4, 6);
         int b = vertexCount;
         Glyph(ref topLeft);
@@ -242,7 +277,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void Rect(float x, float y, float w, float h, Color c)
     {
-        if (c.A == 0 || w <= 0 || h <= 0) return;
+        if (c.A == 0 || w <= 0 || h <= 0 || Unseen(x, y, x + w, y + h)) return;
         ReserveShape(4, 6);
         int b = vertexCount;
         Vertex(new Vector2(x, y), c, WhiteUv);
@@ -256,6 +291,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     /// <summary>A rectangle whose colour runs from top to bottom.</summary>
     public void VerticalGradient(float x, float y, float w, float h, Color top, Color bottom)
     {
+        if (Unseen(x, y, x + w, y + h)) return;
         ReserveShape(4, 6);
         int b = vertexCount;
         Vertex(new Vector2(x, y), top, WhiteUv);
@@ -362,9 +398,10 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         int n = pathCount;
         if (n < 3 || c.A == 0) return;
+        float f = PixelFringe(fringe);
+        if (PathUnseen(f * 1.5f)) return; // the fringe, mitred at a sharp corner
         if (!IsClockwise()) ReversePath();
         ComputeNormals(closed: true);
-        float f = PixelFringe(fringe);
         ReserveShape(n * 2 + 1, n * 3 + n * 6);
         int b = vertexCount;
         var clear = Color.Transparent;
@@ -397,6 +434,8 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         int n = pathCount;
         if (n < 2 || c.A == 0 || width <= 0) return;
+        // a sharp corner's mitre may reach a few widths out
+        if (PathUnseen(width * 4f + PixelFringe(1f))) return;
         if (closed && n >= 3 && !IsClockwise()) ReversePath();
         ComputeNormals(closed);
         float f = PixelFringe(1f);
@@ -449,7 +488,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void FillRoundedRect(float x, float y, float w, float h, float r, Color c)
     {
-        if (w <= 0 || h <= 0 || c.A == 0) return;
+        if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x, y, x + w, y + h)) return;
         PathClear();
         PathRoundedRect(x, y, w, h, r);
         PathFill(c);
@@ -457,7 +496,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void StrokeRoundedRect(float x, float y, float w, float h, float r, float width, Color c)
     {
-        if (w <= 0 || h <= 0 || c.A == 0) return;
+        if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x - width, y - width, x + w + width, y + h + width)) return;
         float hw = width / 2f;
         PathClear();
         PathRoundedRect(x + hw, y + hw, w - width, h - width, MathF.Max(0, r - hw));
@@ -467,7 +506,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     /// <summary>A soft shadow: the shape shrunk by half the blur, with a fringe as wide as the blur.</summary>
     public void SoftRoundedRect(float x, float y, float w, float h, float r, float blur, Color c)
     {
-        if (w <= 0 || h <= 0 || c.A == 0) return;
+        if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x - blur, y - blur, x + w + blur, y + h + blur)) return;
         float hb = blur / 2f;
         PathClear();
         PathRoundedRect(x + hb, y + hb, MathF.Max(1, w - blur), MathF.Max(1, h - blur), MathF.Max(0, r - hb));
@@ -476,7 +515,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void FillCircle(Vector2 centre, float r, Color c)
     {
-        if (r <= 0 || c.A == 0) return;
+        if (r <= 0 || c.A == 0 || Unseen(centre.X - r, centre.Y - r, centre.X + r, centre.Y + r)) return;
         PathClear();
         PathCircle(centre, r);
         PathFill(c);
@@ -484,7 +523,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void StrokeCircle(Vector2 centre, float r, float width, Color c)
     {
-        if (r <= 0 || c.A == 0) return;
+        if (r <= 0 || c.A == 0 || Unseen(centre.X - r - width, centre.Y - r - width, centre.X + r + width, centre.Y + r + width)) return;
         PathClear();
         PathCircle(centre, r);
         PathStroke(c, width, closed: true);
