@@ -58,22 +58,22 @@ public sealed class Physics
 
     // The pairs touching as of the last step, sorted by key. A pair ended between steps is only marked
     // (its neighbours stay where they are, so the list stays sorted); the next step's merge skips it.
-    private long[] previous = new long[512];
-    private bool[] previousEnded = new bool[512];
+    private long[] previous = new long[1024];
+    private bool[] previousEnded = new bool[1024];
     // for each pair of the last step, the index of its enter in this step's enters, or -1
-    private int[] previousEnter = new int[512];
+    private int[] previousEnter = new int[1024];
     private int previousCount;
     // the pairs found by this step's sweep, in sweep order until sorted
-    private long[] current = new long[512];
+    private long[] current = new long[1024];
     private int currentCount;
-    private long[] sortScratch = new long[512];
+    private long[] sortScratch = new long[1024];
 
     // Each slot's pairs as of the last step, as a chain through the pairs (link 2i is pair i's lower
     // slot's, 2i + 1 its higher slot's), in key order. A slot's head counts only when its stamp is the
     // step's: a board keeps thousands of hidden carriers, and nothing per step may cost per slot.
     private int[] pairHead = new int[256];
     private int[] pairStamp = new int[256];
-    private int[] pairNext = new int[1024];
+    private int[] pairNext = new int[2048];
     private int stamp = 1; // a fresh slot's stamp, 0, is never the step's
 
     private readonly List<PairEvent> leaves = new(256);
@@ -90,7 +90,7 @@ public sealed class Physics
     private int orderHoles;
     private int[] orderIndex = new int[256];
     private int[] orderScratch = new int[256];
-    private float[] tailKeys = new float[64];
+    private float[] tailKeys = new float[256];
     private bool[] inOrder = new bool[256];
     private Bounds[] bounds = new Bounds[256];
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
@@ -202,9 +202,22 @@ public sealed class Physics
     {
         if (inOrder[slot]) return;
         inOrder[slot] = true;
-        if (orderCount == order.Length) Array.Resize(ref order, order.Length * 2);
+        if (orderCount == order.Length) GrowOrder();
         orderIndex[slot] = orderCount;
         order[orderCount++] = slot;
+    }
+
+    // Everything sized by the shown colliders grows with the order, at once and to twice the size, so a
+    // crowd that hovers about a size grows its lists once, not one list in one step and another later.
+    private void GrowOrder()
+    {
+        int size = order.Length * 2;
+        Array.Resize(ref order, size);
+        orderScratch = new int[size];
+        tailKeys = new float[size];
+        sweep = new SweepEntry[size];
+        for (int l = 0; l < layerSweep.Length; l++)
+            if (layerSweep[l] != null) layerSweep[l] = new SweepEntry[size];
     }
 
     private void RemoveFromOrder(int slot)
@@ -366,10 +379,6 @@ public sealed class Physics
         SortOrder();
 
         // the sweep reads a compact copy in sorted order: the boxes around the shapes and the pair filter
-        if (sweep.Length < orderCount)
-        {
-            sweep = new SweepEntry[Math.Max(orderCount, sweep.Length * 2)];
-        }
         Array.Clear(layerCount);
         int live = 0, presentLayers = 0;
         for (int i = 0; i < orderCount; i++)
@@ -386,7 +395,8 @@ public sealed class Physics
             };
             sweep[live++] = entry;
             var list = layerSweep[layer];
-            if (list == null || list.Length < sweep.Length) layerSweep[layer] = list = new SweepEntry[sweep.Length];
+            // a layer seen for the first time; later growth is the order's
+            if (list == null) layerSweep[layer] = list = new SweepEntry[sweep.Length];
             list[layerCount[layer]++] = entry;
             presentLayers |= 1 << layer;
         }
@@ -432,11 +442,6 @@ public sealed class Physics
 
         (previous, current) = (current, previous);
         previousCount = currentCount;
-        if (previousEnded.Length < previous.Length)
-        {
-            previousEnded = new bool[previous.Length];
-            previousEnter = new int[previous.Length];
-        }
         Array.Clear(previousEnded, 0, previousCount);
         previousEnter.AsSpan(0, previousCount).Fill(-1);
         for (int i = 0; i < enters.Count; i++) previousEnter[enters[i].Index] = i;
@@ -507,12 +512,10 @@ public sealed class Physics
         int tail = n - head;
         if (tail > 0)
         {
-            if (tailKeys.Length < tail) tailKeys = new float[Math.Max(tail, tailKeys.Length * 2)];
             for (int i = 0; i < tail; i++) tailKeys[i] = bounds[o[head + i]].Min.X;
             tailKeys.AsSpan(0, tail).Sort(o.AsSpan(head, tail));
             if (head > 0)
             {
-                if (orderScratch.Length < n) orderScratch = new int[Math.Max(n, orderScratch.Length * 2)];
                 var m = orderScratch;
                 int x = 0, y = head, w = 0;
                 while (x < head && y < n) m[w++] = bounds[o[y]].Min.X < bounds[o[x]].Min.X ? o[y++] : o[x++];
@@ -543,7 +546,6 @@ public sealed class Physics
             }
             return;
         }
-        if (sortScratch.Length < n) sortScratch = new long[Math.Max(n, sortScratch.Length * 2)];
         var src = keys;
         var dst = sortScratch;
         Span<int> start = stackalloc int[256];
@@ -569,7 +571,6 @@ public sealed class Physics
     private void IndexPairs()
     {
         stamp++;
-        if (pairNext.Length < 2 * previousCount) pairNext = new int[Math.Max(2 * previousCount, pairNext.Length * 2)];
         for (int i = previousCount - 1; i >= 0; i--)
         {
             long k = previous[i];
@@ -598,8 +599,21 @@ public sealed class Physics
         // tested lower slot first, so the answer never hangs on which side the sweep met first
         bool touching = a.Slot < b.Slot ? Overlaps(bounds[a.Slot], bounds[b.Slot]) : Overlaps(bounds[b.Slot], bounds[a.Slot]);
         if (!touching) return;
-        if (currentCount == current.Length) Array.Resize(ref current, current.Length * 2);
+        if (currentCount == current.Length) GrowPairs();
         current[currentCount++] = Key(a.Slot, b.Slot);
+    }
+
+    // Every list that holds a step's pairs grows with the others, at once: the two lists that take turns
+    // as this step's and the last step's must not each grow in its own later step.
+    private void GrowPairs()
+    {
+        int size = current.Length * 2;
+        Array.Resize(ref current, size);
+        Array.Resize(ref previous, size);
+        Array.Resize(ref previousEnded, size);
+        Array.Resize(ref previousEnter, size);
+        sortScratch = new long[size];
+        pairNext = new int[2 * size];
     }
 
     private void RaiseEnter(in PairEvent e)
