@@ -165,6 +165,7 @@ internal sealed class SimRun
         var windows = new List<double>();
         long windowBytes = 0;
         int windowSteps = 0;
+        long routeChangeBytes = 0;
         var tiles = b.TileManager.TileIndexes;
         while (true)
         {
@@ -185,7 +186,15 @@ internal sealed class SimRun
             bool full = tiles.Count > 0 && FreeTile() < 0;
             long before = full ? GC.GetAllocatedBytesForCurrentThread() : 0;
             world.Step();
-            if (full)
+            if (full && gm.IsWaitingNextRoute)
+            {
+                // the step that clears a route builds the next route's enemies: a change of battle, not a
+                // battle step, so it is counted apart and its window starts afresh
+                routeChangeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                windowBytes = 0;
+                windowSteps = 0;
+            }
+            else if (full)
             {
                 windowBytes += GC.GetAllocatedBytesForCurrentThread() - before;
                 if (++windowSteps == AllocationWindow)
@@ -210,7 +219,7 @@ internal sealed class SimRun
         string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
         double earned = b.DataManager.Gold - goldAtStart + goldSpent;
         Console.WriteLine(string.Create(c,
-            $"result: map={o.MapName} seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count}"));
+            $"result: map={o.MapName} seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes}"));
         return 0;
     }
 

@@ -50,7 +50,7 @@ public sealed class LaunchOptions : LaunchPlan
         "  --survivor-map 1..4        survivor map (default 1)",
         "  --camera ortho|perspective",
         "  --seconds N                game seconds to run before the screenshot (default 3)",
-        "  --size WxH                 screenshot size in pixels (default 1080x1920)",
+        "  --size WxH                 screenshot size in pixels (default 1080x1920), or the benchmark's window size",
         "  --lang en|ko",
         "  --seed N",
         "  --verbose                  echo the developer log to the console",
@@ -258,8 +258,8 @@ public sealed class LaunchOptions : LaunchPlan
             return Fail("--probe-startup starts from the title with the stored record; it takes no screen, battle, record, screenshot or benchmark");
         if (o.BenchFrames != null && o.ScreenshotPath != null)
             return Fail("--bench-frames and --screenshot do not go together");
-        if (o.Width != null && o.ScreenshotPath == null)
-            return Fail("--size applies to --screenshot (resize the window instead)");
+        if (o.Width != null && o.ScreenshotPath == null && o.BenchFrames == null)
+            return Fail("--size applies to --screenshot and --bench-frames (resize the window instead)");
         if (o.ScreenshotPath != null || o.BenchFrames != null) o.Seed ??= DefaultScreenshotSeed;
         o.Run = o.ScreenshotPath != null ? LaunchRun.Picture : o.BenchFrames != null ? LaunchRun.Benchmark : LaunchRun.Window;
         return new LaunchParseResult(o, null);

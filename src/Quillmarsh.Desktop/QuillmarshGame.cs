@@ -80,7 +80,10 @@ public sealed class QuillmarshGame : Game
             PreferMultiSampling = false,
             HardwareModeSwitch = false,
         };
-        var size = options.IsHeadless ? new Point(Math.Min(options.Width ?? 1080, 1080), Math.Min(options.Height ?? 1920, 1920)) : DefaultWindowSize();
+        var size = options.IsHeadless ? new Point(Math.Min(options.Width ?? 1080, 1080), Math.Min(options.Height ?? 1920, 1920))
+            // a frame benchmark opens at the size asked for, so frame times can be taken at any size
+            : options.BenchFrames != null && options.Width is int benchW && options.Height is int benchH ? new Point(benchW, benchH)
+            : DefaultWindowSize();
         graphics.PreferredBackBufferWidth = size.X;
         graphics.PreferredBackBufferHeight = size.Y;
         IsFixedTimeStep = false;
@@ -133,7 +136,7 @@ public sealed class QuillmarshGame : Game
         Launch.Enter(binder, options);
 
         batch = new Batch2D(GraphicsDevice);
-        fonts = new Fonts(Fonts.DefaultDirectory());
+        fonts = new Fonts(Fonts.DefaultDirectory(), batch);
         text = new TextRenderer(fonts);
         ui = new UiRenderer(batch, text);
         scene = new SceneRenderer(GraphicsDevice);

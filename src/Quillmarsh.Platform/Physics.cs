@@ -1,12 +1,22 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Quillmarsh.Platform;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
 
 public readonly record struct RayHit(SceneObject Object, float Distance, Vector3 Point);
+
+/// <summary>The calls a scene makes on its world's triggers.</summary>
+internal interface ITriggerSystem
+{
+    void Register(SceneObject o);
+    void Unregister(SceneObject o);
+    void OnHidden(SceneObject o);
+    void OnShown(SceneObject o);
+    void Step();
+    bool AreTouching(SceneObject a, SceneObject b);
+}
 
 /// <summary>
 /// Trigger overlaps and ray casts for one world.
@@ -38,30 +48,54 @@ public readonly record struct RayHit(SceneObject Object, float Distance, Vector3
 /// </summary>
 public sealed class Physics
 {
+    // Another trigger system to answer the scene's calls in this one's place. Nothing in the game sets it:
+    // the tests put the earlier quadratic system here, to check on random scenes that this one raises the
+    // same events in the same order.
+    internal ITriggerSystem? StandIn;
+
     private readonly List<SceneObject?> slots = new(256);
-    private readonly Stack<int> freeSlots = new();
-    // the pairs touching as of the last step and those found in this one, each sorted by key, so the
-    // leaves and enters come out of one merge already in their order
-    private List<long> previous = new(256);
-    private List<long> current = new(256);
-    private readonly List<PairEvent> leaves = new(64);
-    private readonly List<PairEvent> enters = new(64);
-    private readonly List<long> dropScratch = new(16);
-    private int[] bucketStart = new int[257];
-    private long[] sortScratch = new long[256];
-    private readonly List<QueuedLeave> queuedLeaves = new(16);
-    // the slots of the colliders that are shown: only they can overlap, and a board keeps hundreds of
-    // hidden carriers in its pools
-    private readonly List<int> order = new(256);
+    private readonly Stack<int> freeSlots = new(64);
+
+    // The pairs touching as of the last step, sorted by key. A pair ended between steps is only marked
+    // (its neighbours stay where they are, so the list stays sorted); the next step's merge skips it.
+    private long[] previous = new long[1024];
+    private bool[] previousEnded = new bool[1024];
+    // for each pair of the last step, the index of its enter in this step's enters, or -1
+    private int[] previousEnter = new int[1024];
+    private int previousCount;
+    // the pairs found by this step's sweep, in sweep order until sorted
+    private long[] current = new long[1024];
+    private int currentCount;
+    private long[] sortScratch = new long[1024];
+
+    // Each slot's pairs as of the last step, as a chain through the pairs (link 2i is pair i's lower
+    // slot's, 2i + 1 its higher slot's), in key order. A slot's head counts only when its stamp is the
+    // step's: a board keeps thousands of hidden carriers, and nothing per step may cost per slot.
+    private int[] pairHead = new int[256];
+    private int[] pairStamp = new int[256];
+    private int[] pairNext = new int[2048];
+    private int stamp = 1; // a fresh slot's stamp, 0, is never the step's
+
+    private readonly List<PairEvent> leaves = new(256);
+    private readonly List<PairEvent> enters = new(256);
+    private readonly List<QueuedLeave> queuedLeaves = new(1024);
+
+    // The slots of the colliders that are shown, in sweep order as of the last step: only they can overlap,
+    // and a board keeps hundreds of hidden carriers in its pools. A removed slot leaves a hole (-1) that the
+    // next step closes up, so removing costs nothing and the rest keeps its order; slots shown since the
+    // last step wait at the end and are sorted in by themselves.
+    private int[] order = new int[256];
+    private int orderCount;
+    private int orderSorted;
+    private int orderHoles;
+    private int[] orderIndex = new int[256];
+    private int[] orderScratch = new int[256];
+    private float[] tailKeys = new float[256];
     private bool[] inOrder = new bool[256];
-    // pairs each slot is in as of the last step, so hiding a collider that touches nothing costs nothing
-    private int[] pairCount = new int[256];
     private Bounds[] bounds = new Bounds[256];
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
     private const int NotRaising = int.MinValue;
     private int announcing = NotRaising;
-    // counts the times pairs were ended early, so an enter need not look its pair up when none was
-    private int pairsEnded, pairsEndedBeforeEvents;
 
     private struct SweepEntry
     {
@@ -87,14 +121,16 @@ public sealed class Physics
     }
 
     // The show counts are taken when the event is found: an object hidden and shown again before its turn
-    // has started afresh and must not hear about its earlier life.
-    private readonly struct PairEvent(long key, SceneObject a, SceneObject b)
+    // has started afresh and must not hear about its earlier life. Index is where an enter's pair stands in
+    // the pairs of the step that found it.
+    private readonly struct PairEvent(long key, SceneObject a, SceneObject b, int index)
     {
         public readonly long Key = key;
         public readonly SceneObject A = a;
         public readonly SceneObject B = b;
         public readonly int ShownA = a.ShowCount;
         public readonly int ShownB = b.ShowCount;
+        public readonly int Index = index;
     }
 
     private readonly struct QueuedLeave(SceneObject listener, SceneObject other)
@@ -108,6 +144,7 @@ public sealed class Physics
 
     internal void Register(SceneObject o)
     {
+        if (StandIn != null) { StandIn.Register(o); return; }
         if (o.PhysicsSlot >= 0) return;
         int slot;
         if (freeSlots.Count > 0) { slot = freeSlots.Pop(); slots[slot] = o; }
@@ -119,11 +156,13 @@ public sealed class Physics
             {
                 Array.Resize(ref bounds, bounds.Length * 2);
                 Array.Resize(ref inOrder, bounds.Length);
-                Array.Resize(ref pairCount, bounds.Length);
+                Array.Resize(ref pairHead, bounds.Length);
+                Array.Resize(ref pairStamp, bounds.Length);
+                Array.Resize(ref orderIndex, bounds.Length);
             }
         }
         bounds[slot] = default;
-        pairCount[slot] = 0;
+        pairStamp[slot] = 0;
         o.PhysicsSlot = slot;
         if (o.ActiveInHierarchy) AddToOrder(slot);
         ColliderCount++;
@@ -131,6 +170,7 @@ public sealed class Physics
 
     internal void Unregister(SceneObject o)
     {
+        if (StandIn != null) { StandIn.Unregister(o); return; }
         int slot = o.PhysicsSlot;
         if (slot < 0) return;
         EndPairsOf(slot, tellSelf: true);
@@ -145,6 +185,7 @@ public sealed class Physics
     /// <summary>Called when a collider's object stops being shown: its pairs end now.</summary>
     internal void OnHidden(SceneObject o)
     {
+        if (StandIn != null) { StandIn.OnHidden(o); return; }
         if (o.PhysicsSlot < 0) return;
         EndPairsOf(o.PhysicsSlot, tellSelf: false);
         RemoveFromOrder(o.PhysicsSlot);
@@ -153,6 +194,7 @@ public sealed class Physics
     /// <summary>Called when a collider's object comes into sight: it takes part from the next step on.</summary>
     internal void OnShown(SceneObject o)
     {
+        if (StandIn != null) { StandIn.OnShown(o); return; }
         if (o.PhysicsSlot >= 0) AddToOrder(o.PhysicsSlot);
     }
 
@@ -160,39 +202,45 @@ public sealed class Physics
     {
         if (inOrder[slot]) return;
         inOrder[slot] = true;
-        order.Add(slot);
+        if (orderCount == order.Length) GrowOrder();
+        orderIndex[slot] = orderCount;
+        order[orderCount++] = slot;
+    }
+
+    // Everything sized by the shown colliders grows with the order, at once and to twice the size, so a
+    // crowd that hovers about a size grows its lists once, not one list in one step and another later.
+    private void GrowOrder()
+    {
+        int size = order.Length * 2;
+        Array.Resize(ref order, size);
+        orderScratch = new int[size];
+        tailKeys = new float[size];
+        sweep = new SweepEntry[size];
+        for (int l = 0; l < layerSweep.Length; l++)
+            if (layerSweep[l] != null) layerSweep[l] = new SweepEntry[size];
     }
 
     private void RemoveFromOrder(int slot)
     {
         if (!inOrder[slot]) return;
         inOrder[slot] = false;
-        order.Remove(slot);
+        order[orderIndex[slot]] = -1;
+        orderHoles++;
     }
 
     // The pairs end now (a removed slot may be reused at once); the sides still shown hear it at the next
     // step. Pairs whose enter this step has not announced yet end silently: nobody heard them begin.
     private void EndPairsOf(int slot, bool tellSelf)
     {
-        if (pairCount[slot] == 0) return;
-        dropScratch.Clear();
-        // one pass takes the slot's pairs out of the sorted list and keeps them in their order
-        int w = 0;
-        for (int i = 0; i < previous.Count; i++)
+        if (pairStamp[slot] != stamp) return;
+        // the slot's pairs come in key order, as the leaves are to be heard
+        for (int link = pairHead[slot]; link >= 0; link = pairNext[link])
         {
+            int i = link >> 1;
+            if (previousEnded[i]) continue;
+            previousEnded[i] = true;
             long k = previous[i];
-            if (SlotA(k) == slot || SlotB(k) == slot) dropScratch.Add(k);
-            else previous[w++] = k;
-        }
-        if (dropScratch.Count == 0) return;
-        previous.RemoveRange(w, previous.Count - w);
-        pairsEnded++;
-        for (int i = 0; i < dropScratch.Count; i++)
-        {
-            long k = dropScratch[i];
-            pairCount[SlotA(k)]--;
-            pairCount[SlotB(k)]--;
-            if (IsUnannounced(k)) continue;
+            if (announcing != NotRaising && previousEnter[i] > announcing) continue;
             var a = slots[SlotA(k)]!;
             var b = slots[SlotB(k)]!;
             if (tellSelf || SlotA(k) != slot) queuedLeaves.Add(new QueuedLeave(a, b));
@@ -200,11 +248,10 @@ public sealed class Physics
         }
     }
 
-    private bool IsUnannounced(long key)
+    private int FindPrevious(long key)
     {
-        if (announcing == NotRaising) return false;
-        for (int j = announcing + 1; j < enters.Count; j++) if (enters[j].Key == key) return true;
-        return false;
+        int i = Array.BinarySearch(previous, 0, previousCount, key);
+        return i >= 0 && !previousEnded[i] ? i : -1;
     }
 
     private static long Key(int a, int b) => a < b ? ((long)a << 20) | (uint)b : ((long)b << 20) | (uint)a;
@@ -320,32 +367,21 @@ public sealed class Physics
     /// </summary>
     public void Step()
     {
-        for (int i = 0; i < order.Count; i++)
+        if (StandIn != null) { StandIn.Step(); return; }
+        CloseOrderHoles();
+        for (int i = 0; i < orderCount; i++)
         {
             int slot = order[i];
             // a collider that admits no layer can never be in a pair; it still answers ray casts
             if (slots[slot]!.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; }
             else ComputeBounds(slot);
         }
-
-        // sort and sweep along X: insertion sort stays cheap because objects move little per step
-        for (int i = 1; i < order.Count; i++)
-        {
-            int v = order[i];
-            float key = bounds[v].Min.X;
-            int j = i - 1;
-            while (j >= 0 && bounds[order[j]].Min.X > key) { order[j + 1] = order[j]; j--; }
-            order[j + 1] = v;
-        }
+        SortOrder();
 
         // the sweep reads a compact copy in sorted order: the boxes around the shapes and the pair filter
-        if (sweep.Length < order.Count)
-        {
-            sweep = new SweepEntry[Math.Max(order.Count, sweep.Length * 2)];
-        }
         Array.Clear(layerCount);
         int live = 0, presentLayers = 0;
-        for (int i = 0; i < order.Count; i++)
+        for (int i = 0; i < orderCount; i++)
         {
             int slot = order[i];
             ref readonly var b = ref bounds[slot];
@@ -359,14 +395,15 @@ public sealed class Physics
             };
             sweep[live++] = entry;
             var list = layerSweep[layer];
-            if (list == null || list.Length < sweep.Length) layerSweep[layer] = list = new SweepEntry[sweep.Length];
+            // a layer seen for the first time; later growth is the order's
+            if (list == null) layerSweep[layer] = list = new SweepEntry[sweep.Length];
             list[layerCount[layer]++] = entry;
             presentLayers |= 1 << layer;
         }
 
         // each collider meets the colliders after it in the sweep, layer by layer among the layers it admits;
         // every pair is found once, from the side that comes first
-        current.Clear();
+        currentCount = 0;
         Array.Clear(layerPassed);
         for (int i = 0; i < live; i++)
         {
@@ -393,26 +430,25 @@ public sealed class Physics
         leaves.Clear();
         enters.Clear();
         int ip = 0, ic = 0;
-        while (ip < previous.Count || ic < current.Count)
+        while (ip < previousCount || ic < currentCount)
         {
-            long kp = ip < previous.Count ? previous[ip] : long.MaxValue;
-            long kc = ic < current.Count ? current[ic] : long.MaxValue;
+            if (ip < previousCount && previousEnded[ip]) { ip++; continue; }
+            long kp = ip < previousCount ? previous[ip] : long.MaxValue;
+            long kc = ic < currentCount ? current[ic] : long.MaxValue;
             if (kp == kc) { ip++; ic++; }
-            else if (kp < kc) { leaves.Add(new PairEvent(kp, slots[SlotA(kp)]!, slots[SlotB(kp)]!)); ip++; }
-            else { enters.Add(new PairEvent(kc, slots[SlotA(kc)]!, slots[SlotB(kc)]!)); ic++; }
+            else if (kp < kc) { leaves.Add(new PairEvent(kp, slots[SlotA(kp)]!, slots[SlotB(kp)]!, -1)); ip++; }
+            else { enters.Add(new PairEvent(kc, slots[SlotA(kc)]!, slots[SlotB(kc)]!, ic)); ic++; }
         }
 
         (previous, current) = (current, previous);
-        Array.Clear(pairCount, 0, slots.Count);
-        foreach (var k in previous)
-        {
-            pairCount[SlotA(k)]++;
-            pairCount[SlotB(k)]++;
-        }
+        previousCount = currentCount;
+        Array.Clear(previousEnded, 0, previousCount);
+        previousEnter.AsSpan(0, previousCount).Fill(-1);
+        for (int i = 0; i < enters.Count; i++) previousEnter[enters[i].Index] = i;
+        IndexPairs();
 
         // handlers may remove colliders, which adds to the pending leaves; those wait for the next step
         announcing = -1;
-        pairsEndedBeforeEvents = pairsEnded;
         try
         {
             int pending = queuedLeaves.Count;
@@ -440,29 +476,118 @@ public sealed class Physics
         }
     }
 
-    // The pairs by key: a counting pass by the lower slot puts them in their slot's bucket, and an insertion
-    // pass orders each bucket (a radar's enemies); cheaper than a general sort for the few pairs per slot.
+    // Closes the holes removed slots left, keeping the order of the rest; what stood in the sorted part
+    // stays in it.
+    private void CloseOrderHoles()
+    {
+        if (orderHoles == 0) return;
+        int w = 0, sorted = 0;
+        for (int i = 0; i < orderCount; i++)
+        {
+            int slot = order[i];
+            if (slot < 0) continue;
+            if (i < orderSorted) sorted++;
+            order[w++] = slot;
+        }
+        orderCount = w;
+        orderSorted = sorted;
+        orderHoles = 0;
+    }
+
+    // Sorts the shown slots along X. The part sorted at the last step is nearly sorted still (objects move
+    // little per step), so an insertion pass costs little there; the slots shown since (a wave's arrivals,
+    // in any place along X) are sorted by themselves and merged in, rather than each walking the whole list.
+    private void SortOrder()
+    {
+        int n = orderCount, head = orderSorted;
+        var o = order;
+        for (int i = 1; i < head; i++)
+        {
+            int v = o[i];
+            float key = bounds[v].Min.X;
+            int j = i - 1;
+            while (j >= 0 && bounds[o[j]].Min.X > key) { o[j + 1] = o[j]; j--; }
+            o[j + 1] = v;
+        }
+        int tail = n - head;
+        if (tail > 0)
+        {
+            for (int i = 0; i < tail; i++) tailKeys[i] = bounds[o[head + i]].Min.X;
+            tailKeys.AsSpan(0, tail).Sort(o.AsSpan(head, tail));
+            if (head > 0)
+            {
+                var m = orderScratch;
+                int x = 0, y = head, w = 0;
+                while (x < head && y < n) m[w++] = bounds[o[y]].Min.X < bounds[o[x]].Min.X ? o[y++] : o[x++];
+                while (x < head) m[w++] = o[x++];
+                while (y < n) m[w++] = o[y++];
+                Array.Copy(m, o, n);
+            }
+        }
+        orderSorted = n;
+        for (int i = 0; i < n; i++) orderIndex[o[i]] = i;
+    }
+
+    // The pairs by key: a radix sort a byte at a time (the bytes all pairs share are skipped), so the cost
+    // grows with the pairs alone, never with the square of a radar's crowd nor with the slots.
     private void SortCurrent()
     {
-        int n = current.Count;
+        int n = currentCount;
         if (n < 2) return;
-        int m = slots.Count;
-        if (bucketStart.Length < m + 1) bucketStart = new int[Math.Max(m + 1, bucketStart.Length * 2)];
-        if (sortScratch.Length < n) sortScratch = new long[Math.Max(n, sortScratch.Length * 2)];
-        Array.Clear(bucketStart, 0, m + 1);
-        var keys = CollectionsMarshal.AsSpan(current);
-        for (int i = 0; i < n; i++) bucketStart[SlotA(keys[i]) + 1]++;
-        for (int i = 1; i <= m; i++) bucketStart[i] += bucketStart[i - 1];
-        var sorted = sortScratch;
-        for (int i = 0; i < n; i++) sorted[bucketStart[SlotA(keys[i])]++] = keys[i];
-        for (int i = 1; i < n; i++)
+        var keys = current;
+        if (n <= 32)
         {
-            long k = sorted[i];
-            int j = i - 1;
-            while (j >= 0 && sorted[j] > k) { sorted[j + 1] = sorted[j]; j--; }
-            sorted[j + 1] = k;
+            for (int i = 1; i < n; i++)
+            {
+                long k = keys[i];
+                int j = i - 1;
+                while (j >= 0 && keys[j] > k) { keys[j + 1] = keys[j]; j--; }
+                keys[j + 1] = k;
+            }
+            return;
         }
-        sorted.AsSpan(0, n).CopyTo(keys);
+        var src = keys;
+        var dst = sortScratch;
+        Span<int> start = stackalloc int[256];
+        for (int shift = 0; shift < 40; shift += 8)
+        {
+            start.Clear();
+            for (int i = 0; i < n; i++) start[(int)(src[i] >> shift) & 255]++;
+            if (start[(int)(src[0] >> shift) & 255] == n) continue;
+            int sum = 0;
+            for (int d = 0; d < 256; d++) { int c = start[d]; start[d] = sum; sum += c; }
+            for (int i = 0; i < n; i++)
+            {
+                long k = src[i];
+                dst[start[(int)(k >> shift) & 255]++] = k;
+            }
+            (src, dst) = (dst, src);
+        }
+        if (src != keys) Array.Copy(src, keys, n);
+    }
+
+    // Chains each slot's pairs, so ending a collider's pairs visits only its own. Walking the pairs from
+    // the last, each put in front, leaves every chain in key order.
+    private void IndexPairs()
+    {
+        stamp++;
+        for (int i = previousCount - 1; i >= 0; i--)
+        {
+            long k = previous[i];
+            Link(SlotA(k), 2 * i);
+            Link(SlotB(k), 2 * i + 1);
+        }
+    }
+
+    private void Link(int slot, int link)
+    {
+        if (pairStamp[slot] != stamp)
+        {
+            pairStamp[slot] = stamp;
+            pairHead[slot] = -1;
+        }
+        pairNext[link] = pairHead[slot];
+        pairHead[slot] = link;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -471,7 +596,24 @@ public sealed class Physics
         // a pair needs a trigger on one side and each side admitting the other's layer
         if (!(a.IsTrigger || b.IsTrigger) || (b.Mask & a.Layer) == 0) return;
         if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) return;
-        if (Overlaps(bounds[a.Slot], bounds[b.Slot])) current.Add(Key(a.Slot, b.Slot));
+        // tested lower slot first, so the answer never hangs on which side the sweep met first
+        bool touching = a.Slot < b.Slot ? Overlaps(bounds[a.Slot], bounds[b.Slot]) : Overlaps(bounds[b.Slot], bounds[a.Slot]);
+        if (!touching) return;
+        if (currentCount == current.Length) GrowPairs();
+        current[currentCount++] = Key(a.Slot, b.Slot);
+    }
+
+    // Every list that holds a step's pairs grows with the others, at once: the two lists that take turns
+    // as this step's and the last step's must not each grow in its own later step.
+    private void GrowPairs()
+    {
+        int size = current.Length * 2;
+        Array.Resize(ref current, size);
+        Array.Resize(ref previous, size);
+        Array.Resize(ref previousEnded, size);
+        Array.Resize(ref previousEnter, size);
+        sortScratch = new long[size];
+        pairNext = new int[2 * size];
     }
 
     private void RaiseEnter(in PairEvent e)
@@ -479,7 +621,7 @@ public sealed class Physics
         var a = e.A;
         var b = e.B;
         // an earlier handler hid, destroyed or removed one side: the pair never began, so nobody hears it
-        if ((pairsEnded != pairsEndedBeforeEvents && previous.BinarySearch(e.Key) < 0) || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
+        if (previousEnded[e.Index] || a.PhysicsSlot != SlotA(e.Key) || b.PhysicsSlot != SlotB(e.Key)) return;
         if (!a.ActiveInHierarchy || !b.ActiveInHierarchy || a.ShowCount != e.ShownA || b.ShowCount != e.ShownB) return;
         int shownB = b.ShowCount;
         a.OnTriggerEnter(b);
@@ -489,8 +631,11 @@ public sealed class Physics
     }
 
     /// <summary>Whether two colliders currently overlap (as of the last physics step).</summary>
-    public bool AreTouching(SceneObject a, SceneObject b) =>
-        a.PhysicsSlot >= 0 && b.PhysicsSlot >= 0 && a != b && previous.BinarySearch(Key(a.PhysicsSlot, b.PhysicsSlot)) >= 0;
+    public bool AreTouching(SceneObject a, SceneObject b)
+    {
+        if (StandIn != null) return StandIn.AreTouching(a, b);
+        return a.PhysicsSlot >= 0 && b.PhysicsSlot >= 0 && a != b && FindPrevious(Key(a.PhysicsSlot, b.PhysicsSlot)) >= 0;
+    }
 
     /// <summary>
     /// Every shown collider (trigger or not) the ray passes through, filtered by a layer mask, nearest first;

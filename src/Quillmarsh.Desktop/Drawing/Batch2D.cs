@@ -17,6 +17,14 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly Texture2D white;
+    // The font atlases made here carry a block of white texels in their corner, so shapes drawn between
+    // runs of text sample the atlas already bound instead of breaking the batch for a texture of their own.
+    public const int AtlasSize = 2048;
+    public const int WhiteBlock = 4;
+    private readonly List<Texture2D> whiteAtlases = new(4);
+    // the middle of the white block: the linear filter there reads only white texels, in the 1 x 1 white
+    // texture as much as in an atlas
+    private static readonly Vector2 WhiteUv = new(WhiteBlock * 0.5f / AtlasSize, WhiteBlock * 0.5f / AtlasSize);
     private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[8192];
     private short[] indices = new short[16384];
     private int vertexCount, indexCount;
@@ -50,6 +58,26 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public GraphicsDevice GraphicsDevice => device;
 
+    /// <summary>A transparent font atlas with the white block in its top left corner (give the font that corner as used).</summary>
+    public Texture2D CreateFontAtlas()
+    {
+        var atlas = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
+        atlas.SetData(new Color[AtlasSize * AtlasSize]);
+        var block = new Color[WhiteBlock * WhiteBlock];
+        Array.Fill(block, Color.White);
+        atlas.SetData(0, new Rectangle(0, 0, WhiteBlock, WhiteBlock), block, 0, block.Length);
+        whiteAtlases.Add(atlas);
+        return atlas;
+    }
+
+    // shapes keep whatever texture is bound when it has white in it, and only otherwise bind one that has
+    private void ReserveShape(int v, int i)
+    {
+        var tex = texture;
+        if (tex == null || (tex != white && !whiteAtlases.Contains(tex))) tex = whiteAtlases.Count > 0 ? whiteAtlases[0] : white;
+        Reserve(tex, v, i);
+    }
+
     public void Begin(int width, int height)
     {
         targetWidth = width;
@@ -63,6 +91,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         skew = 0;
         begun = true;
         DrawCalls = 0;
+        FrameCapture.BeginFrame(width, height);
     }
 
     public void End()
@@ -119,6 +148,36 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     // ---- primitive output --------------------------------------------------------------------
 
+    // Whether a box (drawing units, before the transform) lies wholly outside what can be drawn to (the
+    // scissor, else the target), with two pixels to spare for the fringes. Such a shape is never built:
+    // a scrolled list or a panel's off-screen rows cost nothing and change no pixel.
+    private bool Unseen(float x0, float y0, float x1, float y1)
+    {
+        float sx0 = x0 * tScale + tOffset.X, sx1 = x1 * tScale + tOffset.X;
+        float sy0 = y0 * tScale + tOffset.Y, sy1 = y1 * tScale + tOffset.Y;
+        if (sx0 > sx1) (sx0, sx1) = (sx1, sx0);
+        if (sy0 > sy1) (sy0, sy1) = (sy1, sy0);
+        float cx0 = 0, cy0 = 0, cx1 = targetWidth, cy1 = targetHeight;
+        if (scissorOn) { cx0 = scissor.Left; cy0 = scissor.Top; cx1 = scissor.Right; cy1 = scissor.Bottom; }
+        const float spare = 2f;
+        return sx1 < cx0 - spare || sx0 > cx1 + spare || sy1 < cy0 - spare || sy0 > cy1 + spare;
+    }
+
+    // the same for the current path, grown by a margin in drawing units
+    private bool PathUnseen(float margin)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < pathCount; i++)
+        {
+            var p = path[i];
+            if (p.X < x0) x0 = p.X;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.Y > y1) y1 = p.Y;
+        }
+        return Unseen(x0 - margin, y0 - margin, x1 + margin, y1 + margin);
+    }
+
     private void Reserve(Texture2D tex, int v, int i)
     {
         if (!begun) throw new InvalidOperationException("Batch2D.Begin was not called");
@@ -166,6 +225,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         // a stale cache (shapes queued before a new glyph came out invisible).
         device.Textures[0] = null;
         effect.Texture = texture;
+        FrameCapture.Ui(vertices, vertexCount, indices, indexCount);
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -180,6 +240,11 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (!begun) throw new InvalidOperationException("Batch2D.Begin was not called");
+        // italics lean the quad by at most its height times the skew
+        float lean = MathF.Abs(bottomLeft.Position.Y - topLeft.Position.Y) * skew + MathF.Abs(skewPivotY - topLeft.Position.Y) * skew;
+        if (Unseen(MathF.Min(topLeft.Position.X, bottomLeft.Position.X) - lean, MathF.Min(topLeft.Position.Y, topRight.Position.Y),
+                MathF.Max(topRight.Position.X, bottomRight.Position.X) + lean, MathF.Max(bottomLeft.Position.Y, bottomRight.Position.Y))) return;
         Reserve(tex, 4, 6);
         int b = vertexCount;
         Glyph(ref topLeft);
@@ -198,8 +263,6 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     // ---- solid shapes ------------------------------------------------------------------------
 
-    private static readonly Vector2 WhiteUv = new(0.5f, 0.5f);
-
     /// <summary>Premultiplies a straight-alpha colour.</summary>
     public static Color Pm(float r, float g, float b, float a)
     {
@@ -214,8 +277,8 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void Rect(float x, float y, float w, float h, Color c)
     {
-        if (c.A == 0 || w <= 0 || h <= 0) return;
-        Reserve(white, 4, 6);
+        if (c.A == 0 || w <= 0 || h <= 0 || Unseen(x, y, x + w, y + h)) return;
+        ReserveShape(4, 6);
         int b = vertexCount;
         Vertex(new Vector2(x, y), c, WhiteUv);
         Vertex(new Vector2(x + w, y), c, WhiteUv);
@@ -228,7 +291,8 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     /// <summary>A rectangle whose colour runs from top to bottom.</summary>
     public void VerticalGradient(float x, float y, float w, float h, Color top, Color bottom)
     {
-        Reserve(white, 4, 6);
+        if (Unseen(x, y, x + w, y + h)) return;
+        ReserveShape(4, 6);
         int b = vertexCount;
         Vertex(new Vector2(x, y), top, WhiteUv);
         Vertex(new Vector2(x + w, y), top, WhiteUv);
@@ -334,10 +398,11 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         int n = pathCount;
         if (n < 3 || c.A == 0) return;
+        float f = PixelFringe(fringe);
+        if (PathUnseen(f * 1.5f)) return; // the fringe, mitred at a sharp corner
         if (!IsClockwise()) ReversePath();
         ComputeNormals(closed: true);
-        float f = PixelFringe(fringe);
-        Reserve(white, n * 2 + 1, n * 3 + n * 6);
+        ReserveShape(n * 2 + 1, n * 3 + n * 6);
         int b = vertexCount;
         var clear = Color.Transparent;
         for (int i = 0; i < n; i++)
@@ -369,6 +434,8 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         int n = pathCount;
         if (n < 2 || c.A == 0 || width <= 0) return;
+        // a sharp corner's mitre may reach a few widths out
+        if (PathUnseen(width * 4f + PixelFringe(1f))) return;
         if (closed && n >= 3 && !IsClockwise()) ReversePath();
         ComputeNormals(closed);
         float f = PixelFringe(1f);
@@ -380,7 +447,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             half = 0.5f / tScale;
         }
         float inner = MathF.Max(half - f * 0.5f, 0f), outer = half + f * 0.5f;
-        Reserve(white, n * 4, n * 18);
+        ReserveShape(n * 4, n * 18);
         int b = vertexCount;
         var clear = Color.Transparent;
         for (int i = 0; i < n; i++)
@@ -421,7 +488,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void FillRoundedRect(float x, float y, float w, float h, float r, Color c)
     {
-        if (w <= 0 || h <= 0 || c.A == 0) return;
+        if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x, y, x + w, y + h)) return;
         PathClear();
         PathRoundedRect(x, y, w, h, r);
         PathFill(c);
@@ -429,7 +496,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void StrokeRoundedRect(float x, float y, float w, float h, float r, float width, Color c)
     {
-        if (w <= 0 || h <= 0 || c.A == 0) return;
+        if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x - width, y - width, x + w + width, y + h + width)) return;
         float hw = width / 2f;
         PathClear();
         PathRoundedRect(x + hw, y + hw, w - width, h - width, MathF.Max(0, r - hw));
@@ -439,7 +506,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     /// <summary>A soft shadow: the shape shrunk by half the blur, with a fringe as wide as the blur.</summary>
     public void SoftRoundedRect(float x, float y, float w, float h, float r, float blur, Color c)
     {
-        if (w <= 0 || h <= 0 || c.A == 0) return;
+        if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x - blur, y - blur, x + w + blur, y + h + blur)) return;
         float hb = blur / 2f;
         PathClear();
         PathRoundedRect(x + hb, y + hb, MathF.Max(1, w - blur), MathF.Max(1, h - blur), MathF.Max(0, r - hb));
@@ -448,7 +515,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void FillCircle(Vector2 centre, float r, Color c)
     {
-        if (r <= 0 || c.A == 0) return;
+        if (r <= 0 || c.A == 0 || Unseen(centre.X - r, centre.Y - r, centre.X + r, centre.Y + r)) return;
         PathClear();
         PathCircle(centre, r);
         PathFill(c);
@@ -456,7 +523,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     public void StrokeCircle(Vector2 centre, float r, float width, Color c)
     {
-        if (r <= 0 || c.A == 0) return;
+        if (r <= 0 || c.A == 0 || Unseen(centre.X - r - width, centre.Y - r - width, centre.X + r + width, centre.Y + r + width)) return;
         PathClear();
         PathCircle(centre, r);
         PathStroke(c, width, closed: true);
@@ -504,6 +571,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         effect.Dispose();
         white.Dispose();
+        foreach (var atlas in whiteAtlases) atlas.Dispose();
         scissorState.Dispose();
         plainState.Dispose();
     }

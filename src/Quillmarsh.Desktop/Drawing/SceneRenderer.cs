@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using Quillmarsh.Platform;
 using Num = System.Numerics;
@@ -14,6 +15,12 @@ namespace Quillmarsh.Desktop.Drawing;
 /// into one big vertex list (a sky-and-ground ambient plus one sun, computed per vertex), so the whole
 /// opaque scene is a handful of draw calls. See-through looks are kept apart, sorted far to near and
 /// drawn after with depth read but not written. Soft round shadows sit under tall shapes.
+/// <para>
+/// Most of the board never moves: a solid look that has stood unchanged (same mesh, place, colour) for half
+/// a second is lit once into a vertex buffer kept on the card and drawn from there in one call; only what
+/// moves or changes is transformed and lit each frame. A kept look that changes, hides or goes makes the
+/// buffer be built again.
+/// </para>
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -28,6 +35,30 @@ public sealed class SceneRenderer : IDisposable
     private VertexPositionColor[] clear = new VertexPositionColor[8192];
     private int[] clearIdx = new int[32768];
     private int clearV, clearI;
+
+    private const int StableFrames = 30;
+    private const int ForgetFrames = 600;
+
+    private struct Kept
+    {
+        public Mesh Mesh;
+        public Num.Matrix4x4 Model;
+        public Rgba Color;
+        public bool Unlit;
+        public int Stable, Seen;
+        public bool InStatic;
+    }
+
+    // what each solid look was drawn as last, to tell the still ones from the moving ones
+    private readonly Dictionary<SceneObject, Kept> kept = new(4096);
+    private readonly List<SceneObject> forget = new(256);
+    private int frame, keptInStatic, lastBuild = int.MinValue / 2;
+    private VertexPositionColor[] stillV = new VertexPositionColor[65536];
+    private int[] stillI = new int[131072];
+    private int stillVCount, stillICount;
+    private VertexBuffer? stillVertices;
+    private IndexBuffer? stillIndices;
+    private bool[] isStill = new bool[1024];
 
     private Item[] items = new Item[1024];
     private int itemCount;
@@ -92,13 +123,14 @@ public sealed class SceneRenderer : IDisposable
         Collect(world.Root, ref view);
 
         ObjectsDrawn = itemCount;
+        KeepStill();
         int clearCount = 0;
         for (int i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
             var look = it.Obj.Look!;
             if (look.Color.A < 0.999f) { if (clearCount >= order.Length) Array.Resize(ref order, order.Length * 2); order[clearCount++] = i; continue; }
-            Emit(ref it, look, ref opaque, ref opaqueIdx, ref opaqueV, ref opaqueI);
+            if (!isStill[i]) Emit(ref it, look, ref opaque, ref opaqueIdx, ref opaqueV, ref opaqueI);
             if (!look.Unlit && IsTall(look) && StandsUp(in it.Model)) Shadow(ref it);
         }
         order.AsSpan(0, clearCount).Sort(farFirst);
@@ -116,13 +148,111 @@ public sealed class SceneRenderer : IDisposable
         device.RasterizerState = solid;
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
+        SubmitStill();
         Submit(0, opaque, opaqueIdx, opaqueV, opaqueI);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = depthRead;
         Submit(1, shadow, shadowIdx, shadowV, shadowI);
         Submit(2, clear, clearIdx, clearV, clearI);
+        if (FrameCapture.On)
+        {
+            var vpm = ToXna(viewProj);
+            if (keptInStatic > 0) FrameCapture.Scene(0, viewport, vpm, stillV, stillVCount, stillI, stillICount);
+            FrameCapture.Scene(0, viewport, vpm, opaque, opaqueV, opaqueIdx, opaqueI);
+            FrameCapture.Scene(1, viewport, vpm, shadow, shadowV, shadowIdx, shadowI);
+            FrameCapture.Scene(2, viewport, vpm, clear, clearV, clearIdx, clearI);
+        }
         device.DepthStencilState = DepthStencilState.None;
         device.Viewport = old;
+    }
+
+    /// <summary>
+    /// Marks the solid items drawn from the kept buffer this frame, first building the buffer again when a
+    /// look in it changed or went, or (at most twice a second) when more looks have stood still long enough.
+    /// </summary>
+    private void KeepStill()
+    {
+        frame++;
+        if (isStill.Length < itemCount) isStill = new bool[Math.Max(itemCount, isStill.Length * 2)];
+        bool stale = false;
+        int seenKept = 0, ready = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            var look = it.Obj.Look!;
+            if (look.Color.A < 0.999f) continue;
+            ref var k = ref CollectionsMarshal.GetValueRefOrAddDefault(kept, it.Obj, out bool known);
+            bool same = known && k.Mesh == it.Mesh && k.Model == it.Model && k.Color == look.Color && k.Unlit == look.Unlit;
+            k.Seen = frame;
+            if (same) k.Stable++;
+            else
+            {
+                k.Mesh = it.Mesh;
+                k.Model = it.Model;
+                k.Color = look.Color;
+                k.Unlit = look.Unlit;
+                k.Stable = 0;
+                if (k.InStatic) stale = true;
+            }
+            if (k.InStatic) seenKept++;
+            else if (k.Stable >= StableFrames) ready++;
+        }
+        // a kept look not drawn this frame was hidden or is gone
+        if (seenKept != keptInStatic) stale = true;
+        if (stale || (ready > 0 && frame - lastBuild >= StableFrames)) BuildStill();
+        for (int i = 0; i < itemCount; i++)
+            isStill[i] = items[i].Obj.Look!.Color.A >= 0.999f && kept.TryGetValue(items[i].Obj, out var k) && k.InStatic;
+    }
+
+    private void BuildStill()
+    {
+        lastBuild = frame;
+        keptInStatic = 0;
+        forget.Clear();
+        foreach (var (obj, k) in kept)
+        {
+            ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(kept, obj);
+            e.InStatic = e.Seen == frame && e.Stable >= StableFrames;
+            if (e.InStatic) keptInStatic++;
+            else if (frame - e.Seen > ForgetFrames) forget.Add(obj);
+        }
+        foreach (var obj in forget) kept.Remove(obj);
+        // in the frame's order, so the board is laid down as it was when every look was emitted each frame
+        stillVCount = stillICount = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            var look = it.Obj.Look!;
+            if (look.Color.A < 0.999f || !kept.TryGetValue(it.Obj, out var k) || !k.InStatic) continue;
+            Emit(ref it, look, ref stillV, ref stillI, ref stillVCount, ref stillICount);
+        }
+        if (stillICount == 0) return;
+        if (stillVertices == null || stillVertices.VertexCount < stillVCount)
+        {
+            stillVertices?.Dispose();
+            stillVertices = new VertexBuffer(device, VertexPositionColor.VertexDeclaration, Math.Max(65536, (int)BitOperations.RoundUpToPowerOf2((uint)stillVCount)), BufferUsage.WriteOnly);
+        }
+        if (stillIndices == null || stillIndices.IndexCount < stillICount)
+        {
+            stillIndices?.Dispose();
+            stillIndices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(131072, (int)BitOperations.RoundUpToPowerOf2((uint)stillICount)), BufferUsage.WriteOnly);
+        }
+        stillVertices.SetData(stillV, 0, stillVCount);
+        stillIndices.SetData(stillI, 0, stillICount);
+    }
+
+    private void SubmitStill()
+    {
+        if (keptInStatic == 0 || stillICount == 0 || stillVertices == null || stillIndices == null) return;
+        device.SetVertexBuffer(stillVertices);
+        device.Indices = stillIndices;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, stillICount / 3);
+        }
+        device.SetVertexBuffer(null);
+        device.Indices = null;
     }
 
     private static bool IsTall(Look look) => look.Shape is ShapeKind.Box or ShapeKind.Cylinder or ShapeKind.Sphere or ShapeKind.Cone
@@ -319,6 +449,8 @@ public sealed class SceneRenderer : IDisposable
         effect.Dispose();
         foreach (var b in gpuVertices) b?.Dispose();
         foreach (var b in gpuIndices) b?.Dispose();
+        stillVertices?.Dispose();
+        stillIndices?.Dispose();
         depthRead.Dispose();
         solid.Dispose();
     }

@@ -34,12 +34,22 @@ public sealed class Fonts : IDisposable
         return sb.ToString();
     }
 
-    public Fonts(string fontDirectory)
+    /// <param name="batch">When given, each font's first atlas comes from it, with the white block the shapes draw with.</param>
+    public Fonts(string fontDirectory, Batch2D? batch = null)
     {
-        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048, PremultiplyAlpha = true, FontResolutionFactor = 1f };
+        var settings = new FontSystemSettings { TextureWidth = Batch2D.AtlasSize, TextureHeight = Batch2D.AtlasSize, PremultiplyAlpha = true, FontResolutionFactor = 1f };
+        var boldSettings = settings.Clone();
+        if (batch != null)
+        {
+            var used = new Microsoft.Xna.Framework.Rectangle(0, 0, Batch2D.WhiteBlock, Batch2D.WhiteBlock);
+            settings.ExistingTexture = batch.CreateFontAtlas();
+            settings.ExistingTextureUsedSpace = used;
+            boldSettings.ExistingTexture = batch.CreateFontAtlas();
+            boldSettings.ExistingTextureUsedSpace = used;
+        }
         regular = new FontSystem(settings);
         regular.AddFont(File.ReadAllBytes(Path.Combine(fontDirectory, "NanumGothic.ttf")));
-        bold = new FontSystem(settings.Clone());
+        bold = new FontSystem(boldSettings);
         bold.AddFont(File.ReadAllBytes(Path.Combine(fontDirectory, "NanumGothicBold.ttf")));
         var probe = Get(100, false);
         LineFactor = probe.LineHeight / 100f;

@@ -70,6 +70,14 @@ public class LaunchOptionsTests
         Assert.Equal(12, Ok("--screenshot", "a.png", "--map", "C3", "--units", "12").Units);
     }
 
+    [Fact]
+    public void A_frame_benchmark_takes_a_window_size()
+    {
+        var o = Ok("--bench-frames", "300", "--map", "C3", "--size", "1080x1920");
+        Assert.Equal((1080, 1920), (o.Width!.Value, o.Height!.Value));
+        Assert.False(o.IsHeadless);
+    }
+
     [Theory]
     [InlineData(new[] { "--mode", "challenge" }, MapMode.Challenge, 1, 0)]
     [InlineData(new[] { "--mode", "challenge", "--stage", "12" }, MapMode.Challenge, 12, 0)]

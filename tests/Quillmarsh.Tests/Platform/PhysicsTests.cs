@@ -496,3 +496,124 @@ public class RaycastTests
         Assert.Equal(5f - MathF.Sqrt(2f), Assert.Single(hits).Distance, 3);
     }
 }
+
+public class TriggerReferenceTests
+{
+    /// <summary>Writes down every event it hears and, on demand, misbehaves in its handlers.</summary>
+    private sealed class Actor : SceneObject
+    {
+        private readonly List<string> log;
+        public int Mode;
+
+        public Actor(World w, string name, List<string> log) : base(w, name) { this.log = log; }
+
+        public override void OnTriggerEnter(SceneObject other)
+        {
+            log.Add(Name + "+" + other.Name);
+            switch (Mode)
+            {
+                case 1: Hide(); break;
+                case 2: other.Hide(); break;
+                case 3: Destroy(); break;
+                case 4: RemoveCollider(); break;
+                case 5: other.RemoveCollider(); break;
+                case 6: other.Hide(); other.Show(); break;
+                case 7: Hide(); Show(); break;
+                case 8: other.LocalPosition = new Vector3(100, 0, 0); break;
+            }
+        }
+
+        public override void OnTriggerExit(SceneObject other)
+        {
+            log.Add(Name + "-" + other.Name);
+            if (Mode == 2) other.SetActive(false);
+        }
+    }
+
+    // layer, mask, trigger or solid, sphere or box, turned or not
+    private readonly record struct Body(int Layer, int Mask, bool Trigger, bool Sphere, float Yaw);
+
+    // which actor, what to do (move, show or hide, handler mode, new collider, remove collider, destroy,
+    // make a new actor), the handler mode, where to
+    private readonly record struct Op(int Index, int What, int Mode, float X, float Z);
+
+    private static readonly Gen<Body> Bodies = Gen.Select(Gen.Int[0, 2], Gen.Int[0, 7], Gen.Bool, Gen.Bool,
+        Gen.OneOf(Gen.Const(0f), Gen.Float[0f, 90f]), (l, m, t, s, y) => new Body(l, m, t, s, y));
+
+    private static readonly Gen<Op> Ops = Gen.Select(Gen.Int[0, 11], Gen.Int[0, 12], Gen.Int[0, 8], Gen.Float[-1.5f, 1.5f], Gen.Float[-1.5f, 1.5f],
+        (i, w, m, x, z) => new Op(i, w, m, x, z));
+
+    /// <summary>Plays a script on a fresh world and returns what was heard, step by step, and who touched whom after each step.</summary>
+    private static List<string> Play(Body[] bodies, Op[][] script, bool reference)
+    {
+        var w = new World(1);
+        if (reference) w.Physics.StandIn = new ReferenceTriggers();
+        var log = new List<string>();
+        var all = new List<Actor>();
+        void Collide(Actor a, Body b)
+        {
+            if (b.Sphere) a.SetSphereCollider(0.6f, isTrigger: b.Trigger);
+            else a.SetBoxCollider(new Vector3(0.9f, 0.6f, 1.3f), isTrigger: b.Trigger);
+        }
+        Actor Make(int i)
+        {
+            var b = bodies[i % bodies.Length];
+            var a = new Actor(w, "o" + all.Count, log)
+            {
+                LocalEulerAngles = new Vector3(0f, b.Yaw, 0f), Layer = b.Layer, CollidesWithLayers = b.Mask,
+            };
+            Collide(a, b);
+            all.Add(a);
+            return a;
+        }
+        for (int i = 0; i < bodies.Length; i++) Make(i).LocalPosition = new Vector3(i * 0.4f - 1.5f, 0, 0);
+        foreach (var step in script)
+        {
+            foreach (var op in step)
+            {
+                var a = all[op.Index % all.Count];
+                if (a.IsDestroyed && op.What != 12) continue;
+                switch (op.What)
+                {
+                    case <= 4: a.LocalPosition = new Vector3(op.X, 0, op.Z); break;
+                    case 5 or 6: a.SetActive(!a.ActiveSelf); break;
+                    case 7 or 8: a.Mode = op.Mode; break;
+                    case 9: Collide(a, bodies[op.Mode % bodies.Length]); break;
+                    case 10: a.RemoveCollider(); break;
+                    case 11: a.Destroy(); break;
+                    case 12: Make(op.Mode).LocalPosition = new Vector3(op.X, 0, op.Z); break;
+                }
+            }
+            w.Step();
+            log.Add("|");
+            foreach (var x in all)
+                foreach (var y in all)
+                    if (x != y && w.Physics.AreTouching(x, y)) log.Add(x.Name + "~" + y.Name);
+            log.Add("|");
+        }
+        return log;
+    }
+
+    [Fact]
+    public void On_random_scenes_the_events_and_their_order_are_those_of_the_reference_system()
+    {
+        Gen.Select(Bodies.Array[3, 10], Ops.Array[0, 5].Array[4, 20]).Sample((bodies, script) =>
+        {
+            var expected = Play(bodies, script, reference: true);
+            var actual = Play(bodies, script, reference: false);
+            Assert.Equal(expected, actual);
+        }, iter: 500);
+    }
+
+    [Fact]
+    public void A_crowd_entering_a_radar_in_one_step_is_heard_in_slot_order()
+    {
+        // many arrivals in one step, in an order along X opposite to their slots
+        var bodies = new[] { new Body(0, ~0, true, true, 0f) };
+        var script = new Op[3][];
+        script[0] = Enumerable.Range(0, 40).Select(i => new Op(0, 12, 0, 1.4f - i * 0.07f, 0f)).ToArray();
+        script[1] = Enumerable.Range(1, 40).Select(i => new Op(i, i % 3 == 0 ? 11 : 0, 0, 9f, 0f)).ToArray();
+        script[2] = Array.Empty<Op>();
+        Assert.Equal(Play(bodies, script, reference: true), Play(bodies, script, reference: false));
+    }
+}
