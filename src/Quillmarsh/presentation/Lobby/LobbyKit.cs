@@ -15,13 +15,6 @@ public static class LobbyLook
     public static readonly Rgba Locked = Rgba.Hex("#151B27");
     public static readonly Rgba Greyed = new(0.5f, 0.5f, 0.5f, 1f);
 
-    /// <summary>Body colour of each unit kind (by <see cref="UnitType"/>), as on the board.</summary>
-    public static readonly Rgba[] UnitColors =
-    {
-        Rgba.Hex("#3D7BE0"), Rgba.Hex("#3FAE5A"), Rgba.Hex("#9B5DE5"), Rgba.Hex("#D64545"), Rgba.Hex("#8B5A3C"),
-        Rgba.Hex("#4B3FBF"), Rgba.Hex("#B01E3C"), Rgba.Hex("#7A8B2E"), Rgba.Hex("#5E2A8C"),
-    };
-
     /// <summary>Ring colour by attack type: steel, wood, arcane.</summary>
     public static readonly Rgba[] AttackRing = { Rgba.Hex("#C9D3DD"), Rgba.Hex("#C08A4E"), Rgba.Hex("#E0B0FF") };
 

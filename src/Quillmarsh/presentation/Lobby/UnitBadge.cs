@@ -24,22 +24,12 @@ public sealed class UnitBadge : Image
     public void Set(UnitType kind)
     {
         Kind = kind;
-        Color = LobbyLook.UnitColors[(int)kind];
-        BorderColor = LobbyLook.AttackRing[(int)kind % 3];
+        var info = UnitKind.Of(kind);
+        Color = info.BadgeColour;
+        BorderColor = LobbyLook.AttackRing[(int)info.AttackType];
         Initials.Text = InitialsOf(kind);
     }
 
     /// <summary>Two letters that tell the nine kinds apart (MagicSwordMan and Magician both start with M).</summary>
-    public static string InitialsOf(UnitType kind) => kind switch
-    {
-        UnitType.Swordsman => "Sw",
-        UnitType.Archer => "Ar",
-        UnitType.Magician => "Mg",
-        UnitType.AxeMan => "Ax",
-        UnitType.CannonMan => "Cn",
-        UnitType.MagicSwordMan => "MS",
-        UnitType.Berserker => "Bz",
-        UnitType.SpearMan => "Sp",
-        _ => "Wz",
-    };
+    public static string InitialsOf(UnitType kind) => UnitKind.Of(kind).ShortName;
 }

@@ -33,7 +33,7 @@ public sealed class UnitCardGroup : Widget
         AttackTypeTitleText.Color = Palette.TextDim;
         AttackTypeValueText = UiKit.Label(this, "AttackTypeValue", 620, 110, 340, 56, 32f);
         AttackTypeValueText.Align = TextAlign.Right;
-        AttackTypeValueText.Color = LobbyLook.AttackRing[(int)kind % 3];
+        AttackTypeValueText.Color = LobbyLook.AttackRing[(int)UnitKind.Of(kind).AttackType];
         var stats = new Image(this, "StatsBox", 290, 170, 670, 150) { Color = Palette.PanelDark, CornerRadius = 20f };
         FactorText = UiKit.Label(stats, "Factors", 24, 6, 400, 138, 30f);
         FactorText.Align = TextAlign.Left;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Quillmarsh.Economy;
 using Quillmarsh.Platform;
 using Quillmarsh.Progression;
+using Quillmarsh.Units;
 
 namespace Quillmarsh.Presentation;
 
@@ -39,7 +40,7 @@ public sealed class UnitSkillDescription : Widget
         {
             var card = (ArcanaCardType)(4 + 2 * (int)kind + i);
             Names[i].Text = binder.LanguageManager.Get_ByKey("Arcana_CardName_" + card);
-            Icons[i].IconColor = LobbyLook.UnitColors[(int)kind];
+            Icons[i].IconColor = UnitKind.Of(kind).BadgeColour;
             Descriptions[i].Text = binder.LanguageManager.Get_CardDescriptionString(kind, i == 0);
         }
     }
