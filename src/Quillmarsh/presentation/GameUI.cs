@@ -56,7 +56,7 @@ public sealed class GameUI : Widget, IUpdatable
     {
         this.binder = binder;
         var lang = binder.LanguageManager;
-        TopBar = new Image(this, "TopBar", 0, 0, Canvas.ReferenceWidth, 250) { Color = Palette.PanelDark, Shadow = 10f };
+        TopBar = new Image(this, "TopBar", 0, 0, 0, 250) { Color = Palette.PanelDark, Shadow = 10f }.FillWidth();
         CurWaveText = UiKit.Label(TopBar, "CurWaveText", 30, 20, 300, 70, 44f);
         CurWaveText.Align = TextAlign.Left;
         CurWaveText.Bold = true;
@@ -84,7 +84,7 @@ public sealed class GameUI : Widget, IUpdatable
         }
         SpeedSwitch = new GameSpeedSwitch(binder, speed, speed.Label!, icons);
         speed.Label!.X = 30;
-        SettingsButton = UiKit.Button(TopBar, "SettingsButton", 940, 18, 110, 80, Palette.Neutral);
+        SettingsButton = UiKit.Button(TopBar, "SettingsButton", 0, 0, 110, 80, Palette.Neutral).AnchorTo(Anchor.TopRight, 30, 18);
         _ = new Image(SettingsButton, "Icon", 27, 12, 56, 56) { Icon = "gear", IconColor = Palette.Text };
         SettingsButton.Clicked += () =>
         {
@@ -93,36 +93,38 @@ public sealed class GameUI : Widget, IUpdatable
         };
 
         // second row: the three currencies as chips, then the mode line
-        var goldChip = new Image(TopBar, "GoldChip", 30, 130, 270, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        var goldChip = new Image(TopBar, "GoldChip", 0, 130, 270, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(goldChip, "GoldIcon", 14, 17, 56, 56) { Color = Palette.Gold, IsCircle = true, Icon = "coin", IconColor = Rgba.Hex("#B8860B") };
         GoldText = ChipText(goldChip, "GoldText", 180f, Palette.Gold);
-        var diceChip = new Image(TopBar, "DiceChip", 316, 130, 210, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        var diceChip = new Image(TopBar, "DiceChip", 0, 130, 210, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(diceChip, "DiceIcon", 14, 17, 56, 56) { Color = Palette.Dice, CornerRadius = 12f, Icon = "dice", IconColor = Palette.Text };
         DiceText = ChipText(diceChip, "DiceText", 120f, Palette.Dice);
-        var diaChip = new Image(TopBar, "DiaChip", 542, 130, 230, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        var diaChip = new Image(TopBar, "DiaChip", 0, 130, 230, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(diaChip, "DiaIcon", 14, 17, 56, 56) { Icon = "diamond", IconColor = Palette.Diamond };
         DiaText = ChipText(diaChip, "DiaText", 140f, Palette.Diamond);
+        // the chips side by side, the route medal or the challenge button after them
+        float modeIconX = Layout.Row(new Widget[] { goldChip, diceChip, diaChip }, 30, 16);
         OnEarnedGoldText = new GoldPopup(TopBar, 160, 118, 140, 44);
 
-        RouteInfoMedalIcon = new Image(TopBar, "RouteInfoMedalIcon", 788, 140, 70, 70) { Icon = "medal", IconColor = LobbyLook.MedalColors[0] };
-        ChallengeInfoButton = new Button(TopBar, "ChallengeInfoButton", 788, 140, 70, 70) { Color = Palette.Crown, IsCircle = true, Shadow = 4f, Icon = "info", IconColor = Palette.Text };
+        RouteInfoMedalIcon = new Image(TopBar, "RouteInfoMedalIcon", modeIconX, 140, 70, 70) { Icon = "medal", IconColor = LobbyLook.MedalColors[0] };
+        ChallengeInfoButton = new Button(TopBar, "ChallengeInfoButton", modeIconX, 140, 70, 70) { Color = Palette.Crown, IsCircle = true, Shadow = 4f, Icon = "info", IconColor = Palette.Text };
         ChallengeInfoButton.Clicked += OnClick_ChallengeFeaturesInfoButton;
-        ModeText = UiKit.Label(TopBar, "ModeText", 866, 128, 184, 48, 30f);
+        ModeText = UiKit.Label(TopBar, "ModeText", 0, 0, 184, 48, 30f).AnchorTo(Anchor.TopRight, 30, 128);
         ModeText.Align = TextAlign.Right;
         ModeText.Color = Palette.TextDim;
-        ChallengeStageInfoText = UiKit.Label(TopBar, "ChallengeStageInfoText", 866, 174, 184, 46, 32f);
+        ChallengeStageInfoText = UiKit.Label(TopBar, "ChallengeStageInfoText", 0, 0, 184, 46, 32f).AnchorTo(Anchor.TopRight, 30, 174);
         ChallengeStageInfoText.Align = TextAlign.Right;
         ChallengeStageInfoText.Bold = true;
         ChallengeStageInfoText.Color = Palette.Crown;
         // the survivor record has the whole mode area: there is no icon on survivor maps
-        SurvivorModeHighestInfo = UiKit.Label(TopBar, "SurvivorModeHighestInfo", 788, 174, 262, 46, 30f);
+        SurvivorModeHighestInfo = UiKit.Label(TopBar, "SurvivorModeHighestInfo", modeIconX, 174, 0, 46, 30f).FillWidth(modeIconX, 30);
         SurvivorModeHighestInfo.Align = TextAlign.Right;
         SurvivorModeHighestInfo.Bold = true;
         SurvivorModeHighestInfo.Color = Palette.Gold;
 
         FrameChecker = new FrameChecker(binder, this);
 
-        PauseBadge = UiKit.Label(this, "PauseBadge", 340, 270, 400, 70, 40f, "InGame_Paused", lang);
+        PauseBadge = UiKit.Label(this, "PauseBadge", 0, 0, 400, 70, 40f, "InGame_Paused", lang).AnchorTo(Anchor.Top, 0, 270);
         PauseBadge.Color = Palette.Gold;
         PauseBadge.Bold = true;
         PauseBadge.Outline = true;
@@ -139,11 +141,12 @@ public sealed class GameUI : Widget, IUpdatable
             tab.Clicked += () => OnClick_MainCategoryButton(index);
             MainCategoryBGs[i] = tab;
         }
-        DealTableButton = UiKit.Button(this, "DealTableButton", 650, CategoryRowTop, 230, CategoryRowHeight, Palette.Neutral, "Common_DealMeter", lang, 26f);
+        DealTableButton = UiKit.Button(this, "DealTableButton", 0, CategoryRowTop, 230, CategoryRowHeight, Palette.Neutral, "Common_DealMeter", lang, 26f);
         DealTableButton.CornerRadius = 22f;
         DealTableButton.Label!.X = 52; DealTableButton.Label.Width = 172;
         _ = new Image(DealTableButton, "DealTableButton_Icon", 12, 14, 40, 40) { Icon = "chart", IconColor = Palette.Gold };
-        LGradeButton = new LGradeButton(binder, this, 896, CategoryRowTop, 164, CategoryRowHeight);
+        LGradeButton = new LGradeButton(binder, this, 0, CategoryRowTop, 164, CategoryRowHeight);
+        Layout.RowFromRight(new Widget[] { DealTableButton, LGradeButton }, 20, 16);
         DealTablePanel = new DealTablePanel(binder, this);
         DealTableButton.Clicked += DealTablePanel.OnClick_DealTableButton;
         Layout_Tabs();
@@ -357,13 +360,7 @@ public sealed class GameUI : Widget, IUpdatable
         var mode = binder.GameManager.CurMode;
         MainCategoryBGs[1].SetActive(mode.HasTileJewels);
         MainCategoryBGs[2].SetActive(mode.HasSacrifices);
-        float x = 20f;
-        foreach (var tab in MainCategoryBGs)
-        {
-            if (!tab.ActiveSelf) continue;
-            tab.X = x;
-            x += tab.Width + 14f;
-        }
+        Layout.Row(MainCategoryBGs, 20, 14);
     }
 
     /// <summary>Which panel a keyboard shortcut or a tab wants open; the tab must be there to be pressed.</summary>
