@@ -186,7 +186,7 @@ public sealed class MapManager : Manager
         {
             if (unit < 0) continue; // an empty slot
             kinds++;
-            if (unit % 3 == restricted) return false;
+            if ((int)Units.UnitKind.AttackTypeOf((UnitType)unit) == restricted) return false;
         }
         if (c.Has(ChallengeNegativeOptionType.유닛덱4개) && kinds != 4) return false;
         if (c.Has(ChallengeNegativeOptionType.유닛덱5개) && kinds != 5) return false;

@@ -335,13 +335,7 @@ public sealed class Enemy : GameObject, IUpdatable
     }
 
     /// <summary>The sound of a hit by a unit kind: arrows, axes and spears are heard; other hits are not.</summary>
-    public static SFXType? Get_HitSound(UnitType type) => type switch
-    {
-        UnitType.Archer => SFXType.Enemy_Hit_Arrow,
-        UnitType.AxeMan => SFXType.Enemy_Hit_Axe,
-        UnitType.SpearMan => SFXType.Enemy_Hit_Spear,
-        _ => null,
-    };
+    public static SFXType? Get_HitSound(UnitType type) => UnitKind.Of(type).HitSound;
 
     private void OnDeath(UnitBase? killer)
     {

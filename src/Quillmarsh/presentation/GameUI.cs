@@ -56,7 +56,7 @@ public sealed class GameUI : Widget, IUpdatable
     {
         this.binder = binder;
         var lang = binder.LanguageManager;
-        TopBar = new Image(this, "TopBar", 0, 0, Canvas.ReferenceWidth, 250) { Color = Palette.PanelDark, Shadow = 10f };
+        TopBar = new Image(this, "TopBar", 0, 0, 0, 250) { Color = Palette.PanelDark, Shadow = 10f }.FillWidth();
         CurWaveText = UiKit.Label(TopBar, "CurWaveText", 30, 20, 300, 70, 44f);
         CurWaveText.Align = TextAlign.Left;
         CurWaveText.Bold = true;
@@ -84,7 +84,7 @@ public sealed class GameUI : Widget, IUpdatable
         }
         SpeedSwitch = new GameSpeedSwitch(binder, speed, speed.Label!, icons);
         speed.Label!.X = 30;
-        SettingsButton = UiKit.Button(TopBar, "SettingsButton", 940, 18, 110, 80, Palette.Neutral);
+        SettingsButton = UiKit.Button(TopBar, "SettingsButton", 0, 0, 110, 80, Palette.Neutral).AnchorTo(Anchor.TopRight, 30, 18);
         _ = new Image(SettingsButton, "Icon", 27, 12, 56, 56) { Icon = "gear", IconColor = Palette.Text };
         SettingsButton.Clicked += () =>
         {
@@ -93,36 +93,38 @@ public sealed class GameUI : Widget, IUpdatable
         };
 
         // second row: the three currencies as chips, then the mode line
-        var goldChip = new Image(TopBar, "GoldChip", 30, 130, 270, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        var goldChip = new Image(TopBar, "GoldChip", 0, 130, 270, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(goldChip, "GoldIcon", 14, 17, 56, 56) { Color = Palette.Gold, IsCircle = true, Icon = "coin", IconColor = Rgba.Hex("#B8860B") };
         GoldText = ChipText(goldChip, "GoldText", 180f, Palette.Gold);
-        var diceChip = new Image(TopBar, "DiceChip", 316, 130, 210, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        var diceChip = new Image(TopBar, "DiceChip", 0, 130, 210, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(diceChip, "DiceIcon", 14, 17, 56, 56) { Color = Palette.Dice, CornerRadius = 12f, Icon = "dice", IconColor = Palette.Text };
         DiceText = ChipText(diceChip, "DiceText", 120f, Palette.Dice);
-        var diaChip = new Image(TopBar, "DiaChip", 542, 130, 230, 90) { Color = Palette.Panel, CornerRadius = 45f };
+        var diaChip = new Image(TopBar, "DiaChip", 0, 130, 230, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(diaChip, "DiaIcon", 14, 17, 56, 56) { Icon = "diamond", IconColor = Palette.Diamond };
         DiaText = ChipText(diaChip, "DiaText", 140f, Palette.Diamond);
+        // the chips side by side, the route medal or the challenge button after them
+        float modeIconX = Layout.Row(new Widget[] { goldChip, diceChip, diaChip }, 30, 16);
         OnEarnedGoldText = new GoldPopup(TopBar, 160, 118, 140, 44);
 
-        RouteInfoMedalIcon = new Image(TopBar, "RouteInfoMedalIcon", 788, 140, 70, 70) { Icon = "medal", IconColor = LobbyLook.MedalColors[0] };
-        ChallengeInfoButton = new Button(TopBar, "ChallengeInfoButton", 788, 140, 70, 70) { Color = Palette.Crown, IsCircle = true, Shadow = 4f, Icon = "info", IconColor = Palette.Text };
+        RouteInfoMedalIcon = new Image(TopBar, "RouteInfoMedalIcon", modeIconX, 140, 70, 70) { Icon = "medal", IconColor = LobbyLook.MedalColors[0] };
+        ChallengeInfoButton = new Button(TopBar, "ChallengeInfoButton", modeIconX, 140, 70, 70) { Color = Palette.Crown, IsCircle = true, Shadow = 4f, Icon = "info", IconColor = Palette.Text };
         ChallengeInfoButton.Clicked += OnClick_ChallengeFeaturesInfoButton;
-        ModeText = UiKit.Label(TopBar, "ModeText", 866, 128, 184, 48, 30f);
+        ModeText = UiKit.Label(TopBar, "ModeText", 0, 0, 184, 48, 30f).AnchorTo(Anchor.TopRight, 30, 128);
         ModeText.Align = TextAlign.Right;
         ModeText.Color = Palette.TextDim;
-        ChallengeStageInfoText = UiKit.Label(TopBar, "ChallengeStageInfoText", 866, 174, 184, 46, 32f);
+        ChallengeStageInfoText = UiKit.Label(TopBar, "ChallengeStageInfoText", 0, 0, 184, 46, 32f).AnchorTo(Anchor.TopRight, 30, 174);
         ChallengeStageInfoText.Align = TextAlign.Right;
         ChallengeStageInfoText.Bold = true;
         ChallengeStageInfoText.Color = Palette.Crown;
         // the survivor record has the whole mode area: there is no icon on survivor maps
-        SurvivorModeHighestInfo = UiKit.Label(TopBar, "SurvivorModeHighestInfo", 788, 174, 262, 46, 30f);
+        SurvivorModeHighestInfo = UiKit.Label(TopBar, "SurvivorModeHighestInfo", modeIconX, 174, 0, 46, 30f).FillWidth(modeIconX, 30);
         SurvivorModeHighestInfo.Align = TextAlign.Right;
         SurvivorModeHighestInfo.Bold = true;
         SurvivorModeHighestInfo.Color = Palette.Gold;
 
         FrameChecker = new FrameChecker(binder, this);
 
-        PauseBadge = UiKit.Label(this, "PauseBadge", 340, 270, 400, 70, 40f, "InGame_Paused", lang);
+        PauseBadge = UiKit.Label(this, "PauseBadge", 0, 0, 400, 70, 40f, "InGame_Paused", lang).AnchorTo(Anchor.Top, 0, 270);
         PauseBadge.Color = Palette.Gold;
         PauseBadge.Bold = true;
         PauseBadge.Outline = true;
@@ -139,11 +141,12 @@ public sealed class GameUI : Widget, IUpdatable
             tab.Clicked += () => OnClick_MainCategoryButton(index);
             MainCategoryBGs[i] = tab;
         }
-        DealTableButton = UiKit.Button(this, "DealTableButton", 650, CategoryRowTop, 230, CategoryRowHeight, Palette.Neutral, "Common_DealMeter", lang, 26f);
+        DealTableButton = UiKit.Button(this, "DealTableButton", 0, CategoryRowTop, 230, CategoryRowHeight, Palette.Neutral, "Common_DealMeter", lang, 26f);
         DealTableButton.CornerRadius = 22f;
         DealTableButton.Label!.X = 52; DealTableButton.Label.Width = 172;
         _ = new Image(DealTableButton, "DealTableButton_Icon", 12, 14, 40, 40) { Icon = "chart", IconColor = Palette.Gold };
-        LGradeButton = new LGradeButton(binder, this, 896, CategoryRowTop, 164, CategoryRowHeight);
+        LGradeButton = new LGradeButton(binder, this, 0, CategoryRowTop, 164, CategoryRowHeight);
+        Layout.RowFromRight(new Widget[] { DealTableButton, LGradeButton }, 20, 16);
         DealTablePanel = new DealTablePanel(binder, this);
         DealTableButton.Clicked += DealTablePanel.OnClick_DealTableButton;
         Layout_Tabs();
@@ -357,13 +360,7 @@ public sealed class GameUI : Widget, IUpdatable
         var mode = binder.GameManager.CurMode;
         MainCategoryBGs[1].SetActive(mode.HasTileJewels);
         MainCategoryBGs[2].SetActive(mode.HasSacrifices);
-        float x = 20f;
-        foreach (var tab in MainCategoryBGs)
-        {
-            if (!tab.ActiveSelf) continue;
-            tab.X = x;
-            x += tab.Width + 14f;
-        }
+        Layout.Row(MainCategoryBGs, 20, 14);
     }
 
     /// <summary>Which panel a keyboard shortcut or a tab wants open; the tab must be there to be pressed.</summary>
@@ -424,174 +421,5 @@ public sealed class GameUI : Widget, IUpdatable
     {
         binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         binder.UIManager.ChallengeFeaturesInfoPopup.Open();
-    }
-}
-
-/// <summary>
-/// The gold just earned, rising from the gold chip and fading. It keeps its own clock in the HUD's update
-/// so a kill costs no tween.
-/// </summary>
-public sealed class GoldPopup : Label, IUpdatable
-{
-    public const float Lifetime = 0.7f, Rise = 34f;
-    private readonly float baseY;
-    private float elapsed;
-    /// <summary>The last animation state played: "Show" or "Reset".</summary>
-    public string State { get; private set; } = "Reset";
-
-    public GoldPopup(Widget parent, float x, float y, float w, float h) : base(parent, "OnEarnedGoldText", x, y, w, h)
-    {
-        baseY = y;
-        FontSize = 32f;
-        Bold = true;
-        Outline = true;
-        Color = Palette.Gold;
-        Align = TextAlign.Right;
-        SetActive(false);
-    }
-
-    public void Show(string text)
-    {
-        Text = text;
-        State = "Show";
-        elapsed = 0f;
-        Y = baseY;
-        Alpha = 1f;
-        Show();
-    }
-
-    public void Reset()
-    {
-        State = "Reset";
-        Hide();
-    }
-
-    public void Update()
-    {
-        elapsed += World.Clock.DeltaTime;
-        float t = elapsed / Lifetime;
-        if (t >= 1f) { Hide(); return; }
-        Y = baseY - Rise * Easing.Evaluate(Ease.OutCubic, t);
-        Alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f;
-    }
-}
-
-/// <summary>
-/// The frames-per-second counter: each frame its average moves a tenth of the way towards the last real
-/// frame time, and it shows one over the average. The desktop head reports every drawn frame; without a
-/// head (tests, the simulator) every world step counts as a frame.
-/// </summary>
-public sealed class FrameChecker : Label, IUpdatable
-{
-    public float AverageFrameTime { get; private set; }
-    private long seenFrames = -1;
-    private int shownFps = -1;
-    private readonly Binder binder;
-    private readonly string?[] texts = new string?[1000];
-
-    public FrameChecker(Binder binder, Widget parent) : base(parent, "FrameChecker", 920, 256, 140, 30)
-    {
-        this.binder = binder;
-        FontSize = 24f;
-        Bold = true;
-        Outline = true;
-        Color = Palette.Success;
-        Align = TextAlign.Right;
-        SetActive(false);
-    }
-
-    /// <summary>One frame of the given real length.</summary>
-    public void OnFrame(float realSeconds)
-    {
-        if (!(realSeconds > 0f) || float.IsInfinity(realSeconds)) return;
-        AverageFrameTime = AverageFrameTime <= 0f ? realSeconds : AverageFrameTime + (realSeconds - AverageFrameTime) * 0.1f;
-        int fps = (int)MathF.Round(1f / AverageFrameTime, MidpointRounding.AwayFromZero);
-        if (fps == shownFps) return;
-        shownFps = fps;
-        Text = Format(fps);
-    }
-
-    /// <summary>The counter's text for a whole number of frames a second.</summary>
-    public string Format(int fps)
-    {
-        if ((uint)fps < (uint)texts.Length && texts[fps] != null) return texts[fps]!;
-        var s = string.Format(System.Globalization.CultureInfo.InvariantCulture, binder.LanguageManager.Get_ByKey("FrameChecker_Fps"), fps);
-        if ((uint)fps < (uint)texts.Length) texts[fps] = s;
-        return s;
-    }
-
-    public void Update()
-    {
-        var head = World.HeadFrames;
-        if (head.Count == 0) { OnFrame(World.Clock.UnscaledDeltaTime); return; }
-        if (seenFrames < 0) seenFrames = head.Count - 1;
-        // frames drawn since the last step: none at times (a frame may run no step), several after a stall
-        for (long f = Math.Max(seenFrames + 1, head.Oldest); f <= head.Count; f++) OnFrame(head.Seconds(f));
-        seenFrames = head.Count;
-    }
-
-    protected override void OnShow()
-    {
-        AverageFrameTime = 0f;
-        shownFps = -1;
-        seenFrames = -1;
-    }
-}
-
-/// <summary>
-/// The texts of every number below <see cref="Count"/>, plain and with thousands grouped, made once for the
-/// whole program. Gold and dice mostly climb and damage numbers keep finding new values, so a cache filled
-/// on first use would still make a string for every new value a battle reaches. Read-only once made, so
-/// games running side by side share it safely.
-/// </summary>
-public static class NumberStrings
-{
-    public const int Count = 10000;
-    private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
-    private static readonly string[] PlainTexts = BuildPlain();
-    private static readonly string[] GroupedTexts = BuildGrouped(PlainTexts);
-
-    private static string[] BuildPlain()
-    {
-        var a = new string[Count];
-        for (int i = 0; i < a.Length; i++) a[i] = i.ToString(Inv);
-        return a;
-    }
-
-    private static string[] BuildGrouped(string[] plain)
-    {
-        var a = new string[Count];
-        // below a thousand there is nothing to group: the plain text is the same text
-        for (int i = 0; i < a.Length; i++) a[i] = i < 1000 ? plain[i] : i.ToString("#,##0", Inv);
-        return a;
-    }
-
-    public static bool Has(int n) => (uint)n < Count;
-
-    /// <summary>The plain text of a number in [0, <see cref="Count"/>).</summary>
-    public static string Plain(int n) => PlainTexts[n];
-
-    /// <summary>"#,##0" of a number in [0, <see cref="Count"/>).</summary>
-    public static string Grouped(int n) => GroupedTexts[n];
-}
-
-/// <summary>Caches the texts of numbers so the HUD does not allocate while they tick.</summary>
-public sealed class NumberText
-{
-    private readonly Dictionary<long, string> pairs = new();
-    private static readonly System.Globalization.CultureInfo Inv = System.Globalization.CultureInfo.InvariantCulture;
-
-    public string Of(int n) => NumberStrings.Has(n) ? NumberStrings.Plain(n) : n.ToString(Inv);
-
-    /// <summary>"#,##0": thousands grouped, as the currencies show.</summary>
-    public string Grouped(int n) => NumberStrings.Has(n) ? NumberStrings.Grouped(n) : n.ToString("#,##0", Inv);
-
-    public string Pair(int a, int b)
-    {
-        long key = ((long)a << 32) | (uint)b;
-        if (pairs.TryGetValue(key, out var s)) return s;
-        s = Of(a) + " / " + Of(b);
-        if (pairs.Count < 4096) pairs[key] = s;
-        return s;
     }
 }

@@ -17,7 +17,7 @@ public sealed class UpgradesPanel : PopupPanel
     public UpgradesPanel(Binder binder, Widget parent) : base(binder, parent, "UpgradesPanel", 1000, 1860, "MainButton_Upgrades", PopupScope.Lobby)
     {
         Card.Y = 30;
-        var chip = new Image(Card, "DiamondChip", 640, 40, 320, 76) { Color = Palette.PanelDark, CornerRadius = 38f };
+        var chip = new Image(Card, "DiamondChip", 0, 0, 320, 76) { Color = Palette.PanelDark, CornerRadius = 38f }.AnchorTo(Anchor.TopRight, 40, 40);
         _ = new Image(chip, "DiamondIcon", 14, 12, 52, 52) { Icon = "diamond", IconColor = Palette.Diamond };
         DiamondText = UiKit.Label(chip, "DiamondText", 76, 0, 230, 76, 40f);
         DiamondText.Align = TextAlign.Left;
@@ -26,21 +26,11 @@ public sealed class UpgradesPanel : PopupPanel
         Title.Width = 560;
         Title.Align = TextAlign.Left;
 
-        float top = 140f;
-        for (int i = 0; i < 7; i++)
-        {
-            var type = (UpgradeType)i;
-            var card = new UpgradeCard(binder, Card, type);
-            card.Scale = CardScale;
-            float h = card.Height * CardScale;
-            // scaled about its centre: place the centre where the scaled card should sit
-            card.X = (Card.Width - card.Width) / 2f;
-            card.Y = top + h / 2f - card.Height / 2f;
-            top += h + 4f;
-            Cards[i] = card;
-        }
-        // below the last card, which ends near 1724
-        CloseButton = UiKit.Button(Card, "UpgradesClose", 300, 1740, 400, 100, Palette.Neutral, "Common_Back", binder.LanguageManager);
+        for (int i = 0; i < 7; i++) Cards[i] = new UpgradeCard(binder, Card, (UpgradeType)i) { Scale = CardScale };
+        // the scaled cards stacked under the title, centred; the back button under the last, which ends near 1724
+        Layout.Column(Cards, 140, 4, CrossAlign.Centre);
+        CloseButton = UiKit.Button(Card, "UpgradesClose", 0, 0, 400, 100, Palette.Neutral, "Common_Back", binder.LanguageManager)
+            .AnchorTo(Anchor.Top, 0, 1740);
         CloseButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); Close(); };
         binder.DataManager.CurrencyChanged += _ => { if (IsOpen) Refresh(); };
         binder.UpgradeManager.UpgradePurchased += _ => { if (IsOpen) Refresh(); };

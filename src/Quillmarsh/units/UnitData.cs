@@ -19,11 +19,8 @@ public sealed class UnitData
 
     private readonly Binder binder;
 
-    // ---- the balance tables, indexed by UnitType and UnitGrade -----------------------------------
+    // ---- the grade tables, indexed by UnitGrade (the kinds' own figures are in UnitKind) ------------
 
-    private static readonly int[] SeedDamages = { 40, 32, 70, 46, 28, 35, 85, 43, 65 };
-    private static readonly float[] SeedASPDs = { 0.75f, 0.75f, 0.5f, 0.6f, 0.9f, 0.5f, 0.6f, 0.45f, 0.5f };
-    private static readonly int[] SeedRanges = { 5, 9, 15, 5, 10, 8, 5, 10, 13 };
     private const float SeedCastingTime = 2.0f;
 
     private static readonly float[] GradeDamageMultipliers = { 1.0f, 1.25f, 1.5f, 2.0f, 2.5f, 3.0f, 4.5f, 6.0f, 8.0f, 10.0f, 10.0f };
@@ -62,9 +59,9 @@ public sealed class UnitData
 
     // ---- table accessors ------------------------------------------------------------------------
 
-    public static int Get_SeedDamage(UnitType unitType) => SeedDamages[(int)CheckType(unitType)];
-    public static float Get_SeedASPD(UnitType unitType) => SeedASPDs[(int)CheckType(unitType)];
-    public static int Get_SeedRange(UnitType unitType) => SeedRanges[(int)CheckType(unitType)];
+    public static int Get_SeedDamage(UnitType unitType) => UnitKind.Of(unitType).SeedDamage;
+    public static float Get_SeedASPD(UnitType unitType) => UnitKind.Of(unitType).SeedASPD;
+    public static int Get_SeedRange(UnitType unitType) => UnitKind.Of(unitType).SeedRange;
     public static float Get_SeedCastingTime() => SeedCastingTime;
     public static float Get_GradeDamageMultiplier(UnitGrade unitGrade) => GradeDamageMultipliers[(int)CheckGrade(unitGrade)];
     public static float Get_GradeASPDMultiplier(UnitGrade unitGrade) => GradeASPDMultipliers[(int)CheckGrade(unitGrade)];
@@ -101,15 +98,11 @@ public sealed class UnitData
         return (float)(seed + (float)(seed * Get_GradeASPDMultiplier(unitGrade)));
     }
 
-    /// <summary>Melee, Range, Magic repeat along the kinds.</summary>
-    public static AttackType Get_AttackType(UnitType unitType) => (AttackType)((int)CheckType(unitType) % 3);
+    public static AttackType Get_AttackType(UnitType unitType) => UnitKind.Of(unitType).AttackType;
 
-    public static int Get_UnlockCost(UnitType unitType) => unitType switch
-    {
-        UnitType.AxeMan or UnitType.CannonMan or UnitType.MagicSwordMan => 900,
-        UnitType.Berserker or UnitType.SpearMan or UnitType.Wizard => 1300,
-        _ => 0,
-    };
+    /// <summary>The kind's diamond price; a kind number no table knows costs nothing, as a starting kind.</summary>
+    public static int Get_UnlockCost(UnitType unitType) =>
+        (uint)unitType < (uint)UnitKind.All.Count ? UnitKind.Of(unitType).UnlockCost : 0;
 
     internal static UnitType CheckType(UnitType unitType) =>
         (uint)unitType <= (uint)UnitType.Wizard ? unitType : throw new ArgumentOutOfRangeException(nameof(unitType), unitType, "not a unit kind");

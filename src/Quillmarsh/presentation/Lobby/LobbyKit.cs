@@ -15,13 +15,6 @@ public static class LobbyLook
     public static readonly Rgba Locked = Rgba.Hex("#151B27");
     public static readonly Rgba Greyed = new(0.5f, 0.5f, 0.5f, 1f);
 
-    /// <summary>Body colour of each unit kind (by <see cref="UnitType"/>), as on the board.</summary>
-    public static readonly Rgba[] UnitColors =
-    {
-        Rgba.Hex("#3D7BE0"), Rgba.Hex("#3FAE5A"), Rgba.Hex("#9B5DE5"), Rgba.Hex("#D64545"), Rgba.Hex("#8B5A3C"),
-        Rgba.Hex("#4B3FBF"), Rgba.Hex("#B01E3C"), Rgba.Hex("#7A8B2E"), Rgba.Hex("#5E2A8C"),
-    };
-
     /// <summary>Ring colour by attack type: steel, wood, arcane.</summary>
     public static readonly Rgba[] AttackRing = { Rgba.Hex("#C9D3DD"), Rgba.Hex("#C08A4E"), Rgba.Hex("#E0B0FF") };
 
@@ -33,45 +26,5 @@ public static class LobbyLook
         MapDifficulty.Normal => Rgba.Hex("#3D6FB6"),
         MapDifficulty.Hard => Rgba.Hex("#8E5DB6"),
         _ => Rgba.Hex("#B64A55"),
-    };
-}
-
-/// <summary>
-/// A unit kind's badge: a disc in the kind's colour with its attack-type ring and its initials, the way the
-/// lobby shows a kind without art.
-/// </summary>
-public sealed class UnitBadge : Image
-{
-    public readonly Label Initials;
-    public UnitType? Kind { get; private set; }
-
-    public UnitBadge(Widget parent, string name, float x, float y, float size) : base(parent, name, x, y, size, size)
-    {
-        IsCircle = true;
-        BorderWidth = MathF.Max(3f, size * 0.06f);
-        Shadow = 4f;
-        Initials = new Label(this, name + "_Initials", 0, 0, size, size) { FontSize = MathF.Max(24f, size * 0.36f), Bold = true, Outline = true, Color = Palette.Text };
-    }
-
-    public void Set(UnitType kind)
-    {
-        Kind = kind;
-        Color = LobbyLook.UnitColors[(int)kind];
-        BorderColor = LobbyLook.AttackRing[(int)kind % 3];
-        Initials.Text = InitialsOf(kind);
-    }
-
-    /// <summary>Two letters that tell the nine kinds apart (MagicSwordMan and Magician both start with M).</summary>
-    public static string InitialsOf(UnitType kind) => kind switch
-    {
-        UnitType.Swordsman => "Sw",
-        UnitType.Archer => "Ar",
-        UnitType.Magician => "Mg",
-        UnitType.AxeMan => "Ax",
-        UnitType.CannonMan => "Cn",
-        UnitType.MagicSwordMan => "MS",
-        UnitType.Berserker => "Bz",
-        UnitType.SpearMan => "Sp",
-        _ => "Wz",
     };
 }

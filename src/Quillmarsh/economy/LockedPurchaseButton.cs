@@ -1,0 +1,56 @@
+using System.Collections;
+using System.Numerics;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
+using Quillmarsh.Units;
+
+namespace Quillmarsh.Economy;
+
+/// <summary>A purchase button that starts locked behind a cover paid for with dice, once per battle.</summary>
+public sealed class LockedPurchaseButton
+{
+    public readonly Button Button;
+    public readonly Label CostText;
+    public readonly Button LockCover;
+    public bool IsUnlocked;
+    private readonly Binder binder;
+    private readonly int unlockDice;
+
+    public LockedPurchaseButton(Binder binder, Widget parent, string name, float x, float y, float w, float h, Rgba colour, string titleKey, int unlockDice, Action onClick)
+    {
+        this.binder = binder;
+        this.unlockDice = unlockDice;
+        Button = UiKit.Button(parent, name, x, y, w, h, colour, titleKey, binder.LanguageManager, 30f);
+        Button.Label!.Y = 10; Button.Label.Height = h * 0.5f;
+        CostText = UiKit.Label(Button, name + "_Cost", 0, h * 0.5f, w, h * 0.4f, 36f);
+        CostText.Bold = true;
+        CostText.Outline = true;
+        Button.Clicked += onClick;
+        LockCover = new Button(parent, name + "_LockCover", x, y, w, h) { Color = Palette.PanelDark.WithAlpha(0.92f), CornerRadius = 18f, BorderColor = Palette.Dice, BorderWidth = 2f };
+        _ = new Image(LockCover, name + "_LockIcon", (w - 56) / 2f, 18, 56, 56) { Icon = "lock", IconColor = Palette.TextDim, Color = Rgba.Clear };
+        var price = UiKit.Label(LockCover, name + "_UnlockPrice", 0, h - 64, w, 50, 32f);
+        price.Text = "<color=#2EC4B6>" + unlockDice + "</color>";
+        price.Bold = true;
+        LockCover.Clicked += OnClick_LockCover;
+        Reset_Button();
+    }
+
+    public void Reset_Button()
+    {
+        IsUnlocked = false;
+        LockCover.SetActive(true);
+    }
+
+    public void OnClick_LockCover()
+    {
+        if (!binder.DataManager.Purchase(CurrencyType.Dice, unlockDice))
+        {
+            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        binder.SoundManager.PlaySFX(SFXType.Unlock);
+        IsUnlocked = true;
+        LockCover.SetActive(false);
+        binder.UIManager.GameUI.Update_UI();
+    }
+}

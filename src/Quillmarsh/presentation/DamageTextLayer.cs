@@ -1,0 +1,86 @@
+using System.Globalization;
+using System.Numerics;
+using Quillmarsh.Platform;
+using Quillmarsh.Units;
+
+namespace Quillmarsh.Presentation;
+
+/// <summary>Styles of the floating damage numbers, normal, critical and triple, in one place.</summary>
+public static class DamageTextStyles
+{
+    // the game was first laid out on a phone canvas two thirds the size of ours: 20, 28 and 32 there
+    // (a critical hit wins over a triple, so the largest size is the rarest), scaled up to our canvas
+    public const float PhoneToCanvas = 1.5f;
+    public const float NormalSize = 20f * PhoneToCanvas, CritSize = 28f * PhoneToCanvas, TripleSize = 32f * PhoneToCanvas;
+    public static readonly Rgba Normal = Rgba.White;
+    public static readonly Rgba Crit = Rgba.Hex("#FFC93C");
+    public static readonly Rgba Triple = Rgba.Hex("#FF6A3D");
+    /// <summary>The three looks by index: 0 normal, 1 critical, 2 triple.</summary>
+    public static readonly Rgba[] Materials = { Normal, Crit, Triple };
+    public static readonly float[] Sizes = { NormalSize, CritSize, TripleSize };
+
+    /// <summary>The look of a hit: a critical hit wins over a triple.</summary>
+    public static int IndexOf(bool isCrit, bool isTriple) => isCrit ? 1 : isTriple ? 2 : 0;
+    /// <summary>How long a number stays up (game time), how far it rises, and when it starts to fade.</summary>
+    public const float Lifetime = 0.8f, Rise = 54f, FadeFrom = 0.45f;
+    /// <summary>Raised this far above the hit point, in canvas units.</summary>
+    public const float Lift = 45f;
+}
+
+/// <summary>
+/// The floating damage numbers over the board: each hit an enemy takes shows its damage at the enemy,
+/// unless the player switched them off. Numbers come from a pool and free themselves.
+/// </summary>
+public sealed class DamageTextLayer : Widget
+{
+    private readonly Binder binder;
+    public readonly PoolSystem<DamageText> DamageTextPS;
+    // larger numbers in a small table keyed by value: a battle's hits repeat, so a warm table hits
+    private const int BigSlots = 4096;
+    private readonly int[] bigKeys = new int[BigSlots];
+    private readonly string?[] bigTexts = new string?[BigSlots];
+    public const int MaxNumbers = 96;
+
+    public DamageTextLayer(Binder binder, Widget parent) : base(parent, "DamageTextLayer", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
+    {
+        this.binder = binder;
+        // a fixed set of numbers, made up front: under a storm of hits the oldest number is reused rather
+        // than the pool growing, so hits never allocate
+        DamageTextPS = new PoolSystem<DamageText>(binder.World, "DamageTextPS", _ => new DamageText(this), container: this,
+            initCreateAmount: MaxNumbers, recycleUnderLimit: true) { limitAmount = MaxNumbers };
+        DamageTextPS.InitCreate();
+        binder.EnemyManager.EnemyTakingDamage += OnEnemyTakingDamage;
+    }
+
+    /// <summary>The number's text: a whole number, nothing for a hit that rounds to 0.</summary>
+    public string Format(float damage)
+    {
+        float r = MathF.Round(damage, MidpointRounding.AwayFromZero);
+        if (r <= 0f || float.IsNaN(r)) return "";
+        if (r < NumberStrings.Count) return NumberStrings.Plain((int)r);
+        if (r >= int.MaxValue) return r.ToString("####", CultureInfo.InvariantCulture);
+        int n = (int)r;
+        int slot = (int)(((uint)n * 2654435761u) >> 20);
+        if (bigKeys[slot] == n && bigTexts[slot] is { } hit) return hit;
+        bigKeys[slot] = n;
+        return bigTexts[slot] = n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnEnemyTakingDamage(Vector3 worldPosition, DamageData damage)
+    {
+        if (!binder.UIManager.SettingsPopupPanel.IsDamageShow || !ActiveInHierarchy) return;
+        var camera = World.ActiveCamera;
+        if (camera == null) return;
+        var p = camera.WorldToScreen(worldPosition);
+        if (float.IsNaN(p.X) || p.Z < 0f || p.Z > 1f) return;
+        var text = DamageTextPS.Get_ReadyObject();
+        text.Text = Format(damage.Damage);
+        int look = DamageTextStyles.IndexOf(damage.IsCrit, damage.IsTriple);
+        text.FontSize = DamageTextStyles.Sizes[look];
+        text.Color = DamageTextStyles.Materials[look];
+        text.Play(new Vector2(p.X, p.Y - DamageTextStyles.Lift));
+    }
+
+    /// <summary>When the battle screen opens no old number is left up.</summary>
+    protected override void OnShow() => DamageTextPS.DeActiveAll();
+}
