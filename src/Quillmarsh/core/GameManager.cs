@@ -238,6 +238,8 @@ public sealed class GameManager : Manager
         Binder.EnemyManager.DestroyAndPreparePooledEnemy(CurGameRoute);
         yield return twoSec;
         if (IsGameOver) yield break;
+        // shots still on their way (a fire ball waiting for a target that died) would hang behind the panel
+        Binder.UnitManager.End_CarriersInFlight();
         if (CurMapMode == MapMode.Normal) Binder.UIManager.GameClearPanel.Open(CurMapDifficulty, CurMapIndex);
         else Binder.UIManager.ChallengeGameClearPanel.Open();
     }
@@ -268,6 +270,8 @@ public sealed class GameManager : Manager
         b.SoundManager.PlaySFX(SFXType.UI_GameOver);
         StopRoutine(ClearRoutineName);
         IsGameOver = true;
+        b.TimeManager.Hold_LostBattle();
+        b.FXManager.BossSpawnEffect.Stop(); // a banner stilled halfway would hang over the result
         if (CurMapMode == MapMode.Survivor && CurWave > 20) b.UIManager.SurvivorGameClearPanel.Open(Set_SurvivorRecord());
         else b.UIManager.GameOverPanel.Open();
         b.EnemyManager.OnGameOver();
