@@ -157,7 +157,7 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         var data = unit.UnitData;
         targetType = data.UnitType;
         targetGrade = data.UnitGrade;
-        UnitPortrait.Set(targetType);
+        UnitPortrait.Set(targetType, targetGrade);
         NameText.Text = Text("UnitType_" + targetType);
         Grade.Text = CardLook.Get_GradeName(targetGrade);
         Grade.Color = UnitLooks.Get_GradeColour(targetGrade);
