@@ -182,11 +182,22 @@ public sealed class LockedPurchaseButton
         Button.Clicked += onClick;
         LockCover = new Button(parent, name + "_LockCover", x, y, w, h) { Color = Palette.PanelDark.WithAlpha(0.92f), CornerRadius = 18f, BorderColor = Palette.Dice, BorderWidth = 2f };
         _ = new Image(LockCover, name + "_LockIcon", (w - 56) / 2f, 18, 56, 56) { Icon = "lock", IconColor = Palette.TextDim, Color = Rgba.Clear };
-        var price = UiKit.Label(LockCover, name + "_UnlockPrice", 0, h - 64, w, 50, 32f);
-        price.Text = "<color=#2EC4B6>" + unlockDice + "</color>";
-        price.Bold = true;
+        unlockPrice = UiKit.Label(LockCover, name + "_UnlockPrice", 0, h - 64, w, 50, 32f);
+        unlockPrice.Bold = true;
+        Set_UnlockAffordable(true);
         LockCover.Clicked += OnClick_LockCover;
         Reset_Button();
+    }
+
+    private readonly Label unlockPrice;
+
+    public int UnlockDice => unlockDice;
+
+    /// <summary>The cover greys, its dice price in the danger colour, while the dice are short.</summary>
+    public void Set_UnlockAffordable(bool affordable)
+    {
+        LockCover.Enabled = affordable;
+        unlockPrice.Text = "<color=" + (affordable ? "#2EC4B6" : "#E63946") + ">" + unlockDice + "</color>";
     }
 
     public void Reset_Button()
@@ -275,15 +286,39 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         OnFireBuffButton.Button.Click();
     }
 
+    private int shownAfford = -1;
+    private const string DangerHex = "#E63946";
+
     public void Update()
     {
-        // prices change only on purchases and resets; rebuild their texts only then. A price is shown
-        // rounded up and gold rounded down, so a price that reads as affordable always is.
+        // prices change only on purchases and resets, affordability with every coin; rebuild the texts only
+        // then. A price is shown rounded up and gold rounded down, so a price that reads as affordable always is.
         var um = binder.UnitManager;
+        var dm = binder.DataManager;
         float r = um.Get_RandomUnitCardCost(), hi = um.Get_RandomHighUnitCardCost();
         int f = um.Get_DamageDoubleUpCost();
-        if (r != shownRandom) { shownRandom = r; RandomUnitCostText.Text = "<color=#FFC93C>" + Math.Ceiling(r - 1e-4f).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
-        if (hi != shownHigh) { shownHigh = hi; HighRandomUnitPurchaseButton.CostText.Text = "<color=#FFC93C>" + Math.Ceiling(hi - 1e-4f).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
-        if (f != shownOnFire) { shownOnFire = f; OnFireBuffButton.CostText.Text = "<color=#4CC9F0>" + f.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
+        bool room = !um.UnitCardPanel.Get_InventoryIsFull();
+        float gold = MathF.Floor(dm.Gold);
+        bool canRandom = room && gold >= MathF.Ceiling(r - 1e-4f);
+        bool canHigh = room && gold >= MathF.Ceiling(hi - 1e-4f);
+        bool canFire = !um.IsOnFireBuff && dm.Save.Dia >= f;
+        bool canUnlockHigh = dm.Dice >= HighRandomUnitPurchaseButton.UnlockDice;
+        bool canUnlockFire = dm.Dice >= OnFireBuffButton.UnlockDice;
+        int afford = (canRandom ? 1 : 0) | (canHigh ? 2 : 0) | (canFire ? 4 : 0) | (canUnlockHigh ? 8 : 0) | (canUnlockFire ? 16 : 0);
+        bool changed = afford != shownAfford;
+        shownAfford = afford;
+        // a button that cannot act now is greyed with its price in the danger colour; it still takes the
+        // press, which is answered by the refusal
+        if (changed || r != shownRandom) { shownRandom = r; RandomUnitCostText.Text = Price(Math.Ceiling(r - 1e-4f), "#FFC93C", canRandom); RandomUnitPurchaseButton.Enabled = canRandom; }
+        if (changed || hi != shownHigh) { shownHigh = hi; HighRandomUnitPurchaseButton.CostText.Text = Price(Math.Ceiling(hi - 1e-4f), "#FFC93C", canHigh); HighRandomUnitPurchaseButton.Button.Enabled = canHigh; }
+        if (changed || f != shownOnFire) { shownOnFire = f; OnFireBuffButton.CostText.Text = Price(f, "#4CC9F0", canFire); OnFireBuffButton.Button.Enabled = canFire; }
+        if (changed)
+        {
+            HighRandomUnitPurchaseButton.Set_UnlockAffordable(canUnlockHigh);
+            OnFireBuffButton.Set_UnlockAffordable(canUnlockFire);
+        }
     }
+
+    private static string Price(double value, string hex, bool affordable) =>
+        "<color=" + (affordable ? hex : DangerHex) + ">" + value.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>";
 }

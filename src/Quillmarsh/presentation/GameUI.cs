@@ -103,6 +103,10 @@ public sealed class GameUI : Widget, IUpdatable
         _ = new Image(diaChip, "DiaIcon", 14, 17, 56, 56) { Icon = "diamond", IconColor = Palette.Diamond };
         DiaText = ChipText(diaChip, "DiaText", 140f, Palette.Diamond);
         OnEarnedGoldText = new GoldPopup(TopBar, 160, 118, 140, 44);
+        var refusals = binder.UIManager.Refusals;
+        refusals.Register_CurrencyDisplay(CurrencyType.Gold, GoldText);
+        refusals.Register_CurrencyDisplay(CurrencyType.Dice, DiceText);
+        refusals.Register_CurrencyDisplay(CurrencyType.Diamond, DiaText);
 
         RouteInfoMedalIcon = new Image(TopBar, "RouteInfoMedalIcon", 788, 140, 70, 70) { Icon = "medal", IconColor = LobbyLook.MedalColors[0] };
         ChallengeInfoButton = new Button(TopBar, "ChallengeInfoButton", 788, 140, 70, 70) { Color = Palette.Crown, IsCircle = true, Shadow = 4f, Icon = "info", IconColor = Palette.Text };

@@ -267,6 +267,8 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         if (unit == null || !unit.ActiveInHierarchy || unit.Grade >= UnitGrade.RRR) return;
         if (!Binder.DataManager.Purchase(CurrencyType.Dice, Binder.UnitManager.Get_PromoteCost(unit.Grade)))
         {
+            // the button acts on its press (and repeats while held), so it is shaken here, not on the release
+            Binder.UIManager.Refusals.Shake_Widget(PromotionButton);
             Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
             return;
         }
@@ -337,6 +339,17 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         // a unit that left the board (sold, traded, sacrificed) has nothing left to show
         if (!TargetUnitBase.ActiveInHierarchy) { Close(); return; }
         if (TargetUnitBase.KillCount != shownKills) Update_KillCount();
+        Refresh_Affordable();
+    }
+
+    /// <summary>Short of dice, the promote button greys and its price turns to the danger colour.</summary>
+    private void Refresh_Affordable()
+    {
+        bool can = TargetUnitBase == null || TargetUnitBase.Grade >= UnitGrade.RRR
+            || Binder.DataManager.Dice >= Binder.UnitManager.Get_PromoteCost(TargetUnitBase.Grade);
+        if (PromotionButton.Enabled == can) return;
+        PromotionButton.Enabled = can;
+        Cost.Color = can ? Palette.Text : Palette.Danger;
     }
 }
 

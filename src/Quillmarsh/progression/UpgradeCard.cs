@@ -141,6 +141,8 @@ public sealed class UpgradeCard : Widget
     {
         bool affordable = binder.DataManager.Save.Dia >= binder.UpgradeManager.Get_UpgradeCost(Type);
         DiaCostText.Color = affordable ? Palette.Text : Palette.Danger;
+        // short of diamonds the button greys, so the red price sits on grey and not on the diamond blue
+        PurchaseButton.Enabled = affordable;
     }
 
     private void OnCurrencyChanged(CurrencyType type)
