@@ -31,8 +31,10 @@ public sealed partial class LanguageManager : Manager
         }
     }
 
-    // Read after every manager has been made: the record manager writes the first-start default in its Awake.
-    public override void Start() => ReadLanguageSetting();
+    // Read once every manager is made and the record manager (earlier in the registry) has written the
+    // first-start default in its Awake, but before any Start: the screens built in the interface manager's
+    // Start (the title among them) take their first texts in the stored language.
+    public override void Awake() => ReadLanguageSetting();
 
     // a stored value that is no language (hand-edited, or of the wrong kind) means the device's own language,
     // the same default a first start writes
