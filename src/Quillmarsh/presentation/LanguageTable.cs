@@ -393,6 +393,7 @@ public sealed partial class LanguageManager
     {
         yield return ("Dev_StartTitle", "Developer Start", "개발자 시작");
         yield return ("Title_Subtitle", "Random defenders, endless waves", "무작위 수비대, 끝없는 웨이브");
+        yield return ("UnitDeckPanel_EffectNone", "Four kinds or more make Random Unit cards cheaper", "유닛을 4종류 이상 넣으면 랜덤 뽑기 비용이 줄어듭니다");
         yield return ("InGame_Paused", "PAUSED", "일시정지");
         yield return ("Shortcut_GameSpeed", "Game speed", "게임 속도");
         yield return ("Shortcut_Settings", "Settings and pause", "설정 및 일시정지");

@@ -23,7 +23,6 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
 
     public readonly Label NameText;
     public readonly Label Grade;
-    public readonly Label KindText;
     public readonly UnitBadge UnitPortrait;
     public readonly Label AttributeFactors;
     public readonly Label AttributeValues;
@@ -71,9 +70,6 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         Grade.Align = TextAlign.Left;
         Grade.Bold = true;
         Grade.Outline = true;
-        KindText = UiKit.Label(Card, "KindText", 400, 112, 330, 60, 30f);
-        KindText.Align = TextAlign.Left;
-        KindText.Color = Palette.TextDim;
 
         var kills = new Image(Card, "KillCountBox", 740, 40, 150, 140) { Color = Palette.PanelDark, CornerRadius = 20f };
         KillCountTitle = UiKit.Label(kills, "KillCountTitle", 6, 8, 138, 40, 26f, "UnitStats_KillCount", lang);
@@ -103,7 +99,8 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         Cost = PromotionButton.CostText;
         PromoEffectPS = new Image(promo, "PromoEffect", 450, -15, 490, 180) { Color = Rgba.Clear, CornerRadius = 40f, BorderWidth = 8f, BorderColor = Palette.Gold };
         PromoEffectPS.SetActive(false);
-        resultLayer = new Widget(promo, "PromotionResults", 470, -40, 450, 120);
+        // the results rise from the promote button itself, short of the arcana cards above it
+        resultLayer = new Widget(promo, "PromotionResults", 470, 5, 450, 140);
 
         MaxRankCover = new Image(promo, "MaxLvCover", 0, 0, 920, 150) { Color = Palette.PanelDark, CornerRadius = 24f, BorderColor = Palette.Gold, BorderWidth = 3f, RaycastTarget = true };
         var max = UiKit.Label(MaxRankCover, "MaxRankText", 0, 0, 920, 150, 48f, "UnitStats_MaxRank", lang);
@@ -161,7 +158,6 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         NameText.Text = Text("UnitType_" + targetType);
         Grade.Text = CardLook.Get_GradeName(targetGrade);
         Grade.Color = UnitLooks.Get_GradeColour(targetGrade);
-        KindText.Text = Text("AttackType_" + data.AttackType);
 
         AttributeFactors.Text = string.Join("\n",
             Text("UnitStats_AttackType"), Text("UnitStats_Damage"),
@@ -492,7 +488,7 @@ public sealed class PromotionResultText : Widget
 {
     public const float GrowSeconds = 0.5f, RiseSeconds = 0.7f;
     /// <summary>How far the word rises, in canvas pixels: a short hop on success, a longer drift on failure.</summary>
-    public const float SuccessRise = 15f, FailRise = 115f;
+    public const float SuccessRise = 15f, FailRise = 25f;
 
     public readonly Label Text;
     public readonly Widget TR;
@@ -520,7 +516,8 @@ public sealed class PromotionResultText : Widget
     {
         isSuccess = success;
         Text.Text = binder.LanguageManager.Get_ByKey(success ? "Promo_Success" : "Promo_Fail");
-        Text.Outline = success;
+        // outlined both ways: the text sits on the promote button's colour
+        Text.Outline = true;
         Text.Color = UnitInfoPopupPanel.PromotionResultTextColors[success ? 0 : 1];
         targetScale = success ? 1.3f : 1f;
         rise = success ? SuccessRise : FailRise;

@@ -6,12 +6,14 @@ using Quillmarsh.Progression;
 
 namespace Quillmarsh.Presentation;
 
-/// <summary>The deck's price effect as the panels show it: "Random Unit card Cost -12%".</summary>
+/// <summary>The deck's price effect as the panels show it: "Random Unit card Cost -12%", or, while a small deck
+/// earns nothing, how to earn it (a "-0%" reads like a broken number).</summary>
 public static class DeckEffect
 {
     public static string Text(Binder b)
     {
         float reduction = 1f - b.UnitManager.Get_UnitDeckCountEffectUnitCostMultiplier();
+        if (reduction < 0.005f) return b.LanguageManager.Get_ByKey("UnitDeckPanel_EffectNone");
         return string.Format(CultureInfo.InvariantCulture, "{0} -{1:P0}", b.LanguageManager.Get_ByKey("UnitDeckPanel_Effect"), reduction)
             .Replace(" %", "%", StringComparison.Ordinal);
     }
