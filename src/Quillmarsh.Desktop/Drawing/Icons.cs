@@ -21,7 +21,7 @@ public static class Icons
     {
         "gear" or "settings" or "coin" or "gold" or "dice" or "diamond" or "crown" or "lock" or "check" or "cross" or "close"
             or "speed" or "speed1" or "speed2" or "speed3" or "arrow" or "medal" or "heart" or "skull" or "star"
-            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" or "info" or "flame" or "chart" or "cards" or "person" or "music" or "sound" => true,
+            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" or "info" or "flame" or "chart" or "cards" or "person" or "music" or "sound" or "arrowdown" or "arrowup" => true,
         _ => IsMap(id) || ArcanaIcons.Has(id),
     };
 
@@ -188,6 +188,19 @@ public static class Icons
                 b.FillRoundedRect(g.X(10), g.Y(4), g.L(10), g.L(15), g.L(2), c);
                 Star(b, g.P(15, 11.5f), g.L(3.6f), g.L(1.5f), dark);
                 break;
+            case "arrowdown":
+            case "arrowup":
+            {
+                // a fat arrow with a dark edge, so it reads over any colour
+                bool up = id == "arrowup";
+                float f(float gy) => up ? 24 - gy : gy;
+                b.PathClear();
+                b.PathAdd(g.P(8, f(2))); b.PathAdd(g.P(16, f(2))); b.PathAdd(g.P(16, f(12))); b.PathAdd(g.P(21.5f, f(12)));
+                b.PathAdd(g.P(12, f(22.5f))); b.PathAdd(g.P(2.5f, f(12))); b.PathAdd(g.P(8, f(12)));
+                b.PathStroke(dark, g.L(2.4f), closed: true);
+                b.PathFill(c);
+                break;
+            }
             case "music":
                 // two quavers joined by a beam
                 b.FillCircle(g.P(7, 18), g.L(3.2f), c);

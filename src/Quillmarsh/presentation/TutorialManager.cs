@@ -19,6 +19,20 @@ public sealed class TutorialManager : Manager
     public bool isRunningBookedCoroutine;
     private readonly Wait bookingWait = Wait.Seconds(1f);
     private const string BookingRoutine = "Booked";
+    private const string ReleaseRoutine = "OpenOnRelease";
+    private readonly List<int> waitingForRelease = new();
+
+    /// <summary>Steps asked for while the pointer was held, waiting for its release.</summary>
+    public IReadOnlyList<int> WaitingForRelease => waitingForRelease;
+
+    private IEnumerator OpenOnRelease()
+    {
+        while (World.Input.PointerHeld) yield return Wait.Frame;
+        // the release has been handled by the widgets this frame; the steps come now, in the order asked
+        var steps = waitingForRelease.ToArray();
+        waitingForRelease.Clear();
+        foreach (int i in steps) Open(i);
+    }
 
     public TutorialManager(Binder binder) : base(binder, "TutorialManager") { }
 
@@ -53,6 +67,8 @@ public sealed class TutorialManager : Manager
         StopRoutine(BookingRoutine);
         isRunningBookedCoroutine = false;
         BookedIndex.Clear();
+        waitingForRelease.Clear();
+        StopRoutine(ReleaseRoutine);
         if (IsTutorialShow) Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, false);
         IsTutorialShow = false;
         TutorialCanvas?.Destroy();
@@ -76,11 +92,107 @@ public sealed class TutorialManager : Manager
             BookedIndex.Add(index);
             return;
         }
+        if (World.Input.PointerHeld)
+        {
+            // a press or a drag is under way (a card over the hand, a finger on the speed button): the step
+            // waits for the release, so the drop lands and the click counts
+            if (!waitingForRelease.Contains(index)) waitingForRelease.Add(index);
+            if (!IsRoutineRunning(ReleaseRoutine)) StartRoutine(ReleaseRoutine, OpenOnRelease());
+            return;
+        }
         Binder.SoundManager.PlaySFX(SFXType.UI_Purchase);
         Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, true);
         for (int i = 0; i < StepCount; i++) Steps[i].SetActive(i == index);
-        Steps[index].Present();
+        Steps[index].Present(Get_Target(index));
         IsTutorialShow = true;
+    }
+
+    /// <summary>
+    /// Where on the battle canvas a step's subject is, or none: the widget or board area its text talks about,
+    /// so the step can cut it out of the veil and point at it.
+    /// </summary>
+    public (float X, float Y, float W, float H)? Get_Target(int index)
+    {
+        var ui = Binder.UIManager;
+        var bottom = Binder.UnitManager.BottomPanel;
+        return index switch
+        {
+            0 => PortalRect() ?? BoardRect(),
+            1 => RectOf(bottom?.RandomUnitPurchaseButton),
+            2 => RectOf(ui.UnitCardPanel),
+            3 => BoardRect(),
+            4 => RectOf(ui.ArcanaStrip.Gauge),
+            5 => RectOf(bottom?.ArcanaEXPPurchasePanel),
+            // the offered cards once dealt, the band they are dealt into before
+            6 => ui.ArcanaCardPanel.IsOpen
+                ? Union(ui.ArcanaCardPanel.ThreeCards.Select(c => RectOf(c.Button))) ?? DealtCardsRect()
+                : RectOf(ui.ArcanaStrip.Gauge),
+            7 => PlacedUnitRect() ?? BoardRect(),
+            8 => ui.UnitInfoPopupPanel.IsOpen ? RectOf(ui.UnitInfoPopupPanel.PromotionButton) : null,
+            9 => RectOf(bottom?.DicePurchasePanel),
+            10 => bottom == null ? null : RectOf(bottom.HighRandomUnitPurchaseButton.LockCover.ActiveInHierarchy ? bottom.HighRandomUnitPurchaseButton.LockCover : bottom.HighRandomUnitPurchaseButton.Button),
+            11 => RectOf(ui.GameUI.SpeedSwitch.Button),
+            _ => throw new ArgumentOutOfRangeException(nameof(index), index, "a tutorial step is 0-11"),
+        };
+    }
+
+    private (float X, float Y, float W, float H) DealtCardsRect()
+    {
+        // where the three offered cards land, before they are dealt
+        var pos = Binder.UIManager.ArcanaCardPanel.CardPos;
+        float w = ArcanaLook.CardWidth, h = ArcanaLook.CardHeight;
+        return (pos[0].X - w / 2f, ArcanaCardPanel.BandTop + pos[0].Y - h / 2f, pos[2].X - pos[0].X + w, h);
+    }
+
+    private static (float X, float Y, float W, float H)? RectOf(Widget? w) => w is { ActiveInHierarchy: true } ? w.CanvasRect : null;
+
+    private static (float X, float Y, float W, float H)? Union(IEnumerable<(float X, float Y, float W, float H)?> rects)
+    {
+        (float X, float Y, float W, float H)? u = null;
+        foreach (var r in rects)
+        {
+            if (r is not { } a) continue;
+            if (u is not { } b) { u = a; continue; }
+            float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+            float x1 = MathF.Max(a.X + a.W, b.X + b.W), y1 = MathF.Max(a.Y + a.H, b.Y + b.H);
+            u = (x0, y0, x1 - x0, y1 - y0);
+        }
+        return u;
+    }
+
+    /// <summary>A board point on the canvas, through the battle camera.</summary>
+    private System.Numerics.Vector2? OnCanvas(System.Numerics.Vector3 world)
+    {
+        var cam = World.ActiveCamera;
+        if (cam == null) return null;
+        var p = cam.WorldToScreen(world);
+        if (float.IsNaN(p.X) || p.Z < 0f || p.Z > 1f) return null;
+        return new System.Numerics.Vector2(p.X * Canvas.ReferenceWidth / cam.ViewportWidth, p.Y * Canvas.ReferenceHeight / cam.ViewportHeight);
+    }
+
+    /// <summary>The square around board points, padded by about half a tile.</summary>
+    private (float X, float Y, float W, float H)? AroundPoints(IEnumerable<System.Numerics.Vector3> points, float pad)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var w in points)
+        {
+            if (OnCanvas(w) is not { } p) continue;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (x0 > x1) return null;
+        return (x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
+    }
+
+    private (float X, float Y, float W, float H)? BoardRect() =>
+        AroundPoints(Binder.TileManager.TilesDic.Values.Where(t => t.ActiveInHierarchy).Select(t => t.Position), 70f);
+
+    private (float X, float Y, float W, float H)? PortalRect() =>
+        AroundPoints(Binder.MapManager.EnemyPortals.Where(p => p != null && p.ActiveInHierarchy).Select(p => p.Position), 80f);
+
+    private (float X, float Y, float W, float H)? PlacedUnitRect()
+    {
+        var taken = Binder.TileManager.TilesDic.Values.FirstOrDefault(t => t.IsTaken);
+        return taken == null ? null : AroundPoints(new[] { taken.Position }, 75f);
     }
 
     public void OnClick_ConfirmButton(int index)
@@ -132,8 +244,11 @@ public sealed class TutorialManager : Manager
     }
 }
 
-/// <summary>One tutorial step: its text in a card near the bottom and the button that confirms it.</summary>
-public sealed class TutorialStep : Widget
+/// <summary>
+/// One tutorial step: the veil with its subject cut out and ringed, an arrow at the subject, and the card with
+/// the text and the button that confirms it, placed beside the subject rather than over it.
+/// </summary>
+public sealed class TutorialStep : Widget, IUpdatable
 {
     /// <summary>The text of each step, in step order.</summary>
     public static readonly string[] DescriptionKeys =
@@ -143,16 +258,36 @@ public sealed class TutorialStep : Widget
         "TutorialDescription_09", "TutorialDescription_10", "TutorialDescription_11", "TutorialDescription_12",
     };
 
+    public const float CardWidth = 920f, CardHeight = 420f;
+    public const float ArrowSize = 110f, ArrowGap = 18f;
+    /// <summary>Room between the card and its subject, for the arrow.</summary>
+    public const float ArrowRoom = ArrowSize + 2 * ArrowGap;
+    private const float FramePad = 12f;
+    private static readonly Rgba VeilColour = new(0.05f, 0.07f, 0.11f, 0.62f);
+
     public readonly int Index;
     public readonly Image Card;
     public readonly Label Description;
     public readonly Button ConfirmButton;
+    /// <summary>The ring around the subject and the arrow at it; hidden when a step has no subject on screen.</summary>
+    public readonly Image Frame, Arrow;
+    private readonly Image[] veil = new Image[4];
+    private readonly Binder binder;
+    private float clock;
+
+    /// <summary>The subject this step shows, as last laid out (canvas units).</summary>
+    public (float X, float Y, float W, float H)? Target { get; private set; }
 
     public TutorialStep(Binder binder, Widget parent, int index) : base(parent, "TutorialStep" + index, 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
+        this.binder = binder;
         Index = index;
-        _ = new Image(this, "Veil", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = new Rgba(0.05f, 0.07f, 0.11f, 0.45f), RaycastTarget = true };
-        Card = UiKit.Panel(this, "Card", 80, 1180, 920, 420);
+        // the whole screen still takes the presses (only the card's button answers); the veil is drawn around the cut-out
+        _ = new Image(this, "Blocker", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Rgba.Clear, RaycastTarget = true };
+        for (int i = 0; i < 4; i++) veil[i] = new Image(this, "Veil" + i, 0, 0, 0, 0) { Color = VeilColour };
+        Frame = new Image(this, "TutorialFrame", 0, 0, 0, 0) { Color = Rgba.Clear, BorderColor = Palette.Gold, BorderWidth = 6f, CornerRadius = 22f };
+        Arrow = new Image(this, "TutorialArrow", 0, 0, ArrowSize, ArrowSize) { Color = Rgba.Clear, Icon = "arrowdown", IconColor = Palette.Gold };
+        Card = UiKit.Panel(this, "Card", 80, 1180, CardWidth, CardHeight);
         Card.BorderColor = Palette.Gold;
         Card.BorderWidth = 3f;
         var step = UiKit.Label(Card, "StepNumber", 30, 20, 200, 50, 28f);
@@ -166,10 +301,75 @@ public sealed class TutorialStep : Widget
         SetActive(false);
     }
 
-    public void Present()
+    public void Present((float X, float Y, float W, float H)? target)
     {
+        clock = 0f;
+        Layout(target);
         Card.Scale = Motion.PopupFromScale;
         World.Tweens.Kill(Card);
         World.Tweens.ScaleWidget(Card, 1f, Motion.PopupIn, Ease.OutBack).SetRealTime();
+    }
+
+    /// <summary>Cuts the subject out of the veil, rings it, and puts the card and the arrow beside it.</summary>
+    public void Layout((float X, float Y, float W, float H)? target)
+    {
+        Target = target;
+        float sw = Canvas.ReferenceWidth, sh = Canvas.ReferenceHeight;
+        if (target is not { } t)
+        {
+            veil[0].SetRect(0, 0, sw, sh);
+            for (int i = 1; i < 4; i++) veil[i].SetRect(0, 0, 0, 0);
+            Frame.Hide();
+            Arrow.Hide();
+            Card.X = (sw - CardWidth) / 2f;
+            Card.Y = 1180f;
+            return;
+        }
+        float x0 = Math.Clamp(t.X - FramePad, 0f, sw), y0 = Math.Clamp(t.Y - FramePad, 0f, sh);
+        float x1 = Math.Clamp(t.X + t.W + FramePad, 0f, sw), y1 = Math.Clamp(t.Y + t.H + FramePad, 0f, sh);
+        veil[0].SetRect(0, 0, sw, y0);
+        veil[1].SetRect(0, y1, sw, sh - y1);
+        veil[2].SetRect(0, y0, x0, y1 - y0);
+        veil[3].SetRect(x1, y0, sw - x1, y1 - y0);
+        Frame.SetRect(x0, y0, x1 - x0, y1 - y0);
+        Frame.Show();
+
+        var (cardY, below) = Get_CardY(y0, y1);
+        Card.X = (sw - CardWidth) / 2f;
+        Card.Y = cardY;
+        // the arrow sits in the gap between the card and the subject, pointing at the subject
+        float cx = Math.Clamp((x0 + x1) / 2f, ArrowSize / 2f, sw - ArrowSize / 2f);
+        Arrow.Icon = below ? "arrowup" : "arrowdown";
+        Arrow.X = cx - ArrowSize / 2f;
+        Arrow.Y = below ? y1 + ArrowGap : y0 - ArrowGap - ArrowSize;
+        Arrow.Show();
+    }
+
+    /// <summary>
+    /// Where the card goes: just under the subject when there is room, else just above it, else the end of
+    /// the screen the subject covers least. Returns whether the card is below the subject.
+    /// </summary>
+    public static (float Y, bool Below) Get_CardY(float top, float bottom)
+    {
+        const float margin = 20f;
+        float sh = Canvas.ReferenceHeight;
+        if (bottom + ArrowRoom + CardHeight <= sh - margin) return (bottom + ArrowRoom, true);
+        if (top - ArrowRoom - CardHeight >= margin) return (top - ArrowRoom - CardHeight, false);
+        // a subject as tall as the screen (the board in a small window): the end it leaves the more room
+        return top > sh - bottom ? (margin, false) : (sh - margin - CardHeight, true);
+    }
+
+    public void Update()
+    {
+        if (!ActiveInHierarchy) return;
+        // the game stands still under a step, so the step keeps its own time; the subject is followed while it settles (a popup growing in)
+        clock += World.Clock.UnscaledDeltaTime;
+        var target = binder.TutorialManager.Get_Target(Index);
+        if (target != Target) Layout(target);
+        if (!Arrow.ActiveSelf || Target is not { } t) return;
+        float bob = MathF.Sin(clock * 5f) * 10f;
+        float y0 = MathF.Max(0f, t.Y - FramePad), y1 = MathF.Min(Canvas.ReferenceHeight, t.Y + t.H + FramePad);
+        Arrow.Y = Arrow.Icon == "arrowup" ? y1 + ArrowGap + bob : y0 - ArrowGap - ArrowSize - bob;
+        Frame.BorderColor = Palette.Gold.WithAlpha(0.7f + 0.3f * MathF.Sin(clock * 4f));
     }
 }
