@@ -271,10 +271,14 @@ public sealed class UnitDeckPopupPanel : PopupPanel
         DoneButton = UiKit.Button(Card, "DeckEditDone", 300, 1200 + 30, 400, 120, Palette.Success, "Common_Confirm", lang);
         DoneButton.Clicked += OnClick_BlackCover;
 
-        AlertPanel = UiKit.Panel(Card, "DeckAlertPanel", 100, 520, 800, 420, Palette.PanelDark);
-        var alert = UiKit.Label(AlertPanel, "DeckAlertText", 40, 40, 720, 220, 36f, "UnitDeckAlert", lang);
+        // the alert holds the editor still: a veil over everything behind it, then its own card
+        AlertPanel = new Image(Card, "DeckAlertPanel", 0, 0, Card.Width, Card.Height) { Color = Rgba.Clear };
+        _ = new Image(AlertPanel, "DeckAlertVeil", -Card.X, -Card.Y, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Palette.Veil, RaycastTarget = true };
+        var face = UiKit.Panel(AlertPanel, "DeckAlertCard", 100, 520, 800, 420, Palette.PanelDark);
+        face.BorderColor = Palette.Danger;
+        var alert = UiKit.Label(face, "DeckAlertText", 40, 40, 720, 220, 36f, "UnitDeckAlert", lang);
         alert.Wrap = true;
-        AlertConfirm = UiKit.Button(AlertPanel, "DeckAlertConfirm", 200, 280, 400, 110, Palette.Neutral, "Common_Confirm", lang);
+        AlertConfirm = UiKit.Button(face, "DeckAlertConfirm", 200, 280, 400, 110, Palette.Neutral, "Common_Confirm", lang);
         AlertConfirm.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); AlertPanel.Hide(); };
         AlertPanel.Hide();
     }
