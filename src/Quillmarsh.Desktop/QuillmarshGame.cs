@@ -39,6 +39,7 @@ public sealed class QuillmarshGame : Game
     private TextRenderer text = null!;
     private UiRenderer ui = null!;
     private SceneRenderer scene = null!;
+    private UnitPortraits portraits = null!;
     private readonly InputFeeder input = new();
 
     private readonly Stopwatch realClock = Stopwatch.StartNew();
@@ -140,6 +141,9 @@ public sealed class QuillmarshGame : Game
         text = new TextRenderer(fonts);
         ui = new UiRenderer(batch, text);
         scene = new SceneRenderer(GraphicsDevice);
+        portraits = new UnitPortraits(GraphicsDevice);
+        portraits.Prepare();
+        ui.Portraits = portraits;
         lastTicks = realClock.ElapsedTicks;
         Probe?.InitializeDone(binder);
     }
@@ -431,6 +435,7 @@ public sealed class QuillmarshGame : Game
     protected override void UnloadContent()
     {
         scene?.Dispose();
+        portraits?.Dispose();
         batch?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();

@@ -22,7 +22,7 @@ public static class Icons
     {
         "gear" or "settings" or "coin" or "gold" or "dice" or "diamond" or "crown" or "lock" or "check" or "cross" or "close"
             or "speed" or "speed1" or "speed2" or "speed3" or "arrow" or "medal" or "heart" or "skull" or "star"
-            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" or "info" or "flame" or "chart" or "cards" or "person" => true,
+            or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" or "info" or "flame" or "chart" or "cards" or "person" or "music" or "sound" or "arrowdown" or "arrowup" => true,
         _ => IsMap(id) || ArcanaIcons.Has(id),
     };
 
@@ -187,6 +187,38 @@ public static class Icons
                 b.FillQuad(g.P(3.5f, 7), g.P(12, 4.5f), g.P(15, 17), g.P(6.5f, 19.5f), Darker(c, 0.7f));
                 b.FillRoundedRect(g.X(10), g.Y(4), g.L(10), g.L(15), g.L(2), c);
                 Star(b, g.P(15, 11.5f), g.L(3.6f), g.L(1.5f), dark);
+                break;
+            case "arrowdown":
+            case "arrowup":
+            {
+                // a fat arrow with a dark edge, so it reads over any colour
+                bool up = id == "arrowup";
+                float f(float gy) => up ? 24 - gy : gy;
+                b.PathClear();
+                b.PathAdd(g.P(8, f(2))); b.PathAdd(g.P(16, f(2))); b.PathAdd(g.P(16, f(12))); b.PathAdd(g.P(21.5f, f(12)));
+                b.PathAdd(g.P(12, f(22.5f))); b.PathAdd(g.P(2.5f, f(12))); b.PathAdd(g.P(8, f(12)));
+                b.PathStroke(dark, g.L(2.4f), closed: true);
+                b.PathFill(c);
+                break;
+            }
+            case "music":
+                // two quavers joined by a beam
+                b.FillCircle(g.P(7, 18), g.L(3.2f), c);
+                b.FillCircle(g.P(17, 16), g.L(3.2f), c);
+                b.RoundLine(g.P(9.6f, 18), g.P(9.6f, 6), g.L(2.2f), c);
+                b.RoundLine(g.P(19.6f, 16), g.P(19.6f, 4), g.L(2.2f), c);
+                b.FillQuad(g.P(8.5f, 5), g.P(20.7f, 2.8f), g.P(20.7f, 6.6f), g.P(8.5f, 8.8f), c);
+                break;
+            case "sound":
+                // a speaker and two waves
+                b.FillRoundedRect(g.X(3), g.Y(9), g.L(5), g.L(6), g.L(1), c);
+                b.FillQuad(g.P(7, 9), g.P(13, 4), g.P(13, 20), g.P(7, 15), c);
+                for (int wave = 0; wave < 2; wave++)
+                {
+                    b.PathClear();
+                    b.PathArc(g.P(13, 12), g.L(4.5f + wave * 4f), -0.9f, 0.9f, 10);
+                    b.PathStroke(c, g.L(2.2f), closed: false);
+                }
                 break;
             case "person":
                 b.FillCircle(g.P(12, 7.5f), g.L(4.5f), c);

@@ -19,6 +19,9 @@ public sealed class UiRenderer
 
     public int WidgetsDrawn { get; private set; }
 
+    /// <summary>The unit kinds' pictures, drawn in every unit badge; without them a badge is a plain disc.</summary>
+    public UnitPortraits? Portraits { get; set; }
+
     public UiRenderer(Batch2D batch, TextRenderer text)
     {
         this.batch = batch;
@@ -93,6 +96,8 @@ public sealed class UiRenderer
                 break;
             case Toggle t:
                 DrawToggle(t, sx, sy, sw, sh, u, alpha);
+                break;
+            case Quillmarsh.Presentation.UnitBadge badge when Portraits != null && Portraits.DrawBadge(batch, badge, sx, sy, sw, sh, u, alpha, badge.Enabled):
                 break;
             case Image img:
                 DrawImageFace(img, sx, sy, sw, sh, u, alpha, isButton: false);

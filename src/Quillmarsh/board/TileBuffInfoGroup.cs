@@ -20,11 +20,15 @@ public sealed class TileBuffInfoGroup : Widget
     public readonly Image[] BuffInfo = new Image[4];
     public readonly Label[] JewelCountTexts = new Label[4];
     public readonly Label[] EffectValueTexts = new Label[4];
-    /// <summary>Anchor 0 at the top of the board, anchor 1 at its bottom (canvas coordinates of the group's corner).</summary>
+    /// <summary>
+    /// Anchor 0 above the board, anchor 1 below it (canvas coordinates of the group's corner). Both lie off the
+    /// board, so the strip never hides a row of it: above, over the currency row of the top bar (under the
+    /// pause label's line); below, over the tabs and the top of the hand, under the arcana strip.
+    /// </summary>
     public readonly System.Numerics.Vector2[] TopDownPosition =
     {
-        new(40f, CameraGroup.BandTop + 8f),
-        new(40f, CameraGroup.BandBottom - GroupHeight - 8f),
+        new(40f, 118f),
+        new(40f, Presentation.ArcanaStrip.Top + Presentation.ArcanaStrip.StripHeight + 8f),
     };
     private int lastTileIndex = -1;
 

@@ -217,6 +217,8 @@ public sealed class GameManager : Manager
         Binder.EnemyManager.DestroyAndPreparePooledEnemy(CurGameRoute);
         yield return twoSec;
         if (IsGameOver) yield break;
+        // shots still on their way (a fire ball waiting for a target that died) would hang behind the panel
+        Binder.UnitManager.End_CarriersInFlight();
         CurMode.Open_ClearPanel();
     }
 
@@ -246,6 +248,8 @@ public sealed class GameManager : Manager
         b.SoundManager.PlaySFX(SFXType.UI_GameOver);
         StopRoutine(ClearRoutineName);
         IsGameOver = true;
+        b.TimeManager.Hold_LostBattle();
+        b.FXManager.BossSpawnEffect.Stop(); // a banner stilled halfway would hang over the result
         CurMode.Open_DefeatPanel();
         b.EnemyManager.OnGameOver();
         b.UIManager.ArcanaCardPanel.Close_Immediately();

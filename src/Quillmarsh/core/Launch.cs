@@ -105,9 +105,19 @@ public static class Launch
             case LaunchScreen.Title:
                 return;
             case LaunchScreen.Lobby:
-            case LaunchScreen.MapInfo:
                 ui.Set_Screen(ScreenType.Lobby);
                 return;
+            case LaunchScreen.MapInfo:
+            {
+                // the map one before the last played, whose medals are earned: the list turns to it and its
+                // medals play their award, lit
+                var save = b.DataManager.Save;
+                int at = Math.Max(0, save.LastPlayedMapIndex - 1);
+                save.LastPlayedMapIndex = at;
+                if (save.MapClearData[at] >= 0) ui.LobbyUI.MapSelectPanel.MapInfoPanel.Set_ShowMedalAnim(0, save.MapClearData[at]);
+                ui.Set_Screen(ScreenType.Lobby);
+                return;
+            }
             case LaunchScreen.Settings:
                 ui.Set_Screen(ScreenType.Lobby);
                 ui.SettingsPopupPanel.Open(true);
@@ -181,6 +191,9 @@ public static class Launch
                 break;
             case LaunchScreen.Clear:
                 if (b.GameManager.CurMapMode != MapMode.Normal) return;
+                // a route is cleared once its board is empty: the defenders stay, the enemies and their spawning go
+                b.EnemyManager.ResetData();
+                for (int i = 0; i < 30; i++) b.World.Step();
                 ui.GameClearPanel.Open(b.GameManager.CurMapDifficulty, b.GameManager.CurMapIndex);
                 break;
             case LaunchScreen.GameOver:

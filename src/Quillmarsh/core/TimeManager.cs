@@ -31,10 +31,23 @@ public sealed class TimeManager : Manager
 
     public void Set_GameSpeed(GameSpeed speed)
     {
-        World.Clock.TimeScale = Get_TimeScale(speed);
+        World.Clock.TimeScale = IsBattleLost ? 0f : Get_TimeScale(speed);
         GameSpeed = speed;
         LastPlayedGameSpeed = speed;
         IsPause = false;
+    }
+
+    /// <summary>
+    /// A lost battle stands still where it was lost, under its result: no enemy walks or spawns, no gold comes
+    /// in, no shot lands. Panels closing over it (the settings) do not wake it; the lobby does.
+    /// </summary>
+    private bool IsBattleLost => Binder.GameManager.IsGameOver && Binder.UIManager.CurrentScreen == ScreenType.Game;
+
+    /// <summary>Called by the battle the moment it is lost.</summary>
+    public void Hold_LostBattle()
+    {
+        World.Clock.TimeScale = 0f;
+        IsPause = true;
     }
 
     public void Reset_TimeScale(bool isLobby)

@@ -72,15 +72,39 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         OnFireBuffButton.Button.Click();
     }
 
+    private int shownAfford = -1;
+    private const string DangerHex = "#E63946";
+
     public void Update()
     {
-        // prices change only on purchases and resets; rebuild their texts only then. A price is shown
-        // rounded up and gold rounded down, so a price that reads as affordable always is.
+        // prices change only on purchases and resets, affordability with every coin; rebuild the texts only
+        // then. A price is shown rounded up and gold rounded down, so a price that reads as affordable always is.
         var um = binder.UnitManager;
+        var dm = binder.DataManager;
         float r = um.Get_RandomUnitCardCost(), hi = um.Get_RandomHighUnitCardCost();
         int f = um.Get_DamageDoubleUpCost();
-        if (r != shownRandom) { shownRandom = r; RandomUnitCostText.Text = "<color=#FFC93C>" + Math.Ceiling(r - 1e-4f).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
-        if (hi != shownHigh) { shownHigh = hi; HighRandomUnitPurchaseButton.CostText.Text = "<color=#FFC93C>" + Math.Ceiling(hi - 1e-4f).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
-        if (f != shownOnFire) { shownOnFire = f; OnFireBuffButton.CostText.Text = "<color=#4CC9F0>" + f.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>"; }
+        bool room = !um.UnitCardPanel.Get_InventoryIsFull();
+        float gold = MathF.Floor(dm.Gold);
+        bool canRandom = room && gold >= MathF.Ceiling(r - 1e-4f);
+        bool canHigh = room && gold >= MathF.Ceiling(hi - 1e-4f);
+        bool canFire = !um.IsOnFireBuff && dm.Save.Dia >= f;
+        bool canUnlockHigh = dm.Dice >= HighRandomUnitPurchaseButton.UnlockDice;
+        bool canUnlockFire = dm.Dice >= OnFireBuffButton.UnlockDice;
+        int afford = (canRandom ? 1 : 0) | (canHigh ? 2 : 0) | (canFire ? 4 : 0) | (canUnlockHigh ? 8 : 0) | (canUnlockFire ? 16 : 0);
+        bool changed = afford != shownAfford;
+        shownAfford = afford;
+        // a button that cannot act now is greyed with its price in the danger colour; it still takes the
+        // press, which is answered by the refusal
+        if (changed || r != shownRandom) { shownRandom = r; RandomUnitCostText.Text = Price(Math.Ceiling(r - 1e-4f), "#FFC93C", canRandom); RandomUnitPurchaseButton.Enabled = canRandom; }
+        if (changed || hi != shownHigh) { shownHigh = hi; HighRandomUnitPurchaseButton.CostText.Text = Price(Math.Ceiling(hi - 1e-4f), "#FFC93C", canHigh); HighRandomUnitPurchaseButton.Button.Enabled = canHigh; }
+        if (changed || f != shownOnFire) { shownOnFire = f; OnFireBuffButton.CostText.Text = Price(f, "#4CC9F0", canFire); OnFireBuffButton.Button.Enabled = canFire; }
+        if (changed)
+        {
+            HighRandomUnitPurchaseButton.Set_UnlockAffordable(canUnlockHigh);
+            OnFireBuffButton.Set_UnlockAffordable(canUnlockFire);
+        }
     }
+
+    private static string Price(double value, string hex, bool affordable) =>
+        "<color=" + (affordable ? hex : DangerHex) + ">" + value.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>";
 }

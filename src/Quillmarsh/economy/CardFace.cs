@@ -43,7 +43,7 @@ public class CardFace : Widget
         NameText.Text = binder.LanguageManager.Get_ByKey("UnitType_" + data.UnitType);
         GradeTMP.Text = CardLook.Get_GradeName(data.UnitGrade);
         GradeTMP.Color = colour;
-        Icon.Set(data.UnitType);
+        Icon.Set(data.UnitType, data.UnitGrade);
         Icon.SetActive(true);
         Border.BorderColor = colour;
         NameCover.Color = colour.WithAlpha(CardLook.NameCoverAlpha);

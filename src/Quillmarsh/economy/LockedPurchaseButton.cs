@@ -28,11 +28,22 @@ public sealed class LockedPurchaseButton
         Button.Clicked += onClick;
         LockCover = new Button(parent, name + "_LockCover", x, y, w, h) { Color = Palette.PanelDark.WithAlpha(0.92f), CornerRadius = 18f, BorderColor = Palette.Dice, BorderWidth = 2f };
         _ = new Image(LockCover, name + "_LockIcon", (w - 56) / 2f, 18, 56, 56) { Icon = "lock", IconColor = Palette.TextDim, Color = Rgba.Clear };
-        var price = UiKit.Label(LockCover, name + "_UnlockPrice", 0, h - 64, w, 50, 32f);
-        price.Text = "<color=#2EC4B6>" + unlockDice + "</color>";
-        price.Bold = true;
+        unlockPrice = UiKit.Label(LockCover, name + "_UnlockPrice", 0, h - 64, w, 50, 32f);
+        unlockPrice.Bold = true;
+        Set_UnlockAffordable(true);
         LockCover.Clicked += OnClick_LockCover;
         Reset_Button();
+    }
+
+    private readonly Label unlockPrice;
+
+    public int UnlockDice => unlockDice;
+
+    /// <summary>The cover greys, its dice price in the danger colour, while the dice are short.</summary>
+    public void Set_UnlockAffordable(bool affordable)
+    {
+        LockCover.Enabled = affordable;
+        unlockPrice.Text = "<color=" + (affordable ? "#2EC4B6" : "#E63946") + ">" + unlockDice + "</color>";
     }
 
     public void Reset_Button()

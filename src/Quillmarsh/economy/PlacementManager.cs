@@ -280,7 +280,7 @@ public sealed class PlacementManager : Manager, IUpdatable
     {
         DraggingObjectIsUnit = true;
         DummyUnitCard!.Hide();
-        if (CurrentUnitData != null) DirectionArrow!.UnitPortrait.Set(CurrentUnitData.UnitType);
+        if (CurrentUnitData != null) DirectionArrow!.UnitPortrait.Set(CurrentUnitData.UnitType, CurrentUnitData.UnitGrade);
         DirectionArrow!.Show();
         targetTR = DirectionArrow;
     }

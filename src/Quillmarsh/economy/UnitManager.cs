@@ -419,6 +419,16 @@ public sealed class UnitManager : Manager
         for (int i = 0; i < UnitsOnBoard.Count; i++) UnitsOnBoard[i].CleanseByOnFireBuff();
     }
 
+    /// <summary>The pools of every kind's shots (arrows, fire balls, axes...), filled as the kinds are made.</summary>
+    public readonly List<PoolSystem> CarrierPools = new();
+
+    /// <summary>Puts every shot in flight back into its pool: a cleared route leaves no ball hanging in the air.</summary>
+    public void End_CarriersInFlight()
+    {
+        CarrierPools.RemoveAll(p => p.IsDestroyed);
+        for (int i = 0; i < CarrierPools.Count; i++) CarrierPools[i].DeActiveAll();
+    }
+
     public void Set_AllUnitsOnTileAnimActive(bool isOn)
     {
         // an animator the world does not tick stands still, clip and events included

@@ -193,7 +193,13 @@ public sealed class EnemyManager : Manager
     internal void Start_SurvivorSpawning() => StartRoutine(SurvivorRoutine, SpawnSurvivorEnemyCoroutine());
 
     /// <summary>Stops the normal spawn routine; the others notice the lost battle at their next step.</summary>
-    public void OnGameOver() => StopRoutine(NormalRoutine);
+    // the lost battle's clock stands still, so the routines that would stop at their next step stop now
+    public void OnGameOver()
+    {
+        StopRoutine(NormalRoutine);
+        StopRoutine(ChallengeRoutine);
+        StopRoutine(SurvivorRoutine);
+    }
 
     private Wait Delay(float seconds)
     {
@@ -446,6 +452,8 @@ public sealed class EnemyManager : Manager
         else if (p < 0.5f * l) label.Color = CountGreen;
         else if (p < 0.75f * l) label.Color = CountYellow;
         else if (p < l) label.Color = CountRed;
+        // the count that lost the battle is shown in the danger colour, however fast it climbed past the limit
+        else if (p > l) label.Color = CountRed;
         bool danger = !(p < 0.75f * l);
         label.FontSize = danger ? DangerCountFontSize : CountFontSize;
         DangerMark?.SetActive(danger);

@@ -30,8 +30,9 @@ public sealed class ArcanaRerollButton : Widget
 
     public void Update_UI()
     {
-        bool canPay = binder.DataManager.Save.Dia >= ArcanaCardPanel.RerollPrice;
-        Button.Interactable = canPay;
+        bool canPay = binder.DataManager.Save.Dia >= ArcanaCardPanel.RerollPrice && binder.arcanaCardManager.ReRollCount > 0;
+        // short of diamonds it looks disabled but still takes the press, which the refusal answers
+        Button.Enabled = canPay;
         Button.Color = canPay ? Palette.Diamond : Palette.Neutral;
         PriceText.Color = canPay ? Palette.Text : Palette.Danger;
         TitleText.Text = binder.LanguageManager.Get_ArcanaRerollButtonTitleText(binder.arcanaCardManager.ReRollCount);

@@ -78,7 +78,36 @@ public sealed class DamageTextLayer : Widget
         int look = DamageTextStyles.IndexOf(damage.IsCrit, damage.IsTriple);
         text.FontSize = DamageTextStyles.Sizes[look];
         text.Color = DamageTextStyles.Materials[look];
-        text.Play(new Vector2(p.X, p.Y - DamageTextStyles.Lift));
+        text.Play(Clear_Of_Recent(new Vector2(p.X, p.Y - DamageTextStyles.Lift), text.FontSize));
+    }
+
+    // where the last numbers started, and when: a number that would start on top of a recent one (two
+    // enemies side by side hit by one splash) steps up a line instead
+    public const int RecentCount = 16;
+    public const float RecentSeconds = 0.35f;
+    private readonly Vector2[] recentAt = new Vector2[RecentCount];
+    private readonly double[] recentTime = new double[RecentCount];
+    private int recentNext;
+
+    public Vector2 Clear_Of_Recent(Vector2 at, float size)
+    {
+        double now = World.Clock.Time;
+        float across = size * 1.8f, up = size * 1.05f;
+        for (int tries = 0; tries < 4; tries++)
+        {
+            bool clash = false;
+            for (int i = 0; i < RecentCount; i++)
+            {
+                if (now - recentTime[i] > RecentSeconds || recentTime[i] == 0) continue;
+                if (MathF.Abs(recentAt[i].X - at.X) < across && MathF.Abs(recentAt[i].Y - at.Y) < up) { clash = true; break; }
+            }
+            if (!clash) break;
+            at.Y -= up;
+        }
+        recentAt[recentNext] = at;
+        recentTime[recentNext] = now <= 0 ? 1e-9 : now;
+        recentNext = (recentNext + 1) % RecentCount;
+        return at;
     }
 
     /// <summary>When the battle screen opens no old number is left up.</summary>

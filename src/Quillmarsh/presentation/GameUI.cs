@@ -105,6 +105,10 @@ public sealed class GameUI : Widget, IUpdatable
         // the chips side by side, the route medal or the challenge button after them
         float modeIconX = Layout.Row(new Widget[] { goldChip, diceChip, diaChip }, 30, 16);
         OnEarnedGoldText = new GoldPopup(TopBar, 160, 118, 140, 44);
+        var refusals = binder.UIManager.Refusals;
+        refusals.Register_CurrencyDisplay(CurrencyType.Gold, GoldText);
+        refusals.Register_CurrencyDisplay(CurrencyType.Dice, DiceText);
+        refusals.Register_CurrencyDisplay(CurrencyType.Diamond, DiaText);
 
         RouteInfoMedalIcon = new Image(TopBar, "RouteInfoMedalIcon", modeIconX, 140, 70, 70) { Icon = "medal", IconColor = LobbyLook.MedalColors[0] };
         ChallengeInfoButton = new Button(TopBar, "ChallengeInfoButton", modeIconX, 140, 70, 70) { Color = Palette.Crown, IsCircle = true, Shadow = 4f, Icon = "info", IconColor = Palette.Text };

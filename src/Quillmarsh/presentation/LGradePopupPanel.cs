@@ -190,7 +190,7 @@ public sealed class LGradePopupPanel : PopupPanel
         foreach (var b in (DrawsEveryKind ? UnitButtons : AllUnitButtons)) b.Set_OnSelectFrame(false);
         if (focus)
         {
-            ResultCardUnitIcon.Set((UnitType)kind);
+            ResultCardUnitIcon.Set((UnitType)kind, UnitGrade.L);
             ResultCardUnitName.Text = Language.Get_ByKey($"UnitType_{(UnitType)kind}");
         }
     }

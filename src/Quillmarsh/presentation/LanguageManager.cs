@@ -14,9 +14,10 @@ public sealed partial class LanguageManager : Manager
     /// <summary>Key to texts, index 0 English and 1 Korean.</summary>
     public readonly Dictionary<string, string[]> TextContainerDic = new(StringComparer.Ordinal);
 
-    /// <summary>Every label that has asked for its text, in order of first request. It only grows, so a
-    /// label hidden during a language switch is still re-texted.</summary>
+    /// <summary>Every live label that has asked for its text, in order of first request. A hidden label stays,
+    /// so it is still re-texted during a language switch; a destroyed one leaves.</summary>
     public readonly List<TextUpdator> TextUpdatorsList = new();
+    private readonly HashSet<TextUpdator> registered = new();
 
     /// <summary>Reused by the builders that append lines, so building a description allocates one string.</summary>
     public readonly StringBuilder SB = new();
@@ -30,8 +31,10 @@ public sealed partial class LanguageManager : Manager
         }
     }
 
-    // Read after every manager has been made: the record manager writes the first-start default in its Awake.
-    public override void Start() => ReadLanguageSetting();
+    // Read once every manager is made and the record manager (earlier in the registry) has written the
+    // first-start default in its Awake, but before any Start: the screens built in the interface manager's
+    // Start (the title among them) take their first texts in the stored language.
+    public override void Awake() => ReadLanguageSetting();
 
     // a stored value that is no language (hand-edited, or of the wrong kind) means the device's own language,
     // the same default a first start writes
@@ -67,7 +70,7 @@ public sealed partial class LanguageManager : Manager
     /// as "Error : " and the key, so a missing row is visible on screen rather than fatal.</summary>
     public string Get_ByTextUpdator(TextUpdator label)
     {
-        if (!TextUpdatorsList.Contains(label)) TextUpdatorsList.Add(label);
+        if (!label.IsDestroyed && registered.Add(label)) TextUpdatorsList.Add(label);
         return TextContainerDic.ContainsKey(label.Key) ? Get_ByKey(label.Key) : "Error : " + label.Key;
     }
 
@@ -78,7 +81,14 @@ public sealed partial class LanguageManager : Manager
     public void OnLanguageChange()
     {
         ReadLanguageSetting();
-        foreach (var t in TextUpdatorsList) t.Update_Text();
+        // by index: a label's new text may destroy or create others (a panel rebuilding itself)
+        for (int i = 0; i < TextUpdatorsList.Count; i++) TextUpdatorsList[i].Update_Text();
         LanguageChanged?.Invoke();
+    }
+
+    /// <summary>Called by a label's updator as it is destroyed.</summary>
+    internal void Forget(TextUpdator label)
+    {
+        if (registered.Remove(label)) TextUpdatorsList.Remove(label);
     }
 }

@@ -142,8 +142,8 @@ public sealed partial class LanguageManager
             "Unit cards Rank could be <color=grey>D</color>, <color=green>C</color>, <color=blue>B</color>, <color=yellow>A</color>, <color=yellow>S</color>, <color=yellow>SS</color>, <color=yellow>SSS</color>, <color=red>R</color>, <color=red>RR</color>, <color=red>RRR</color> and <color=purple>L</color>.",
             "<b>유닛 카드는 <color=grey>D</color>, <color=green>C</color>, <color=blue>B</color>, <color=yellow>A</color>, <color=yellow>S</color>, <color=yellow>SS</color>, <color=yellow>SSS</color>, <color=red>R</color>, <color=red>RR</color>, <color=red>RRR</color> <color=purple>L</color> 등급까지 있어요.</b>");
         yield return ("TutorialDescription_04",
-            "Drag your unit card with your finger and place it on a gray tile.",
-            "<b>뽑은 유닛카드를 손가락으로 드래그하여 타일 위에 모두 배치해봅시다.</b>");
+            "Drag a unit card from your hand and drop it on a beige tile.",
+            "<b>뽑은 유닛카드를 드래그하여 베이지색 타일 위에 모두 배치해봅시다.</b>");
         yield return ("TutorialDescription_05", "You can get Arcana XP on enemy killed.", "<b>유닛들이 적을 처치하면 아르카나 경험치를 얻을 수 있어요.</b>");
         yield return ("TutorialDescription_06", "Also, put a unit card into here to get Arcana XP.", "<b>유닛 카드를 이곳에 넣어도 아르카나 경험치를 얻을 수 있어요.</b>");
         yield return ("TutorialDescription_07",
@@ -425,6 +425,7 @@ public sealed partial class LanguageManager
         yield return ("Analysis_ErrorFile", "The export {0} cannot be read: {1}", "내보내기 파일 {0}을(를) 읽을 수 없습니다: {1}");
         yield return ("Analysis_ErrorCancelled", "The count was stopped at byte {0:#,##0}.", "바이트 {0:#,##0}에서 집계가 중단되었습니다.");
         yield return ("Title_Subtitle", "Random defenders, endless waves", "무작위 수비대, 끝없는 웨이브");
+        yield return ("UnitDeckPanel_EffectNone", "Four kinds or more make Random Unit cards cheaper", "유닛을 4종류 이상 넣으면 랜덤 뽑기 비용이 줄어듭니다");
         yield return ("InGame_Paused", "PAUSED", "일시정지");
         yield return ("Shortcut_GameSpeed", "Game speed", "게임 속도");
         yield return ("Shortcut_Settings", "Settings and pause", "설정 및 일시정지");

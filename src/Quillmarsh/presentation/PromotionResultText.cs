@@ -13,7 +13,7 @@ public sealed class PromotionResultText : Widget
 {
     public const float GrowSeconds = 0.5f, RiseSeconds = 0.7f;
     /// <summary>How far the word rises, in canvas pixels: a short hop on success, a longer drift on failure.</summary>
-    public const float SuccessRise = 15f, FailRise = 115f;
+    public const float SuccessRise = 15f, FailRise = 25f;
 
     public readonly Label Text;
     public readonly Widget TR;
@@ -41,7 +41,8 @@ public sealed class PromotionResultText : Widget
     {
         isSuccess = success;
         Text.Text = binder.LanguageManager.Get_ByKey(success ? "Promo_Success" : "Promo_Fail");
-        Text.Outline = success;
+        // outlined both ways: the text sits on the promote button's colour
+        Text.Outline = true;
         Text.Color = UnitInfoPopupPanel.PromotionResultTextColors[success ? 0 : 1];
         targetScale = success ? 1.3f : 1f;
         rise = success ? SuccessRise : FailRise;

@@ -121,7 +121,7 @@ public sealed class SettingsPopupPanel : PopupPanel
 
     private (Slider, Label, Image) SliderRow(string name, string key, ref float y)
     {
-        var icon = new Image(Card, name + "_Icon", 50, y + 20, 56, 56) { Icon = name == "UIScale" ? "plus" : "speed", IconColor = ActiveColors[0] };
+        var icon = new Image(Card, name + "_Icon", 50, y + 20, 56, 56) { Icon = name switch { "UIScale" => "plus", "BGM" => "music", _ => "sound" }, IconColor = ActiveColors[0] };
         var title = UiKit.Label(Card, name + "_Title", 120, y, 260, 96, 34f, key, Binder.LanguageManager);
         title.Align = TextAlign.Left;
         title.Wrap = true;

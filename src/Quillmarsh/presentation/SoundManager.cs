@@ -86,6 +86,8 @@ public sealed class SoundManager : Manager
     public void PlaySFX(SFXType type)
     {
         if ((uint)type >= CueCount) throw new ArgumentOutOfRangeException(nameof(type), type, "not a sound cue");
+        // a refusal is also seen, with the sound off as well
+        if (type == SFXType.UI_Denied) Binder.UIManager.Refusals.OnDenied();
         if (IsStop) return;
         var source = SFX[(int)type];
         if (IsVaried(type))

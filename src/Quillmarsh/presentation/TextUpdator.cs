@@ -19,8 +19,13 @@ public sealed class TextUpdator : SceneObject
 
     protected override void OnShow() => Update_Text();
 
+    // a destroyed label (the tutorial's cards go once the first map is cleared) must not be re-texted by the
+    // next language switch: it has no parent left to write to
+    protected override void OnDestroyed() => language.Forget(this);
+
     public void Update_Text()
     {
+        if (IsDestroyed) return;
         if (string.IsNullOrEmpty(Key))
         {
             World.Log.Error(Label.Name + " has no key.");

@@ -15,24 +15,29 @@ public sealed class TitleScreen : Widget
     public readonly Label LogText;
     /// <summary>"Use an account code": shown only when the game saves to a cloud server.</summary>
     public readonly Button AccountCodeButton;
+    public readonly Label Subtitle;
+    public readonly TitleBackdrop Backdrop;
 
     public TitleScreen(Binder binder, Widget parent) : base(parent, "TitleScreen", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
         var lang = binder.LanguageManager;
         _ = new Image(this, "Background", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Palette.Background };
-        TitleText = UiKit.Label(this, "Title", 90, 520, 900, 200, 120f, "GameTitle", lang);
+        Backdrop = new TitleBackdrop(this);
+        // the name large in the palette, on a soft dark band so it reads over the moving board
+        _ = new Image(this, "TitleBand", 0, 560, Canvas.ReferenceWidth, 330) { Color = Palette.Background.WithAlpha(0.55f) };
+        TitleText = UiKit.Label(this, "Title", 40, 580, 1000, 220, 176f, "GameTitle", lang);
         TitleText.Bold = true;
         TitleText.Color = Palette.Gold;
         TitleText.Outline = true;
-        var sub = UiKit.Label(this, "Subtitle", 90, 720, 900, 80, 40f, "Title_Subtitle", lang);
-        sub.Color = Palette.TextDim;
+        Subtitle = UiKit.Label(this, "Subtitle", 90, 800, 900, 70, 44f, "Title_Subtitle", lang);
+        Subtitle.Color = Palette.Text;
 
-        GoogleSignInButton = UiKit.Button(this, "GoogleSignInButton", 240, 1240, 600, 140, Palette.Diamond, "SignIn_GamePlatform", lang, 44f);
-        GuestLogInButton = UiKit.Button(this, "GuestLogInButton", 240, 1240, 600, 140, Palette.Success, "SignIn_Guest", lang, 44f);
-        AppleSignInButton = UiKit.Button(this, "AppleSignInButton", 240, 1410, 600, 140, Palette.Neutral, "SignIn_Apple", lang, 44f);
-        AccountCodeButton = UiKit.Button(this, "AccountCodeButton", 240, 1060, 600, 120, Palette.Neutral, "SignIn_AccountCode", lang, 38f);
+        GoogleSignInButton = UiKit.Button(this, "GoogleSignInButton", 240, 1430, 600, 140, Palette.Diamond, "SignIn_GamePlatform", lang, 44f);
+        GuestLogInButton = UiKit.Button(this, "GuestLogInButton", 240, 1430, 600, 140, Palette.Success, "SignIn_Guest", lang, 44f);
+        AppleSignInButton = UiKit.Button(this, "AppleSignInButton", 240, 1600, 600, 140, Palette.Neutral, "SignIn_Apple", lang, 44f);
+        AccountCodeButton = UiKit.Button(this, "AccountCodeButton", 240, 1250, 600, 120, Palette.Neutral, "SignIn_AccountCode", lang, 38f);
         AccountCodeButton.Hide();
-        LogText = UiKit.Label(this, "LogText", 90, 1600, 900, 80, 34f);
+        LogText = UiKit.Label(this, "LogText", 90, 1770, 900, 80, 34f);
         LogText.Color = Palette.TextDim;
     }
 

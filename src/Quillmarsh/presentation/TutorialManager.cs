@@ -19,6 +19,20 @@ public sealed class TutorialManager : Manager
     public bool isRunningBookedCoroutine;
     private readonly Wait bookingWait = Wait.Seconds(1f);
     private const string BookingRoutine = "Booked";
+    private const string ReleaseRoutine = "OpenOnRelease";
+    private readonly List<int> waitingForRelease = new();
+
+    /// <summary>Steps asked for while the pointer was held, waiting for its release.</summary>
+    public IReadOnlyList<int> WaitingForRelease => waitingForRelease;
+
+    private IEnumerator OpenOnRelease()
+    {
+        while (World.Input.PointerHeld) yield return Wait.Frame;
+        // the release has been handled by the widgets this frame; the steps come now, in the order asked
+        var steps = waitingForRelease.ToArray();
+        waitingForRelease.Clear();
+        foreach (int i in steps) Open(i);
+    }
 
     public TutorialManager(Binder binder) : base(binder, "TutorialManager") { }
 
@@ -53,6 +67,8 @@ public sealed class TutorialManager : Manager
         StopRoutine(BookingRoutine);
         isRunningBookedCoroutine = false;
         BookedIndex.Clear();
+        waitingForRelease.Clear();
+        StopRoutine(ReleaseRoutine);
         if (IsTutorialShow) Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, false);
         IsTutorialShow = false;
         TutorialCanvas?.Destroy();
@@ -76,11 +92,107 @@ public sealed class TutorialManager : Manager
             BookedIndex.Add(index);
             return;
         }
+        if (World.Input.PointerHeld)
+        {
+            // a press or a drag is under way (a card over the hand, a finger on the speed button): the step
+            // waits for the release, so the drop lands and the click counts
+            if (!waitingForRelease.Contains(index)) waitingForRelease.Add(index);
+            if (!IsRoutineRunning(ReleaseRoutine)) StartRoutine(ReleaseRoutine, OpenOnRelease());
+            return;
+        }
         Binder.SoundManager.PlaySFX(SFXType.UI_Purchase);
         Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, true);
         for (int i = 0; i < StepCount; i++) Steps[i].SetActive(i == index);
-        Steps[index].Present();
+        Steps[index].Present(Get_Target(index));
         IsTutorialShow = true;
+    }
+
+    /// <summary>
+    /// Where on the battle canvas a step's subject is, or none: the widget or board area its text talks about,
+    /// so the step can cut it out of the veil and point at it.
+    /// </summary>
+    public (float X, float Y, float W, float H)? Get_Target(int index)
+    {
+        var ui = Binder.UIManager;
+        var bottom = Binder.UnitManager.BottomPanel;
+        return index switch
+        {
+            0 => PortalRect() ?? BoardRect(),
+            1 => RectOf(bottom?.RandomUnitPurchaseButton),
+            2 => RectOf(ui.UnitCardPanel),
+            3 => BoardRect(),
+            4 => RectOf(ui.ArcanaStrip.Gauge),
+            5 => RectOf(bottom?.ArcanaEXPPurchasePanel),
+            // the offered cards once dealt, the band they are dealt into before
+            6 => ui.ArcanaCardPanel.IsOpen
+                ? Union(ui.ArcanaCardPanel.ThreeCards.Select(c => RectOf(c.Button))) ?? DealtCardsRect()
+                : RectOf(ui.ArcanaStrip.Gauge),
+            7 => PlacedUnitRect() ?? BoardRect(),
+            8 => ui.UnitInfoPopupPanel.IsOpen ? RectOf(ui.UnitInfoPopupPanel.PromotionButton) : null,
+            9 => RectOf(bottom?.DicePurchasePanel),
+            10 => bottom == null ? null : RectOf(bottom.HighRandomUnitPurchaseButton.LockCover.ActiveInHierarchy ? bottom.HighRandomUnitPurchaseButton.LockCover : bottom.HighRandomUnitPurchaseButton.Button),
+            11 => RectOf(ui.GameUI.SpeedSwitch.Button),
+            _ => throw new ArgumentOutOfRangeException(nameof(index), index, "a tutorial step is 0-11"),
+        };
+    }
+
+    private (float X, float Y, float W, float H) DealtCardsRect()
+    {
+        // where the three offered cards land, before they are dealt
+        var pos = Binder.UIManager.ArcanaCardPanel.CardPos;
+        float w = ArcanaLook.CardWidth, h = ArcanaLook.CardHeight;
+        return (pos[0].X - w / 2f, ArcanaCardPanel.BandTop + pos[0].Y - h / 2f, pos[2].X - pos[0].X + w, h);
+    }
+
+    private static (float X, float Y, float W, float H)? RectOf(Widget? w) => w is { ActiveInHierarchy: true } ? w.CanvasRect : null;
+
+    private static (float X, float Y, float W, float H)? Union(IEnumerable<(float X, float Y, float W, float H)?> rects)
+    {
+        (float X, float Y, float W, float H)? u = null;
+        foreach (var r in rects)
+        {
+            if (r is not { } a) continue;
+            if (u is not { } b) { u = a; continue; }
+            float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+            float x1 = MathF.Max(a.X + a.W, b.X + b.W), y1 = MathF.Max(a.Y + a.H, b.Y + b.H);
+            u = (x0, y0, x1 - x0, y1 - y0);
+        }
+        return u;
+    }
+
+    /// <summary>A board point on the canvas, through the battle camera.</summary>
+    private System.Numerics.Vector2? OnCanvas(System.Numerics.Vector3 world)
+    {
+        var cam = World.ActiveCamera;
+        if (cam == null) return null;
+        var p = cam.WorldToScreen(world);
+        if (float.IsNaN(p.X) || p.Z < 0f || p.Z > 1f) return null;
+        return new System.Numerics.Vector2(p.X * Canvas.ReferenceWidth / cam.ViewportWidth, p.Y * Canvas.ReferenceHeight / cam.ViewportHeight);
+    }
+
+    /// <summary>The square around board points, padded by about half a tile.</summary>
+    private (float X, float Y, float W, float H)? AroundPoints(IEnumerable<System.Numerics.Vector3> points, float pad)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var w in points)
+        {
+            if (OnCanvas(w) is not { } p) continue;
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        if (x0 > x1) return null;
+        return (x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
+    }
+
+    private (float X, float Y, float W, float H)? BoardRect() =>
+        AroundPoints(Binder.TileManager.TilesDic.Values.Where(t => t.ActiveInHierarchy).Select(t => t.Position), 70f);
+
+    private (float X, float Y, float W, float H)? PortalRect() =>
+        AroundPoints(Binder.MapManager.EnemyPortals.Where(p => p != null && p.ActiveInHierarchy).Select(p => p.Position), 80f);
+
+    private (float X, float Y, float W, float H)? PlacedUnitRect()
+    {
+        var taken = Binder.TileManager.TilesDic.Values.FirstOrDefault(t => t.IsTaken);
+        return taken == null ? null : AroundPoints(new[] { taken.Position }, 75f);
     }
 
     public void OnClick_ConfirmButton(int index)

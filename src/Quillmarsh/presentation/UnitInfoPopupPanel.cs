@@ -23,7 +23,6 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
 
     public readonly Label NameText;
     public readonly Label Grade;
-    public readonly Label KindText;
     public readonly UnitBadge UnitPortrait;
     public readonly Label AttributeFactors;
     public readonly Label AttributeValues;
@@ -71,9 +70,6 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         Grade.Align = TextAlign.Left;
         Grade.Bold = true;
         Grade.Outline = true;
-        KindText = UiKit.Label(Card, "KindText", 400, 112, 330, 60, 30f);
-        KindText.Align = TextAlign.Left;
-        KindText.Color = Palette.TextDim;
 
         var kills = new Image(Card, "KillCountBox", 740, 40, 150, 140) { Color = Palette.PanelDark, CornerRadius = 20f };
         KillCountTitle = UiKit.Label(kills, "KillCountTitle", 6, 8, 138, 40, 26f, "UnitStats_KillCount", lang);
@@ -103,7 +99,8 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         Cost = PromotionButton.CostText;
         PromoEffectPS = new Image(promo, "PromoEffect", 450, -15, 490, 180) { Color = Rgba.Clear, CornerRadius = 40f, BorderWidth = 8f, BorderColor = Palette.Gold };
         PromoEffectPS.SetActive(false);
-        resultLayer = new Widget(promo, "PromotionResults", 470, -40, 450, 120);
+        // the results rise from the promote button itself, short of the arcana cards above it
+        resultLayer = new Widget(promo, "PromotionResults", 470, 5, 450, 140);
 
         MaxRankCover = new Image(promo, "MaxLvCover", 0, 0, 920, 150) { Color = Palette.PanelDark, CornerRadius = 24f, BorderColor = Palette.Gold, BorderWidth = 3f, RaycastTarget = true };
         var max = UiKit.Label(MaxRankCover, "MaxRankText", 0, 0, 920, 150, 48f, "UnitStats_MaxRank", lang);
@@ -178,11 +175,10 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         var data = unit.UnitData;
         targetType = data.UnitType;
         targetGrade = data.UnitGrade;
-        UnitPortrait.Set(targetType);
+        UnitPortrait.Set(targetType, targetGrade);
         NameText.Text = Text("UnitType_" + targetType);
         Grade.Text = CardLook.Get_GradeName(targetGrade);
         Grade.Color = UnitLooks.Get_GradeColour(targetGrade);
-        KindText.Text = Text("AttackType_" + data.AttackType);
 
         AttributeFactors.Text = string.Join("\n",
             Text("UnitStats_AttackType"), Text("UnitStats_Damage"),
@@ -288,6 +284,8 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         if (unit == null || !unit.ActiveInHierarchy || unit.Grade >= UnitGrade.RRR) return;
         if (!Binder.DataManager.Purchase(CurrencyType.Dice, Binder.UnitManager.Get_PromoteCost(unit.Grade)))
         {
+            // the button acts on its press (and repeats while held), so it is shaken here, not on the release
+            Binder.UIManager.Refusals.Shake_Widget(PromotionButton);
             Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
             return;
         }
@@ -358,5 +356,16 @@ public sealed class UnitInfoPopupPanel : PopupPanel, IUpdatable
         // a unit that left the board (sold, traded, sacrificed) has nothing left to show
         if (!TargetUnitBase.ActiveInHierarchy) { Close(); return; }
         if (TargetUnitBase.KillCount != shownKills) Update_KillCount();
+        Refresh_Affordable();
+    }
+
+    /// <summary>Short of dice, the promote button greys and its price turns to the danger colour.</summary>
+    private void Refresh_Affordable()
+    {
+        bool can = TargetUnitBase == null || TargetUnitBase.Grade >= UnitGrade.RRR
+            || Binder.DataManager.Dice >= Binder.UnitManager.Get_PromoteCost(TargetUnitBase.Grade);
+        if (PromotionButton.Enabled == can) return;
+        PromotionButton.Enabled = can;
+        Cost.Color = can ? Palette.Text : Palette.Danger;
     }
 }

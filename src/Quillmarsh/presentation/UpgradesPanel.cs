@@ -23,6 +23,7 @@ public sealed class UpgradesPanel : PopupPanel
         DiamondText.Align = TextAlign.Left;
         DiamondText.Bold = true;
         DiamondText.Color = Palette.Diamond;
+        binder.UIManager.Refusals.Register_CurrencyDisplay(CurrencyType.Diamond, DiamondText);
         Title.Width = 560;
         Title.Align = TextAlign.Left;
 

@@ -136,25 +136,25 @@ public sealed class DataManager : Manager
         switch (currencyType)
         {
             case CurrencyType.Gold:
-                if (amount > Gold) return false;
+                if (amount > Gold) return Refuse(currencyType);
                 Gold -= amount;
                 break;
             case CurrencyType.Diamond:
             {
                 long price = RoundAmount(amount);
-                if (Save.Dia < price) return false;
+                if (Save.Dia < price) return Refuse(currencyType);
                 Save.Dia -= (int)price;
                 SaveRecord("Purchase()");
                 break;
             }
             case CurrencyType.Dice:
-                if (amount > Dice) return false;
+                if (amount > Dice) return Refuse(currencyType);
                 Dice = AddSaturating(Dice, -RoundAmount(amount));
                 break;
             case CurrencyType.EnchantStone:
             {
                 long price = RoundAmount(amount);
-                if (Save.EnchantStone < price) return false;
+                if (Save.EnchantStone < price) return Refuse(currencyType);
                 Save.EnchantStone -= (int)price;
                 SaveRecord("Purchase()");
                 break;
@@ -164,6 +164,13 @@ public sealed class DataManager : Manager
         }
         CurrencyChanged?.Invoke(currencyType);
         return true;
+    }
+
+    // a short purse shows: its counters flash wherever they are on screen
+    private bool Refuse(CurrencyType currencyType)
+    {
+        Binder.UIManager.Refusals.OnShort(currencyType);
+        return false;
     }
 
     /// <summary>

@@ -62,10 +62,12 @@ public sealed class UpgradeCard : Widget
         }
 
         // values: text lines of the rank-up card are smaller so ten of them fit
-        float valueY = 130f, valueH = Height - valueY - 20f, valueSize = tall ? 30f : 46f;
-        CurValue = ValueLabel("CurValue" + suffix, 36, valueY, 220, valueH, valueSize);
-        Arrow = new Image(Background, "Arrow" + suffix, 266, valueY + valueH / 2f - 26f, 52, 52) { Icon = "arrow", IconColor = Palette.TextDim, Color = Rgba.Clear };
-        NextValue = ValueLabel("NextValue" + suffix, 328, valueY, 240, valueH, valueSize);
+        // the rank-up table's columns take the width up to the button, so its ten lines keep a readable size
+        float valueY = tall ? 122f : 130f, valueH = Height - valueY - (tall ? 10f : 20f), valueSize = tall ? 36f : 46f;
+        float curW = tall ? 268f : 220f, arrowX = tall ? 306f : 266f, arrowW = tall ? 40f : 52f, nextX = tall ? 350f : 328f, nextW = tall ? 276f : 240f;
+        CurValue = ValueLabel("CurValue" + suffix, 36, valueY, curW, valueH, valueSize);
+        Arrow = new Image(Background, "Arrow" + suffix, arrowX, valueY + valueH / 2f - arrowW / 2f, arrowW, arrowW) { Icon = "arrow", IconColor = Palette.TextDim, Color = Rgba.Clear };
+        NextValue = ValueLabel("NextValue" + suffix, nextX, valueY, nextW, valueH, valueSize);
         NextValue.Color = Palette.Success;
         OnMaxText = ValueLabel("OnMaxText" + suffix, 36, valueY, 560, valueH, valueSize);
         OnMaxText.Color = Palette.Gold;
@@ -141,6 +143,8 @@ public sealed class UpgradeCard : Widget
     {
         bool affordable = binder.DataManager.Save.Dia >= binder.UpgradeManager.Get_UpgradeCost(Type);
         DiaCostText.Color = affordable ? Palette.Text : Palette.Danger;
+        // short of diamonds the button greys, so the red price sits on grey and not on the diamond blue
+        PurchaseButton.Enabled = affordable;
     }
 
     private void OnCurrencyChanged(CurrencyType type)

@@ -84,11 +84,15 @@ public sealed class GPGSManager : Manager
         }
         else
         {
-            // no game platform here: the guest sign-in is the way in
+            // no game platform here: the guest sign-in is the way in; the Apple button only where an Apple
+            // sign-in service exists, since elsewhere it could only answer that it cannot work
             GuestLogInButton.Show();
-            AppleSignInButton.Show();
             SetInteractable(GuestLogInButton, true);
-            SetInteractable(AppleSignInButton, true);
+            if (AppleSignIn != null)
+            {
+                AppleSignInButton.Show();
+                SetInteractable(AppleSignInButton, true);
+            }
         }
     }
 

@@ -188,6 +188,7 @@ public abstract class UnitBase : GameObject, IUpdatable
     protected PoolSystem<T> Create_CarrierPool<T>(string name, Func<PoolSystem, T> template, int initAmount = 4) where T : SceneObject
     {
         var pool = new PoolSystem<T>(World, Name + "_" + name, template, Binder.WorldPositionGroup, initAmount, 1, createOnAwake: true);
+        Binder.UnitManager.CarrierPools.Add(pool);
         return pool;
     }
 

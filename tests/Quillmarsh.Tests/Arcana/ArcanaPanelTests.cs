@@ -229,10 +229,14 @@ public class ArcanaPanelTests
         RunUntilDealt(g);
         var reroll = Panel(g).ReRollButton;
         Assert.True(reroll.ActiveInHierarchy);
-        Assert.False(reroll.Button.Interactable);
+        Assert.False(reroll.Button.Enabled); // greyed, its price in the danger colour
+        Assert.Equal(Palette.Danger, reroll.PriceText.Color);
         var offer = arcana.ThreeCards.ToArray();
-        g.Click("ArcanaRerollButtonFace");
         int denied = Plays(g, SFXType.UI_Denied);
+        g.Click("ArcanaRerollButtonFace"); // the press is refused where it can be seen and heard
+        Assert.Equal(denied + 1, Plays(g, SFXType.UI_Denied));
+        Assert.True(g.B.UIManager.Refusals.ShakesRunning + g.B.UIManager.Refusals.FlashesRunning > 0);
+        denied = Plays(g, SFXType.UI_Denied);
         Panel(g).OnClick_ReRollButton(); // even called directly, the purchase refuses
         Assert.Equal(denied + 1, Plays(g, SFXType.UI_Denied));
         Assert.Equal(29, g.B.DataManager.Save.Dia);

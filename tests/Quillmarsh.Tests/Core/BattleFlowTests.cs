@@ -115,20 +115,46 @@ public class BattleFlowTests
     }
 
     [Fact]
-    public void Gold_keeps_coming_after_game_over_until_the_battle_is_left()
+    public void A_lost_battle_stands_still_where_it_was_lost_until_the_lobby()
     {
         var g = NormalBattle();
-        g.B.GameManager.GameOver();
-        float g0 = g.B.DataManager.Gold;
-        g.Run(2.01f);
-        Assert.Equal(g0 + 2f, g.B.DataManager.Gold);
-        g.B.UIManager.BackToLobbyTransition.Open();
+        var gm = g.B.GameManager;
+        var em = g.B.EnemyManager;
+        for (int i = 0; i < 3; i++) g.B.TestManager.Dev_PlaceUnit();
+        // a low limit lets the ordinary spawning lose the battle within seconds
+        gm.LimitEnemyCountForGameOver = 6;
+        gm.LimitEnemyCountForNextRoute = 1;
+        Assert.True(g.RunUntil(() => gm.IsGameOver, 60f));
+        int lost = em.Get_LiveEnemyPower();
+        Assert.True(lost > 6);
+        var walkers = em.EnemyList.Select(e => (e, at: e.WorldPosition)).ToList();
+        float gold = g.B.DataManager.Gold;
+        string count = em.EnemyObjectCountText!.Text;
+
+        g.Run(3f);
+        g.B.UIManager.OnClick_SettingsButton(false);
+        g.Run(0.5f);
+        g.B.UIManager.SettingsPopupPanel.Close();
+        g.B.TimeManager.Set_GameSpeed(GameSpeed.Fastest); // nothing a panel or a key does wakes it
+        g.Run(3f);
+
+        Assert.Equal(0f, g.World.Clock.TimeScale);
+        Assert.Equal(gold, g.B.DataManager.Gold);
+        Assert.Equal(lost, em.Get_LiveEnemyPower());
+        Assert.Equal(lost.ToString(), count);
+        Assert.Equal(count, em.EnemyObjectCountText.Text);
+        Assert.Equal(Quillmarsh.Enemies.EnemyManager.CountRed, em.EnemyObjectCountText.Color);
+        Assert.All(walkers, w => Assert.Equal(w.at, w.e.WorldPosition));
+
+        g.B.UIManager.GameOverPanel.DefaultButton.Click();
         Assert.True(g.RunUntil(() => !g.B.UIManager.BackToLobbyTransition.IsPlaying, 5f));
         Assert.Equal(ScreenType.Lobby, g.B.UIManager.CurrentScreen);
+        Assert.Equal(1f, g.World.Clock.TimeScale);
         float g1 = g.B.DataManager.Gold;
         g.Run(3f);
         Assert.Equal(g1, g.B.DataManager.Gold);
-        Assert.False(g.B.GameManager.HasClickedGameStartButton);
+        g.StartNormal(MapDifficulty.Easy, 0);
+        Assert.Equal(3f, g.World.Clock.TimeScale); // the next battle runs, at the speed last chosen
     }
 
     [Fact]

@@ -154,17 +154,21 @@ public class KillRewardTests
     }
 
     [Fact]
-    public void Above_the_limit_the_count_keeps_the_colour_it_had_and_uses_thousands_separators()
+    public void At_the_limit_the_count_keeps_its_colour_and_past_it_shows_the_danger_colour_with_separators()
     {
         var g = QuietNormal();
         var em = g.B.EnemyManager;
         var label = g.B.UIManager.GameUI.EnemyCountText;
+        int limit = g.B.GameManager.LimitEnemyCountForGameOver;
         em.UpdateEnemyCountText();
+        for (int i = 0; i < limit; i++) em.SpawnEnemyRoute(EnemyType.Normal, 0);
         label.Color = Rgba.Hex("#123456");
-        for (int i = 0; i < 1000; i++) em.SpawnEnemyRoute(EnemyType.Normal, 0);
+        em.UpdateEnemyCountText();
+        Assert.Equal(Rgba.Hex("#123456"), label.Color); // reaching the limit is not yet a loss
+        for (int i = limit; i < 1000; i++) em.SpawnEnemyRoute(EnemyType.Normal, 0);
         em.UpdateEnemyCountText();
         Assert.Equal("1,000", label.Text);
-        Assert.Equal(Rgba.Hex("#123456"), label.Color);
+        Assert.Equal(Quillmarsh.Enemies.EnemyManager.CountRed, label.Color);
         Assert.True(g.B.UIManager.GameUI.DangerMark.ActiveSelf);
     }
 

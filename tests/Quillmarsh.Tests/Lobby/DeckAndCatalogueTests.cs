@@ -25,7 +25,7 @@ public class DeckAndCatalogueTests
         g.B.UIManager.Set_Screen(ScreenType.Lobby);
         var deck = g.B.UIManager.LobbyUI.UnitDeckPanel;
         Assert.Equal(new[] { 0, 1, 2, -1, -1, -1 }, g.B.DataManager.Save.UnitDeck);
-        Assert.Equal("Random Unit card Cost -0%", deck.EffectText.Text);
+        Assert.Equal("Four kinds or more make Random Unit cards cheaper", deck.EffectText.Text);
         Assert.True(deck.UnitDeckSlots[3].Lockcover!.ActiveSelf);
         var editor = g.B.UIManager.UnitDeckPopupPanel;
         g.Click("UnitDeckSlot0");
@@ -40,7 +40,7 @@ public class DeckAndCatalogueTests
     }
 
     [Theory]
-    [InlineData(2, 3, "-0%")]
+    [InlineData(2, 3, "cheaper")]
     [InlineData(3, 4, "-5%")]
     [InlineData(4, 5, "-12%")]
     [InlineData(5, 6, "-20%")]

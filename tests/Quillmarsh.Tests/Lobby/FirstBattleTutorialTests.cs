@@ -137,3 +137,71 @@ public class FirstBattleTutorialTests
         Assert.False(tm.confirmedIndexes[0]);
     }
 }
+
+/// <summary>Each step shows what it talks about: the subject cut out of the veil, an arrow at it, the card beside it.</summary>
+public class TutorialTargetTests
+{
+    private static TestGame Battle()
+    {
+        var g = new TestGame(withTutorial: true);
+        g.StartNormal(MapDifficulty.Easy, 0);
+        Assert.True(g.RunUntil(() => g.B.TutorialManager.ShownStep == 0, 5f));
+        g.Click("TutorialConfirm0");
+        g.Run(0.5f);
+        return g;
+    }
+
+    private static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
+        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
+
+    [Theory]
+    [InlineData(0)] [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)] [InlineData(11)]
+    public void Every_step_rings_its_subject_points_at_it_and_keeps_its_card_off_it(int index)
+    {
+        var g = Battle();
+        var tm = g.B.TutorialManager;
+        var ui = g.B.UIManager;
+        for (int i = 0; i < TutorialManager.StepCount; i++) tm.confirmedIndexes[i] = i != index;
+        while (tm.ShownStep >= 0) g.Click("TutorialConfirm" + tm.ShownStep);
+        var unit = g.B.TestManager.Dev_PlaceUnit()!;
+        if (index == 6) { g.B.UIManager.ArcanaCardPanel.Open(); g.Run(1.5f); }
+        if (index == 8) { ui.UnitInfoPopupPanel.Open(unit); g.Run(0.5f); }
+        tm.Open(index);
+        g.Step(3);
+        var step = tm.Steps[index];
+        Assert.Equal(index, tm.ShownStep);
+        Assert.True(step.Target.HasValue, $"step {index} has a subject on screen");
+        var target = step.Target!.Value;
+        Assert.True(step.Frame.ActiveSelf && step.Arrow.ActiveSelf);
+        Assert.False(Overlap(step.Card.CanvasRect, target), $"step {index}: card {step.Card.CanvasRect} over {target}");
+        // the arrow lies between the card and the subject
+        var arrow = step.Arrow.CanvasRect;
+        Assert.False(Overlap(arrow, step.Card.CanvasRect));
+        Assert.True(arrow.X + arrow.W / 2f >= target.X - 1f && arrow.X + arrow.W / 2f <= target.X + target.W + 1f);
+    }
+
+    [Fact]
+    public void A_step_asked_for_during_a_drag_waits_for_the_drop_and_a_held_click_still_counts()
+    {
+        var g = Battle();
+        var tm = g.B.TutorialManager;
+        var speed = g.B.UIManager.GameUI.SpeedSwitch.Button;
+        var c = g.World.Canvases[0];
+        c.ScreenWidth = g.World.ScreenWidth; c.ScreenHeight = g.World.ScreenHeight;
+        var at = c.CanvasToScreen(TestGame.Centre(speed));
+        var before = g.B.TimeManager.GameSpeed;
+        g.World.Input.Press(at);
+        g.Step();
+        tm.Open(7); // a wave ends while the finger is on the speed button
+        g.Step(10);
+        Assert.Equal(-1, tm.ShownStep);
+        Assert.Equal(new[] { 7 }, tm.WaitingForRelease);
+        g.World.Input.Release(at);
+        g.Step();
+        g.Step();
+        Assert.NotEqual(before, g.B.TimeManager.GameSpeed); // the click went through
+        Assert.Equal(7, tm.ShownStep); // and the step came right after
+        Assert.Empty(tm.WaitingForRelease);
+    }
+}

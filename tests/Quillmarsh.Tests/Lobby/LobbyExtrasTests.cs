@@ -80,7 +80,7 @@ public class LobbyExtrasTests
     }
 
     [Fact]
-    public void An_achievement_take_button_only_clicks()
+    public void An_achievement_take_button_clicks_once_reached_refuses_before_and_changes_nothing()
     {
         var g = Lobby(x =>
         {
@@ -102,11 +102,14 @@ public class LobbyExtrasTests
         Assert.False(panel.IsComplete(5));
 
         string before = g.B.DataManager.Save.ToStringForFB().ToJson();
-        int clicks = Plays(g, SFXType.UI_OnButton), saves = 0;
+        int clicks = Plays(g, SFXType.UI_OnButton), refusals = Plays(g, SFXType.UI_Denied), saves = 0;
         g.World.Log.Logged += e => { if (e.Message.StartsWith("Saved by ", StringComparison.Ordinal)) saves++; };
         g.Click("AchievementTake2");
         g.Click("AchievementTake5");
-        Assert.Equal(clicks + 2, Plays(g, SFXType.UI_OnButton));
+        Assert.Equal(clicks + 1, Plays(g, SFXType.UI_OnButton));
+        Assert.Equal(refusals + 1, Plays(g, SFXType.UI_Denied)); // goal 5 is not reached yet
+        Assert.True(panel.Slots[2].TakeButton.Enabled);
+        Assert.False(panel.Slots[5].TakeButton.Enabled);
         Assert.Equal(before, g.B.DataManager.Save.ToStringForFB().ToJson());
         Assert.Equal(0, saves);
         Assert.True(panel.IsOpen);

@@ -65,6 +65,18 @@ public class BattleEndTests
     }
 
     [Fact]
+    public void Shots_still_in_the_air_at_a_clear_are_ended_before_the_panel_shows()
+    {
+        var g = Battle();
+        var mage = Tests.Units.UnitFixtures.Place(g, UnitType.Magician);
+        var hanging = mage.Pool(p => new Quillmarsh.Units.FireBallGroup(g.B, p)).Get_ReadyObject();
+        hanging.Spawn(new System.Numerics.Vector3(0f, 0.8f, 0f), mage); // swelled, waiting for a target that died
+        ClearRoute(g);
+        Assert.False(hanging.ActiveSelf);
+        Assert.All(g.B.UnitManager.CarrierPools, p => Assert.Equal(0, p.Get_TotalActivePoolObjectCount()));
+    }
+
+    [Fact]
     public void After_route_A_the_offer_opens_a_second_later_with_route_B_diamonds()
     {
         var g = Battle();

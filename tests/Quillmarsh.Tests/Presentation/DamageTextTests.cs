@@ -102,4 +102,24 @@ public class DamageTextTests
         g.B.TestManager.Dev_DamageAllEnemies();
         Assert.NotEmpty(Shown(layer));
     }
+
+    [Fact]
+    public void Hits_on_neighbours_at_once_stack_their_numbers_and_later_hits_start_at_the_enemy_again()
+    {
+        var (g, layer) = Battle();
+        var a = g.B.WorldPositionGroup.Get_TilePosition(24);
+        var beside = a + new Vector3(0.05f, 0f, 0f);
+        layer.OnEnemyTakingDamage(a, new DamageData(10f, false, false, null!));
+        layer.OnEnemyTakingDamage(beside, new DamageData(20f, false, false, null!));
+        layer.OnEnemyTakingDamage(a, new DamageData(30f, false, false, null!));
+        var shown = Shown(layer).OrderBy(t => t.Text).ToList();
+        Assert.Equal(3, shown.Count);
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+                Assert.True(MathF.Abs(shown[i].Y - shown[j].Y) >= DamageTextStyles.NormalSize, $"{shown[i].Text} and {shown[j].Text} overlap");
+
+        g.Run(1f);
+        var first = layer.Clear_Of_Recent(new Vector2(500, 500), DamageTextStyles.NormalSize);
+        Assert.Equal(new Vector2(500, 500), first); // nothing recent there any more
+    }
 }

@@ -111,3 +111,29 @@ public class SmallWidgetTests
         Assert.Equal("Error : NoSuchKey", label.Text);
     }
 }
+
+/// <summary>Unit badges carry the kind's picture (drawn by the head) and the grade on their ring, never letters.</summary>
+public class UnitBadgeTests
+{
+    [Fact]
+    public void Every_badge_is_a_picture_frame_and_a_hand_card_rings_its_grade()
+    {
+        var g = new TestGame();
+        g.StartNormal(MapDifficulty.Easy, 0);
+        g.Run(0.5f);
+        g.B.DataManager.Add_Currency(CurrencyType.Gold, 1000f, false);
+        for (int i = 0; i < 3; i++) g.PressKey(Platform.Key.B);
+        var badges = new List<UnitBadge>();
+        void Walk(Platform.SceneObject n)
+        {
+            if (n is UnitBadge b) badges.Add(b);
+            for (int i = 0; i < n.ChildCount; i++) Walk(n.GetChild(i));
+        }
+        foreach (var c in g.World.Canvases) Walk(c);
+        Assert.NotEmpty(badges);
+        Assert.All(badges, b => Assert.DoesNotContain(b.Children, c => c is Platform.Label));
+        var cards = badges.Where(b => b.Name.EndsWith("_Icon") && b.ActiveInHierarchy && b.Grade != null).ToList();
+        Assert.NotEmpty(cards);
+        Assert.All(cards, b => Assert.Equal(Palette.Grades[(int)b.Grade!.Value], b.BorderColor));
+    }
+}

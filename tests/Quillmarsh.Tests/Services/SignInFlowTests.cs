@@ -16,7 +16,7 @@ public class SignInFlowTests
     }
 
     [Fact]
-    public void The_desktop_title_offers_the_guest_and_apple_buttons_after_half_a_second()
+    public void The_desktop_title_offers_the_guest_button_after_half_a_second_and_no_apple_button_without_apple()
     {
         using var tmp = new TempFolder();
         var g = new CloudGame(tmp.Db);
@@ -26,7 +26,7 @@ public class SignInFlowTests
         Assert.False(g.Gpgs.GuestLogInButton.ActiveInHierarchy);
         g.Run(0.1f);
         Assert.True(g.Gpgs.GuestLogInButton.ActiveInHierarchy);
-        Assert.True(g.Gpgs.AppleSignInButton.ActiveInHierarchy);
+        Assert.False(g.Gpgs.AppleSignInButton.ActiveInHierarchy); // no Apple sign-in service on this computer
         Assert.False(g.Gpgs.GoogleSignInButton.ActiveInHierarchy); // no game platform on a computer
         Assert.False(File.Exists(tmp.Db)); // nothing touches the store before the player signs in
     }
@@ -95,15 +95,15 @@ public class SignInFlowTests
     }
 
     [Fact]
-    public void The_apple_button_reports_an_unsupported_platform_and_leaves_the_buttons_usable()
+    public void An_apple_sign_in_without_the_service_reports_an_unsupported_platform_and_leaves_the_guest_way_usable()
     {
         using var tmp = new TempFolder();
         var g = new CloudGame(tmp.Db);
         g.Run(0.6f);
-        g.Click(g.Gpgs.AppleSignInButton);
+        Assert.False(g.Gpgs.AppleSignInButton.ActiveInHierarchy);
+        g.Gpgs.OnClick_AppleSigninButton(); // as the settings' link would reach it
         Assert.Equal("Unsupported platform", g.Gpgs.LogText.Text);
         Assert.True(g.Gpgs.GuestLogInButton.Interactable);
-        Assert.True(g.Gpgs.AppleSignInButton.Interactable);
         g.Run(1f);
         Assert.Equal(ScreenType.Main, g.Screen);
         Assert.False(File.Exists(tmp.Db));

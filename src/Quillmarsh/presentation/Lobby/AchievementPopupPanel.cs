@@ -51,7 +51,9 @@ public sealed class AchievementPopupPanel : PopupPanel
             s.Progress = UiKit.Label(s.Root, "Progress", 550, 106, 130, 50, 26f);
             s.Progress.Color = Palette.TextDim;
             s.TakeButton = UiKit.Button(s.Root, "AchievementTake" + i, 700, 38, 180, 90, Palette.Neutral, "Common_Take", lang, 32f);
-            s.TakeButton.Clicked += () => binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+            int goal = i;
+            // a goal not yet reached refuses the press, visibly, instead of a click that does nothing
+            s.TakeButton.Clicked += () => binder.SoundManager.PlaySFX(IsComplete(goal) ? SFXType.UI_OnButton : SFXType.UI_Denied);
             Slots[i] = s;
         }
         CloseButton = UiKit.Button(Card, "AchievementClose", 290, 1600, 400, 110, Palette.Neutral, "Common_Back", lang);
@@ -118,6 +120,7 @@ public sealed class AchievementPopupPanel : PopupPanel
             s.Root.BorderColor = done ? Palette.Gold : Rgba.Clear;
             s.Root.BorderWidth = done ? 3f : 0f;
             s.TakeButton.Color = done ? Palette.Success : Palette.Neutral;
+            s.TakeButton.Enabled = done;
         }
     }
 }

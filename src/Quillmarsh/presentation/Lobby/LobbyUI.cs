@@ -38,6 +38,9 @@ public sealed class LobbyUI : Widget
         DiamondText = CurrencyChip("Diamond", 24, "diamond", Palette.Diamond);
         CrownText = CurrencyChip("Crown", 324, "crown", Palette.Crown);
         EnchantStoneText = CurrencyChip("EnchantStone", 624, "diamond", LobbyLook.EnchantStone);
+        var refusals = binder.UIManager.Refusals;
+        refusals.Register_CurrencyDisplay(CurrencyType.Diamond, DiamondText);
+        refusals.Register_CurrencyDisplay(CurrencyType.EnchantStone, EnchantStoneText);
         SettingsButton = UiKit.Button(this, "SettingsButton", 936, 25, 120, 100, Palette.Neutral);
         SettingsButton.CornerRadius = 26f;
         _ = new Image(SettingsButton, "Icon", 28, 18, 64, 64) { Icon = "gear", IconColor = Palette.Text };

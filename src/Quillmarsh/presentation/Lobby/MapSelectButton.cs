@@ -32,13 +32,15 @@ public sealed class MapSelectButton : Button
         Shadow = 6f;
         OnSelect = new Image(this, "OnSelect", -6, -6, Width + 12, Height + 12) { Color = Rgba.Clear, BorderColor = Palette.Gold, BorderWidth = 7f, CornerRadius = 32f };
         MapIcon = new Image(this, "MapIcon", 56, 14, 120, 96) { Icon = binder.MapManager.Get_MapIcon(difficulty, index), IconColor = Palette.Text };
+        // the cover dims the button but sits under the name, and its lock takes the picture's place, so a
+        // locked map still says which one it is
+        LockCover = new Image(this, "LockCover", 0, 0, Width, Height) { Color = new Rgba(0.08f, 0.1f, 0.15f, 0.82f), CornerRadius = 26f };
+        LockIcon = new Image(LockCover, "LockIcon", 71, 17, 90, 90) { Icon = "lock", IconColor = Palette.TextDim };
         NameText = UiKit.Label(this, "Name", 8, 112, Width - 16, 52, 32f);
         NameText.Bold = true;
         NameText.Outline = true;
         for (int r = 0; r < 3; r++)
             MedalIcons[r] = new Image(this, "Medal" + r, 30 + r * 60, 166, 52, 44) { Icon = "medal", IconColor = LobbyLook.MedalColors[r] };
-        LockCover = new Image(this, "LockCover", 0, 0, Width, Height) { Color = new Rgba(0.08f, 0.1f, 0.15f, 0.82f), CornerRadius = 26f };
-        LockIcon = new Image(LockCover, "LockIcon", 66, 60, 100, 100) { Icon = "lock", IconColor = Palette.TextDim };
         Clicked += OnClick_MapSelectButton;
     }
 

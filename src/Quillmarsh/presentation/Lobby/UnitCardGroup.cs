@@ -85,6 +85,15 @@ public sealed class UnitCardGroup : Widget
         PurchasedMark.SetActive(unlocked);
         PurchaseButton.SetActive(!unlocked);
         if (!unlocked) UnlockCost.Text = UnitStats.Get_UnlockCost(UnitType).ToString("#,###", inv);
+        Refresh_Affordable();
+    }
+
+    /// <summary>Short of diamonds, the unlock button greys and its price turns to the danger colour.</summary>
+    public void Refresh_Affordable()
+    {
+        bool can = binder.DataManager.Save.Dia >= UnitStats.Get_UnlockCost(UnitType);
+        PurchaseButton.Enabled = can;
+        UnlockCost.Color = can ? Palette.Text : Palette.Danger;
     }
 
     public void OnClick_PurchaseButton()

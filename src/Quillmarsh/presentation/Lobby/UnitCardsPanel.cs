@@ -26,6 +26,7 @@ public sealed class UnitCardsPanel : PopupPanel
         DiamondText.Align = TextAlign.Left;
         DiamondText.Bold = true;
         DiamondText.Color = Palette.Diamond;
+        binder.UIManager.Refusals.Register_CurrencyDisplay(CurrencyType.Diamond, DiamondText);
         for (int k = 0; k < 9; k++)
         {
             int kind = k;

@@ -6,12 +6,14 @@ using Quillmarsh.Progression;
 
 namespace Quillmarsh.Presentation;
 
-/// <summary>The deck's price effect as the panels show it: "Random Unit card Cost -12%".</summary>
+/// <summary>The deck's price effect as the panels show it: "Random Unit card Cost -12%", or, while a small deck
+/// earns nothing, how to earn it (a "-0%" reads like a broken number).</summary>
 public static class DeckEffect
 {
     public static string Text(Binder b)
     {
         float reduction = 1f - b.UnitManager.Get_UnitDeckCountEffectUnitCostMultiplier();
+        if (reduction < 0.005f) return b.LanguageManager.Get_ByKey("UnitDeckPanel_EffectNone");
         return string.Format(CultureInfo.InvariantCulture, "{0} -{1:P0}", b.LanguageManager.Get_ByKey("UnitDeckPanel_Effect"), reduction)
             .Replace(" %", "%", StringComparison.Ordinal);
     }
@@ -46,10 +48,14 @@ public sealed class UnitDeckPopupPanel : PopupPanel
         DoneButton = UiKit.Button(Card, "DeckEditDone", 300, 1200 + 30, 400, 120, Palette.Success, "Common_Confirm", lang);
         DoneButton.Clicked += OnClick_BlackCover;
 
-        AlertPanel = UiKit.Panel(Card, "DeckAlertPanel", 100, 520, 800, 420, Palette.PanelDark);
-        var alert = UiKit.Label(AlertPanel, "DeckAlertText", 40, 40, 720, 220, 36f, "UnitDeckAlert", lang);
+        // the alert holds the editor still: a veil over everything behind it, then its own card
+        AlertPanel = new Image(Card, "DeckAlertPanel", 0, 0, Card.Width, Card.Height) { Color = Rgba.Clear };
+        _ = new Image(AlertPanel, "DeckAlertVeil", -Card.X, -Card.Y, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Palette.Veil, RaycastTarget = true };
+        var face = UiKit.Panel(AlertPanel, "DeckAlertCard", 100, 520, 800, 420, Palette.PanelDark);
+        face.BorderColor = Palette.Danger;
+        var alert = UiKit.Label(face, "DeckAlertText", 40, 40, 720, 220, 36f, "UnitDeckAlert", lang);
         alert.Wrap = true;
-        AlertConfirm = UiKit.Button(AlertPanel, "DeckAlertConfirm", 200, 280, 400, 110, Palette.Neutral, "Common_Confirm", lang);
+        AlertConfirm = UiKit.Button(face, "DeckAlertConfirm", 200, 280, 400, 110, Palette.Neutral, "Common_Confirm", lang);
         AlertConfirm.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); AlertPanel.Hide(); };
         AlertPanel.Hide();
     }
