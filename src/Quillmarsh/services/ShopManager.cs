@@ -4,6 +4,4 @@ namespace Quillmarsh.Services;
 public sealed class ShopManager : Manager
 {
     public ShopManager(Binder binder) : base(binder, "ShopManager") { }
-
-    public bool IsBoosterSelected(int index) => World.Preferences.GetInt($"IsBoosterSelected_{index}") != 0;
 }
