@@ -67,6 +67,17 @@ public static class Launch
                 ui.Set_Screen(ScreenType.Lobby);
                 ui.AchievementPopupPanel.Open();
                 return;
+            case LaunchScreen.Shop:
+            case LaunchScreen.Purchase:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.ShopPanel.Open();
+                if (o.Screen == LaunchScreen.Purchase) ui.PurchasePopupPanel.Open(ShopItems.GoldBooster5);
+                return;
+            case LaunchScreen.Boosters:
+                // the gold booster switched off, so the picture shows both looks of a switch
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.LobbyUI.OnClick_BoosterButton(0);
+                return;
         }
         ui.Set_Screen(ScreenType.Lobby);
         var gm = b.GameManager;

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Shop, Purchase, Boosters }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -62,7 +62,7 @@ public sealed class LaunchOptions
         "  --screenshot FILE          render one frame to a PNG and exit (no display needed)",
         "  --bench-frames N           run N frames of a battle (or of --screen lobby) as fast as possible and print the figures",
         "  --probe-startup            sign in as a guest at once, print the time from process start to a usable lobby, exit",
-        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana",
+        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana|shop|purchase|boosters",
         "                             (unitinfo, clear, gameover and arcana are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
@@ -147,7 +147,10 @@ public sealed class LaunchOptions
                         case "post": screen = LaunchScreen.Post; break;
                         case "achievement": screen = LaunchScreen.Achievement; break;
                         case "arcana": screen = LaunchScreen.Arcana; break;
-                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement or arcana, not '{value}'");
+                        case "shop": screen = LaunchScreen.Shop; break;
+                        case "purchase": screen = LaunchScreen.Purchase; break;
+                        case "boosters": screen = LaunchScreen.Boosters; break;
+                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana, shop, purchase or boosters, not '{value}'");
                     }
                     break;
                 case "--map":

@@ -34,6 +34,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("Enter", "Shortcut_ArcanaStack"),
         ("Enter / Esc", "Shortcut_Tutorial"),
         ("1 / 2 / 3", "Shortcut_Boosters"),
+        ("← → ↑ ↓ Enter", "Shortcut_Shop"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)

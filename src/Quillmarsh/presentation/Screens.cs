@@ -13,6 +13,8 @@ public sealed partial class UIManager
     public UnitCardsPanel UnitCardsPanel = null!;
     public NormalModeClearPanel NormalModeClearPanel = null!;
     public BoosterGiveAwayPopupPanel BoosterGiveAwayPopupPanel = null!;
+    public ShopPanel ShopPanel = null!;
+    public PurchasePopupPanel PurchasePopupPanel = null!;
     public TMIPopupPanel TMIPopupPanel = null!;
     public PostPopupPanel PostPopupPanel = null!;
     public AchievementPopupPanel AchievementPopupPanel = null!;
@@ -74,6 +76,8 @@ public sealed partial class UIManager
         AchievementPopupPanel = new AchievementPopupPanel(Binder, PopupCanvas);
         NormalModeClearPanel = new NormalModeClearPanel(Binder, PopupCanvas);
         BoosterGiveAwayPopupPanel = new BoosterGiveAwayPopupPanel(Binder, PopupCanvas);
+        ShopPanel = new ShopPanel(Binder, PopupCanvas);
+        PurchasePopupPanel = new PurchasePopupPanel(Binder, PopupCanvas);
         EarnedItemAlarmPopup = new EarnedItemAlarmPopup(Binder, PopupCanvas);
         InfoPopupPanel = new InfoPopupPanel(Binder, PopupCanvas);
         SettingsPopupPanel = new SettingsPopupPanel(Binder, PopupCanvas);

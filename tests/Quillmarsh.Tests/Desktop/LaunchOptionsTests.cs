@@ -100,6 +100,9 @@ public class LaunchOptionsTests
     [InlineData("post", LaunchScreen.Post)]
     [InlineData("achievement", LaunchScreen.Achievement)]
     [InlineData("arcana", LaunchScreen.Arcana)]
+    [InlineData("shop", LaunchScreen.Shop)]
+    [InlineData("purchase", LaunchScreen.Purchase)]
+    [InlineData("boosters", LaunchScreen.Boosters)]
     public void Screens(string name, LaunchScreen screen) => Assert.Equal(screen, Ok("--screen", name).Screen);
 
     [Theory]

@@ -22,6 +22,7 @@ public sealed class LobbyUI : Widget
     public readonly UnitDeckPanel UnitDeckPanel;
     public readonly VersionLabel VersionLabel;
     public readonly BoosterPanel BoosterPanel;
+    public readonly Button ShopButton;
 
     /// <summary>The booster switches: gold, dice, arcana experience. All on whenever the lobby opens.</summary>
     public readonly bool[] IsBoosterSelected = { true, true, true };
@@ -76,12 +77,14 @@ public sealed class LobbyUI : Widget
 
         (UpgradesButton, UpgradeRedDot) = SideButton("UpgradesButton", 40, "MainButton_Upgrades", "plus", Palette.Diamond);
         (UnitCardsButton, UnitCardRedDot) = SideButton("UnitCardsButton", 292, "MainButton_UnitCards", "star", Palette.Arcana);
+        (ShopButton, _) = SideButton("ShopButton", 544, "MainButton_Shop", "diamond", Palette.Gold);
         (ChallengeUpgradesButton, ChallengeUpgradeRedDot) = SideButton("ChallengeUpgradesButton", 796, "MainButton_ChallengeUpgrades", "crown", Palette.Crown);
         challengeUpgradeIcon = (Image)ChallengeUpgradesButton.Children.First(c => c.Name == "Icon");
         UpgradesButton.Clicked += OnClick_UpgradeButton;
         UnitCardsButton.Clicked += OnClick_UnitCardsButton;
         ChallengeUpgradesButton.Clicked += OnClick_ChallengeUpgradeButton;
 
+        ShopButton.Clicked += OnClick_ShopButton;
         BoosterPanel = new BoosterPanel(binder, this, 40, 1512, 1000, 116);
 
         StartButton = UiKit.Button(this, "StartButton", 190, 1648, 700, 180, Palette.Success, "MapStartButtonTitle", lang, 72f);
@@ -235,6 +238,12 @@ public sealed class LobbyUI : Widget
         binder.UIManager.UnitCardsPanel.Open(false);
     }
 
+    public void OnClick_ShopButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.ShopPanel.Open();
+    }
+
     /// <summary>Flips one booster, keeps the choice under its key at once and redraws every switch.</summary>
     public void OnClick_BoosterButton(int index)
     {
@@ -251,6 +260,7 @@ public sealed class LobbyUI : Widget
     public void Update_BoosterPanelsButtons()
     {
         BoosterPanel.Update_Buttons();
+        binder.UIManager.ShopPanel.BoostersInfo.Update_UI();
     }
 
     public void OnClick_UnitDeckSlotButton()
