@@ -183,7 +183,7 @@ public class LaunchOptionsTests
     [InlineData("--seed", "1.5")]
     [InlineData("--units", "50")]
     [InlineData("--units", "-1")]
-    [InlineData("--screen", "shop")]
+    [InlineData("--screen", "store")]
     [InlineData("--screen", "lobby", "--map", "E1")]
     [InlineData("--screen", "title", "--mode", "survivor")]
     [InlineData("--map", "E1", "--mode", "challenge")]
