@@ -121,7 +121,17 @@ public sealed class QuillmarshGame : Game
         var (w, h) = RenderSize();
         world.ScreenWidth = w;
         world.ScreenHeight = h;
-        binder = Binder.Boot(world, new GameOptions { ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = !options.IsHeadless && bench == null });
+        bool playing = !options.IsHeadless && bench == null;
+        binder = Binder.Boot(world, new GameOptions
+        {
+            ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = playing,
+            // pictures and measurements never touch the player's reminders
+            Notifications = playing ? new SystemdReminders() : null,
+            PageOpener = new BrowserPage(),
+        });
+        // reminders exist only while the window is out of sight: minimised, behind another, or closed
+        Activated += (_, _) => binder.NotificationManager.OnApplicationPause(false);
+        Deactivated += (_, _) => binder.NotificationManager.OnApplicationPause(true);
         // a picture or a measurement of a battle shows the battle, not the first-time tutorial over it
         if ((options.IsHeadless || bench != null) && options.IsBattle) binder.TutorialManager.isNoNeedTutorial = true;
         Launch.Enter(binder, options);
@@ -391,6 +401,7 @@ public sealed class QuillmarshGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         SaveRecord();
+        binder?.NotificationManager.OnApplicationQuit(TimeSpan.FromSeconds(2));
         SavePreferences();
         base.OnExiting(sender, args);
     }

@@ -15,6 +15,7 @@ public sealed partial class UIManager
     public BoosterGiveAwayPopupPanel BoosterGiveAwayPopupPanel = null!;
     public ShopPanel ShopPanel = null!;
     public PurchasePopupPanel PurchasePopupPanel = null!;
+    public ReminderPermissionPopup ReminderPermissionPopup = null!;
     public TMIPopupPanel TMIPopupPanel = null!;
     public PostPopupPanel PostPopupPanel = null!;
     public AchievementPopupPanel AchievementPopupPanel = null!;
@@ -79,6 +80,7 @@ public sealed partial class UIManager
         ShopPanel = new ShopPanel(Binder, PopupCanvas);
         PurchasePopupPanel = new PurchasePopupPanel(Binder, PopupCanvas);
         EarnedItemAlarmPopup = new EarnedItemAlarmPopup(Binder, PopupCanvas);
+        ReminderPermissionPopup = new ReminderPermissionPopup(Binder, PopupCanvas);
         InfoPopupPanel = new InfoPopupPanel(Binder, PopupCanvas);
         SettingsPopupPanel = new SettingsPopupPanel(Binder, PopupCanvas);
         BackToLobbyTransition = new BackToLobbyTransition(Binder, TransitionCanvas);

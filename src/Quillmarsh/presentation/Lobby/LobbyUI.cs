@@ -184,6 +184,7 @@ public sealed class LobbyUI : Widget
             CrownRewardAmount = 0;
         }
         if (IsBoosterGiveAwayReserved) StartRoutine("BoosterGift", BoosterGiftRoutine());
+        binder.NotificationManager.OnLobbyOpened();
         if (binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) >= 12 && !binder.World.Preferences.HasKey(NormalModeClearPanel.WatchedKey))
             StartRoutine("NormalModeClear", NormalModeClearRoutine());
     }
