@@ -18,7 +18,7 @@ internal static class RecordGen
                 Gen.Int.Array[SAVE.NormalMapCount], Gen.Int, Gen.Int.Array[SAVE.ChallengeMapFeatureCount],
                 Gen.Int.Array[SAVE.ChallengeUpgradeCount]),
             Gen.Select(Gen.Int.Array[SAVE.SurvivorMapCount], Gen.Int, Gen.Int.Array[SAVE.UnitTypeCount * SAVE.EquipmentColumns],
-                Gen.Int, Gen.Int.Array[SAVE.UnitDeckSlotCount], Gen.Int.Array[SAVE.BoosterCount], Gen.Bool),
+                Gen.Int, Gen.Int.Array[SAVE.UnitDeckSlotCount], Gen.Int[0, int.MaxValue].Array[SAVE.BoosterCount], Gen.Bool),
             Gen.Select(Text, Text, Gen.Int),
             (a, b, c) =>
             {
