@@ -37,7 +37,7 @@ public sealed class LaunchOptions : LaunchPlan
         "  --screenshot FILE          render one frame to a PNG and exit (no display needed)",
         "  --bench-frames N           run N frames of a battle (or of --screen lobby) as fast as possible and print the figures",
         "  --probe-startup            sign in as a guest at once, print the time from process start to a usable lobby, exit",
-        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana|statistics",
+        "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana|statistics|shop|purchase|boosters",
         "                             (unitinfo, clear, gameover and arcana are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --cloud URL                save to the cloud server at URL (see scripts/cloud) instead of this computer",
@@ -137,7 +137,10 @@ public sealed class LaunchOptions : LaunchPlan
                         case "achievement": screen = LaunchScreen.Achievement; break;
                         case "arcana": screen = LaunchScreen.Arcana; break;
                         case "statistics": screen = LaunchScreen.Statistics; break;
-                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana or statistics, not '{value}'");
+                        case "shop": screen = LaunchScreen.Shop; break;
+                        case "purchase": screen = LaunchScreen.Purchase; break;
+                        case "boosters": screen = LaunchScreen.Boosters; break;
+                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana, statistics, shop, purchase or boosters, not '{value}'");
                     }
                     break;
                 case "--map":

@@ -133,7 +133,18 @@ public sealed class QuillmarshGame : Game
         var (w, h) = RenderSize();
         world.ScreenWidth = w;
         world.ScreenHeight = h;
-        binder = Binder.Boot(world, new GameOptions { ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = !options.IsHeadless && bench == null, CloudServerUrl = options.CloudUrl, ReadClipboard = Sdl.GetClipboard });
+        bool playing = !options.IsHeadless && bench == null;
+        binder = Binder.Boot(world, new GameOptions
+        {
+            ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = playing,
+            CloudServerUrl = options.CloudUrl, ReadClipboard = Sdl.GetClipboard,
+            // pictures and measurements never touch the player's reminders
+            Notifications = playing ? new SystemdReminders() : null,
+            PageOpener = new BrowserPage(),
+        });
+        // reminders exist only while the window is out of sight: minimised, behind another, or closed
+        Activated += (_, _) => binder.NotificationManager.OnApplicationPause(false);
+        Deactivated += (_, _) => binder.NotificationManager.OnApplicationPause(true);
         Launch.Enter(binder, options);
 
         batch = new Batch2D(GraphicsDevice);
@@ -401,6 +412,7 @@ public sealed class QuillmarshGame : Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         SaveRecord();
+        binder?.NotificationManager.OnApplicationQuit(TimeSpan.FromSeconds(2));
         SavePreferences();
         base.OnExiting(sender, args);
     }

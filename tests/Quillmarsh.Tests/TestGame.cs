@@ -179,13 +179,21 @@ public sealed class TestGame
     /// Starts a normal battle on a map from the lobby. The map is chosen directly, so a test can play a map
     /// its fresh record has not opened yet.
     /// </summary>
-    public void StartNormal(MapDifficulty d, int index)
+    /// <param name="boosters">
+    /// The lobby switches every booster on as it opens; a test battle starts without them unless it asks,
+    /// so its gold and dice are the plain starting amounts.
+    /// </param>
+    public void StartNormal(MapDifficulty d, int index, bool boosters = false)
     {
         B.UIManager.Set_Screen(ScreenType.Lobby);
+        if (!boosters) SwitchBoostersOff();
         B.UIManager.LobbyUI.MapSelectPanel.Set_MapModeCategory(0);
         B.GameManager.Set_Map(d, index);
         B.GameManager.GameStart();
     }
+
+    /// <summary>Switches the lobby's three boosters off for the next battle start.</summary>
+    public void SwitchBoostersOff() => Array.Fill(B.UIManager.LobbyUI.IsBoosterSelected, false);
 
     /// <summary>Gives the record the first maps cleared through the route (0 A, 1 B, 2 C), as a played record would have.</summary>
     public void ClearMaps(int count, int route = 2)

@@ -44,6 +44,7 @@ public sealed class Binder
     public readonly EquipmentManager EquipmentManager;
     public readonly SurvivorManager SurvivorManager;
     public readonly GPGSManager GPGSManager;
+    public readonly NotificationManager NotificationManager;
 
     /// <summary>The registry's managers in registry order.</summary>
     public readonly IReadOnlyList<Manager> Managers;
@@ -80,13 +81,14 @@ public sealed class Binder
         EquipmentManager = new EquipmentManager(this);
         SurvivorManager = new SurvivorManager(this);
         GPGSManager = new GPGSManager(this);
+        NotificationManager = new NotificationManager(this);
 
         Managers = new Manager[]
         {
             GameManager, SoundManager, WorldPositionGroup, UIManager, TileManager, EnemyManager, DataManager,
             arcanaCardManager, CameraGroup, UnitManager, PlacementManager, UpgradeManager, TestManager, TimeManager,
             FXManager, MapManager, ShopManager, FBManager, LanguageManager, DPSTestManager, ChallengeModeManager,
-            TutorialManager, EquipmentManager, SurvivorManager, GPGSManager,
+            TutorialManager, EquipmentManager, SurvivorManager, GPGSManager, NotificationManager,
         };
         foreach (var m in Managers) m.Awake();
         foreach (var m in Managers) m.Start();
@@ -133,4 +135,8 @@ public sealed class GameOptions
     /// <summary>Opens the record store while the title screen waits (the desktop program); tests leave it
     /// closed until a sign-in, so a game that never signs in makes no database file.</summary>
     public bool PrewarmCloudStore;
+    /// <summary>The system's scheduler for the play reminders; null where there is none (no reminders).</summary>
+    public INotificationService? Notifications;
+    /// <summary>Opens the store page in a browser; null where none can be opened.</summary>
+    public IPageOpener? PageOpener;
 }

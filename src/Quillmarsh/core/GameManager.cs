@@ -152,10 +152,10 @@ public sealed class GameManager : Manager
 
     private void BoosterActivate()
     {
-        var shop = Binder.ShopManager;
-        if (shop.IsBoosterSelected(0)) Binder.DataManager.Add_Currency(CurrencyType.Gold, 100, isShow: false);
-        if (shop.IsBoosterSelected(1)) Binder.DataManager.Add_Currency(CurrencyType.Dice, 30, isShow: true);
-        Binder.arcanaCardManager.HasBooster = shop.IsBoosterSelected(2);
+        var selected = Binder.UIManager.LobbyUI.IsBoosterSelected;
+        if (selected[0]) Binder.DataManager.Add_Currency(CurrencyType.Gold, 100, isShow: false);
+        if (selected[1]) Binder.DataManager.Add_Currency(CurrencyType.Dice, 30, isShow: true);
+        Binder.arcanaCardManager.HasBooster = selected[2];
     }
 
     private IEnumerator StartSequence()

@@ -3,7 +3,7 @@ using Quillmarsh.Platform;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Statistics }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Statistics, Shop, Purchase, Boosters }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -150,6 +150,17 @@ public static class Launch
                 var statistics = Presentation.StatisticsScreen.Open(b, o.ExportPath);
                 // a picture shows the counted figures, never the progress bar on its way to them
                 if (o.Run == LaunchRun.Picture) statistics.StepUntilCounted(TimeSpan.FromMinutes(5));
+                return;
+            case LaunchScreen.Shop:
+            case LaunchScreen.Purchase:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.ShopPanel.Open();
+                if (o.Screen == LaunchScreen.Purchase) ui.PurchasePopupPanel.Open(ShopItems.GoldBooster5);
+                return;
+            case LaunchScreen.Boosters:
+                // the gold booster switched off, so the picture shows both looks of a switch
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.LobbyUI.OnClick_BoosterButton(0);
                 return;
         }
         ui.Set_Screen(ScreenType.Lobby);

@@ -33,6 +33,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("R / I", "Shortcut_ArcanaMore"),
         ("Enter", "Shortcut_ArcanaStack"),
         ("Enter / Esc", "Shortcut_Tutorial"),
+        ("1 / 2 / 3", "Shortcut_Boosters"),
+        ("← → ↑ ↓ Enter", "Shortcut_Shop"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)
@@ -122,6 +124,10 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         var gm = binder.GameManager;
         if (input.WasPressed(Key.Enter)) { lobby.StartButton.Click(); return; }
         if (input.WasPressed(Key.Tab)) { panel.CategoryButtons[NextCategory(panel)].Click(); return; }
+        var boosters = lobby.BoosterPanel.Buttons;
+        if (input.WasPressed(Key.D1)) boosters[0].Click();
+        if (input.WasPressed(Key.D2)) boosters[1].Click();
+        if (input.WasPressed(Key.D3)) boosters[2].Click();
         int dx = (input.WasPressed(Key.Right) ? 1 : 0) - (input.WasPressed(Key.Left) ? 1 : 0);
         int dy = (input.WasPressed(Key.Down) ? 1 : 0) - (input.WasPressed(Key.Up) ? 1 : 0);
         if (dx == 0 && dy == 0) return;

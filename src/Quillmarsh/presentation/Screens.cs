@@ -13,6 +13,9 @@ public sealed partial class UIManager
     public UnitCardsPanel UnitCardsPanel = null!;
     public NormalModeClearPanel NormalModeClearPanel = null!;
     public BoosterGiveAwayPopupPanel BoosterGiveAwayPopupPanel = null!;
+    public ShopPanel ShopPanel = null!;
+    public PurchasePopupPanel PurchasePopupPanel = null!;
+    public ReminderPermissionPopup ReminderPermissionPopup = null!;
     public TMIPopupPanel TMIPopupPanel = null!;
     public PostPopupPanel PostPopupPanel = null!;
     public AchievementPopupPanel AchievementPopupPanel = null!;
@@ -74,7 +77,10 @@ public sealed partial class UIManager
         AchievementPopupPanel = new AchievementPopupPanel(Binder, PopupCanvas);
         NormalModeClearPanel = new NormalModeClearPanel(Binder, PopupCanvas);
         BoosterGiveAwayPopupPanel = new BoosterGiveAwayPopupPanel(Binder, PopupCanvas);
+        ShopPanel = new ShopPanel(Binder, PopupCanvas);
+        PurchasePopupPanel = new PurchasePopupPanel(Binder, PopupCanvas);
         EarnedItemAlarmPopup = new EarnedItemAlarmPopup(Binder, PopupCanvas);
+        ReminderPermissionPopup = new ReminderPermissionPopup(Binder, PopupCanvas);
         InfoPopupPanel = new InfoPopupPanel(Binder, PopupCanvas);
         SettingsPopupPanel = new SettingsPopupPanel(Binder, PopupCanvas);
         BackToLobbyTransition = new BackToLobbyTransition(Binder, TransitionCanvas);

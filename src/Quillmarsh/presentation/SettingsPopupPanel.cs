@@ -31,14 +31,14 @@ public sealed class SettingsPopupPanel : PopupPanel
     public readonly Label BGMPercent, SFXPercent, UIScalePercent;
     public readonly Image BGMIcon, SFXIcon;
     public readonly Button DamageShowButton, TimeFreezeButton, ShowFPSButton, ChallengeAutoAcceptButton, KeepArcanaButton;
-    public readonly Button CameraButton, FPSButton, LanguageButton, FullscreenButton;
+    public readonly Button CameraButton, FPSButton, LanguageButton, FullscreenButton, RemindersButton, VisitStoreButton;
     public readonly Button GiveUpButton, QuitButton, CloseButton, DebugIcon, UIDCopyButton, AppleLinkButton;
     public readonly Widget UIDGroup;
     public readonly Label UIDText;
     public int debugIconTouchCount;
     public DebugLogConsole? DebugConsole;
     private readonly IPreferences prefs;
-    private const float ShortcutRowHeight = 50f;
+    private const float ShortcutRowHeight = 46f;
 
     public SettingsPopupPanel(Binder binder, Widget parent) : base(binder, parent, "SettingsPopupPanel", 1000, 1840, "Settings_Title")
     {
@@ -61,7 +61,7 @@ public sealed class SettingsPopupPanel : PopupPanel
         FPSButton = ToggleRow("FPSLimit", "Settings_FPSLimit", 1, ref y, OnClick_FPSLimit);
         LanguageButton = ToggleRow("Language", "Settings_Language", 1, ref y, OnClick_Language);
         FullscreenButton = ToggleRow("Fullscreen", "Settings_Fullscreen", 1, ref y, OnClick_Fullscreen);
-        y += 110;
+        RemindersButton = ToggleRow("Reminders", "Settings_Reminders", 1, ref y, OnClick_Reminders);
         (UIScaleSlider, UIScalePercent, _) = SliderRow("UIScale", "Settings_UIScale", ref y);
         UIScaleSlider.MinValue = MinUIScale;
         UIScaleSlider.MaxValue = MaxUIScale;
@@ -106,11 +106,13 @@ public sealed class SettingsPopupPanel : PopupPanel
         };
         ShowCodeButton.Hide();
 
-        GiveUpButton = UiKit.Button(Card, "GiveUp", 80, 1690, 400, 120, Palette.Danger, "Settings_GiveUp", lang);
+        GiveUpButton = UiKit.Button(Card, "GiveUp", 40, 1690, 290, 120, Palette.Danger, "Settings_GiveUp", lang);
         GiveUpButton.Clicked += OnClick_GameGiveUp;
-        QuitButton = UiKit.Button(Card, "Quit", 80, 1690, 400, 120, Palette.Danger, "Settings_GameQuit", lang);
+        QuitButton = UiKit.Button(Card, "Quit", 40, 1690, 290, 120, Palette.Danger, "Settings_GameQuit", lang);
         QuitButton.Clicked += OnClick_GameQuit;
-        CloseButton = UiKit.Button(Card, "Close", 520, 1690, 400, 120, Palette.Neutral, "Common_Back", lang);
+        VisitStoreButton = UiKit.Button(Card, "VisitStore", 355, 1690, 290, 120, Palette.Diamond, "Settings_VisitStore", lang);
+        VisitStoreButton.Clicked += OnClick_VisitStore;
+        CloseButton = UiKit.Button(Card, "Close", 670, 1690, 290, 120, Palette.Neutral, "Common_Back", lang);
         CloseButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); Close(); };
 
         DebugIcon = new Button(Card, "DebugIcon", 900, 36, 70, 70) { Color = Rgba.Clear, PressDepth = 0f };
@@ -211,6 +213,8 @@ public sealed class SettingsPopupPanel : PopupPanel
         Paint(ChallengeAutoAcceptButton, IsChallengeAutoAccept, null);
         Paint(KeepArcanaButton, IsKeepArcanaCardsPick, null);
         Paint(FullscreenButton, IsFullscreen, null);
+        var reminders = Binder.NotificationManager;
+        Paint(RemindersButton, reminders.isAllowed, reminders.IsAvailable ? null : Binder.LanguageManager.Get_ByKey("Settings_Unavailable"));
         Paint(CameraButton, true, IsCameraOrtho ? "2D" : "3D");
         Paint(FPSButton, true, Is60FPS ? "60" : "30");
         Paint(LanguageButton, true, IsLanguageEN ? "ENGLISH" : "<b>한국어</b>");
@@ -311,6 +315,23 @@ public sealed class SettingsPopupPanel : PopupPanel
         prefs.SetInt(FullscreenKey, on ? 1 : 0);
         if (IsOpen) Refresh();
     }
+
+    /// <summary>The reminders' permission, where the system can set them; elsewhere the press is refused.</summary>
+    public void OnClick_Reminders()
+    {
+        var reminders = Binder.NotificationManager;
+        if (!reminders.IsAvailable)
+        {
+            Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
+            return;
+        }
+        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        reminders.Set_Allowed(!reminders.isAllowed);
+        Refresh();
+    }
+
+    /// <summary>Opens the game's page in the browser (no sound, as the player leaves for the browser).</summary>
+    public void OnClick_VisitStore() => Services.StorePage.Open(prefs, Binder.Options.PageOpener, World.Log);
 
     public void OnClick_GameGiveUp()
     {

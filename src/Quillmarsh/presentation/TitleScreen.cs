@@ -35,7 +35,7 @@ public sealed class TitleScreen : Widget
         GoogleSignInButton = UiKit.Button(this, "GoogleSignInButton", 240, 1430, 600, 140, Palette.Diamond, "SignIn_GamePlatform", lang, 44f);
         GuestLogInButton = UiKit.Button(this, "GuestLogInButton", 240, 1430, 600, 140, Palette.Success, "SignIn_Guest", lang, 44f);
         AppleSignInButton = UiKit.Button(this, "AppleSignInButton", 240, 1600, 600, 140, Palette.Neutral, "SignIn_Apple", lang, 44f);
-        AccountCodeButton = UiKit.Button(this, "AccountCodeButton", 240, 1250, 600, 120, Palette.Neutral, "SignIn_AccountCode", lang, 38f);
+        AccountCodeButton = UiKit.Button(this, "AccountCodeButton", 240, 1298, 600, 116, Palette.Neutral, "SignIn_AccountCode", lang, 38f);
         AccountCodeButton.Hide();
         LogText = UiKit.Label(this, "LogText", 90, 1770, 900, 80, 34f);
         LogText.Color = Palette.TextDim;

@@ -233,7 +233,25 @@ public sealed class SAVE
     public bool Set_ChallengeUpgrades(string text) => TryReplace(text, ref ChallengeUpgrades, ChallengeUpgradeCount);
     public bool Set_SurvivorRecrods(string text) => TryReplace(text, ref SurvivorRecords, SurvivorMapCount);
     public bool Set_UnitDeck(string text) => TryReplace(text, ref UnitDeck, UnitDeckSlotCount);
-    public bool Set_Boosters(string text) => TryReplace(text, ref Boosters, BoosterCount);
+    /// <summary>
+    /// The three booster counts. A count that is negative or no number reads as 0 (and is logged) rather
+    /// than failing the whole record: the counts decide nothing in a battle.
+    /// </summary>
+    public bool Set_Boosters(string text)
+    {
+        if (text == null) return false;
+        var values = new int[BoosterCount];
+        int pos = 0;
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (!NextEntry(text, ref pos, out var entry)) return false;
+            if (TryParseInt(entry, out values[i]) && values[i] >= 0) continue;
+            Owner?.OnMalformedRecordValue(SaveKeys.Boosters + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", entry.ToString(), "is no count, read as 0");
+            values[i] = 0;
+        }
+        Boosters = values;
+        return true;
+    }
 
     /// <summary>Only an entry of exactly "T" unlocks; "t", "True" or anything else reads as locked.</summary>
     public bool Set_UnitUnlocks(string text)

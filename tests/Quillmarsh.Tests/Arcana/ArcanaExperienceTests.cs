@@ -94,6 +94,7 @@ public class ArcanaExperienceTests
         var g = new TestGame();
         // features left set by the challenge stage offered in the lobby
         g.B.ChallengeModeManager.PositiveFeatures[(int)ChallengePositiveOptionType.처치시아르카나경험치획득량증가] = true;
+        g.SwitchBoostersOff();
         g.B.GameManager.Set_SurvivorMap(map);
         g.B.GameManager.SurvivorMapStart();
         var arcana = g.B.arcanaCardManager;
@@ -155,15 +156,15 @@ public class ArcanaExperienceTests
     }
 
     [Fact]
-    public void The_booster_follows_the_lobby_selection_at_each_battle_start()
+    public void The_booster_follows_the_lobby_switch_at_each_battle_start()
     {
         var g = new TestGame();
-        g.World.Preferences.SetInt("IsBoosterSelected_2", 1);
-        g.StartNormal(MapDifficulty.Easy, 0);
+        g.StartNormal(MapDifficulty.Easy, 0, boosters: true);
         Assert.True(g.B.arcanaCardManager.HasBooster);
         g.B.GameManager.ResetGame();
-        g.World.Preferences.SetInt("IsBoosterSelected_2", 0);
-        g.StartNormal(MapDifficulty.Easy, 0);
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.B.UIManager.LobbyUI.BoosterPanel.Buttons[2].Click();
+        g.B.GameManager.GameStart();
         Assert.False(g.B.arcanaCardManager.HasBooster);
     }
 

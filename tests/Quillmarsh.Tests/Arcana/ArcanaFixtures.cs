@@ -21,6 +21,7 @@ internal static class ArcanaFixtures
         c.PositiveFeatures[(int)ChallengePositiveOptionType.처치시아르카나경험치획득량증가] = moreEXP;
         c.NegativeFeatures[(int)ChallengeNegativeOptionType.처치시아르카나경험치획득량감소] = lessEXP;
         g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.SwitchBoostersOff();
         g.B.GameManager.ChallengeMapStart();
         return Quiet(g);
     }
@@ -29,6 +30,7 @@ internal static class ArcanaFixtures
     public static TestGame Survivor(int map, int seed = 1234)
     {
         var g = new TestGame(seed);
+        g.SwitchBoostersOff();
         g.B.GameManager.Set_SurvivorMap(map);
         g.B.GameManager.SurvivorMapStart();
         return Quiet(g);

@@ -288,15 +288,37 @@ public class BattleFlowTests
     [Fact]
     public void Boosters_give_gold_dice_and_the_arcana_flag()
     {
-        var g = new TestGame(presetPreferences: p =>
-        {
-            p.SetInt("IsBoosterSelected_0", 1);
-            p.SetInt("IsBoosterSelected_1", 1);
-            p.SetInt("IsBoosterSelected_2", 0);
-        });
-        g.StartNormal(MapDifficulty.Easy, 0);
-        Assert.Equal(300f, g.B.DataManager.Gold);
-        Assert.Equal(30, g.B.DataManager.Dice);
-        Assert.False(g.B.arcanaCardManager.HasBooster);
+        var g = new TestGame();
+        g.StartNormal(MapDifficulty.Easy, 0, boosters: true);
+        Assert.Equal((300f, 30), (g.B.DataManager.Gold, g.B.DataManager.Dice));
+        Assert.True(g.B.arcanaCardManager.HasBooster);
+    }
+
+    [Fact]
+    public void A_booster_switched_off_in_the_lobby_stays_off_for_one_battle_and_its_key_is_kept()
+    {
+        var g = new TestGame();
+        var ui = g.B.UIManager;
+        ui.Set_Screen(ScreenType.Lobby);
+        Assert.Equal(new[] { true, true, true }, ui.LobbyUI.IsBoosterSelected);
+        g.PressKey(Key.D1); // the gold booster
+        Assert.Equal(new[] { false, true, true }, ui.LobbyUI.IsBoosterSelected);
+        Assert.Equal(0, g.World.Preferences.GetInt("IsBoosterSelected_0", -1));
+        var gold = ui.LobbyUI.BoosterPanel.Buttons[0];
+        Assert.True(gold.InifiniteIcon.ActiveSelf && !gold.CheckIcon.ActiveSelf);
+        Assert.Equal(ui.LobbyUI.BoosterColors[1], gold.Color);
+
+        g.B.GameManager.GameStart();
+        Assert.Equal((200f, 30), (g.B.DataManager.Gold, g.B.DataManager.Dice));
+        Assert.True(g.B.arcanaCardManager.HasBooster);
+        Assert.Equal(new[] { 0, 0, 0 }, g.B.DataManager.Save.Boosters); // using them costs nothing
+
+        g.B.GameManager.GameOver();
+        g.B.GameManager.ResetGame();
+        ui.Set_Screen(ScreenType.Lobby);
+        // back in the lobby everything is on again, whatever the stored key says
+        Assert.Equal(new[] { true, true, true }, ui.LobbyUI.IsBoosterSelected);
+        Assert.True(gold.CheckIcon.ActiveSelf && !gold.InifiniteIcon.ActiveSelf);
+        Assert.Equal(0, g.World.Preferences.GetInt("IsBoosterSelected_0", -1));
     }
 }

@@ -25,13 +25,13 @@ public class EndToEndTests
         Assert.Equal(ScreenType.Game, g.B.UIManager.CurrentScreen);
         Assert.Equal(MapMode.Normal, g.B.GameManager.CurMapMode);
         g.Run(2.01f);
-        Assert.Equal(202f, g.B.DataManager.Gold);
+        Assert.Equal(202f + 100f, g.B.DataManager.Gold); // with the gold booster the lobby switched on
 
         g.Click("SettingsButton");
         Assert.True(g.B.UIManager.SettingsPopupPanel.IsOpen);
         Assert.Equal(0f, g.World.Clock.TimeScale);
         g.Run(3f);
-        Assert.Equal(202f, g.B.DataManager.Gold); // frozen while the settings are open
+        Assert.Equal(202f + 100f, g.B.DataManager.Gold); // with the gold booster the lobby switched on // frozen while the settings are open
         g.Click("GiveUp");
         Assert.True(g.B.GameManager.IsGameOver);
         Assert.True(g.B.UIManager.GameOverPanel.IsOpen);

@@ -31,6 +31,9 @@ public class LaunchTests
             LaunchScreen.Clear => ui.GameClearPanel.IsOpen,
             LaunchScreen.GameOver => b.GameManager.IsGameOver && ui.GameOverPanel.IsOpen,
             LaunchScreen.Arcana => ui.ArcanaCardPanel.IsOpen,
+            LaunchScreen.Shop => ui.ShopPanel.IsOpen,
+            LaunchScreen.Purchase => ui.PurchasePopupPanel.IsOpen,
+            LaunchScreen.Boosters => ui.CurrentScreen == ScreenType.Lobby && !ui.LobbyUI.IsBoosterSelected[0],
             LaunchScreen.Statistics => Quillmarsh.Presentation.StatisticsScreen.For(b).ActiveInHierarchy,
             _ => throw new ArgumentOutOfRangeException(nameof(screen)),
         };

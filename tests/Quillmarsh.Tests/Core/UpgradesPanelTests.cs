@@ -28,7 +28,7 @@ public class UpgradesPanelTests
 
         g.Click("UpgradesClose");
         g.B.GameManager.GameStart();
-        Assert.Equal(220f, g.B.DataManager.Gold);
+        Assert.Equal(220f + 100f, g.B.DataManager.Gold); // the lobby's gold booster is on
     }
     [Fact]
     public void The_back_button_sits_below_the_last_upgrade_card_inside_the_panel()

@@ -110,6 +110,9 @@ public class LaunchOptionsTests
     [InlineData("post", LaunchScreen.Post)]
     [InlineData("achievement", LaunchScreen.Achievement)]
     [InlineData("arcana", LaunchScreen.Arcana)]
+    [InlineData("shop", LaunchScreen.Shop)]
+    [InlineData("purchase", LaunchScreen.Purchase)]
+    [InlineData("boosters", LaunchScreen.Boosters)]
     public void Screens(string name, LaunchScreen screen) => Assert.Equal(screen, Ok("--screen", name).Screen);
 
     [Theory]
@@ -190,7 +193,7 @@ public class LaunchOptionsTests
     [InlineData("--seed", "1.5")]
     [InlineData("--units", "50")]
     [InlineData("--units", "-1")]
-    [InlineData("--screen", "shop")]
+    [InlineData("--screen", "store")]
     [InlineData("--screen", "lobby", "--map", "E1")]
     [InlineData("--screen", "title", "--mode", "survivor")]
     [InlineData("--map", "E1", "--mode", "challenge")]

@@ -80,8 +80,12 @@ public class NewPlayerJourneyTests
         g.SignInAsGuest();
         Assert.Contains("시작", g.Find<Button>("StartButton").Label!.Text);
         int diamondsBefore = g.B.DataManager.Save.Dia;
+        // this player plays without the boosters (the other journey keeps them): three presses switch them off
+        for (int i = 0; i < 3; i++) g.Click("BoosterButton" + i);
+        Assert.Equal(new[] { false, false, false }, g.B.UIManager.LobbyUI.IsBoosterSelected);
         g.Click("StartButton");
         Assert.True(g.RunUntil(() => g.B.UIManager.CurrentScreen == ScreenType.Game, 10f));
+        Assert.Equal((200f, 0), (g.B.DataManager.Gold, g.B.DataManager.Dice));
         g.Click("GameSpeedButton");
         g.Click("GameSpeedButton");
 
@@ -106,7 +110,7 @@ public class NewPlayerJourneyTests
             player.Act();
             g.Step(30);
         }
-        Assert.False(g.B.GameManager.IsGameOver);
+        Assert.False(g.B.GameManager.IsGameOver, $"lost at wave {g.B.GameManager.CurWave} of route {g.B.GameManager.CurGameRoute}");
         Assert.Equal(new[] { (GameRoute.A, 10), (GameRoute.B, 20), (GameRoute.C, 30) }, clearedAt);
         Assert.True(g.RunUntil(() => ui.CurrentScreen == ScreenType.Lobby, 10f));
         Assert.Equal(2, g.B.DataManager.Save.MapClearData[0]); // the gold medal

@@ -14,7 +14,9 @@ public class PopupStackTests
     public enum OnEsc { Closes, Holds, OpensSettings }
 
     /// <summary>How each layer is opened, on which screen, what lies under it, and what Esc does there.</summary>
-    private sealed record Row(bool Battle, Func<Binder, IPopupLayer> Open, OnEsc Esc, Func<Binder, IPopupLayer>? Under = null, bool Tutorial = false);
+    /// <param name="KeyOpensItsOwn">The screen's key means something on the layer too (Enter in the shop opens
+    /// the highlighted item): what it opened lies over the layer and Esc takes it away again.</param>
+    private sealed record Row(bool Battle, Func<Binder, IPopupLayer> Open, OnEsc Esc, Func<Binder, IPopupLayer>? Under = null, bool Tutorial = false, bool KeyOpensItsOwn = false);
 
     private static UIManager UI(Binder b) => b.UIManager;
     private static IPopupLayer UnitPopup(Binder b) => Open(UI(b).UnitInfoPopupPanel, p => p.Open(PlacedTile(b).PlacedUnitBase!));
@@ -55,6 +57,8 @@ public class PopupStackTests
         ["normal mode cleared"] = new(false, b => Open(UI(b).NormalModeClearPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["booster gift"] = new(false, b => Open(UI(b).BoosterGiveAwayPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["earned item"] = new(false, b => Open(UI(b).EarnedItemAlarmPopup, p => p.OpenForDia(5)), OnEsc.Closes, Upgrades),
+        ["shop"] = new(false, b => Open(UI(b).ShopPanel, p => p.Open()), OnEsc.Closes, Upgrades, KeyOpensItsOwn: true),
+        ["purchase"] = new(false, b => Open(UI(b).PurchasePopupPanel, p => p.Open(ShopItems.ES100)), OnEsc.Closes, b => Open(UI(b).ShopPanel, p => p.Open())),
         ["information"] = new(false, b => Open(UI(b).InfoPopupPanel, p => p.Open(0)), OnEsc.Closes, Upgrades),
         ["lobby settings"] = new(false, b => Open(UI(b).SettingsPopupPanel, p => p.Open(true)), OnEsc.Closes, Upgrades),
         ["loading"] = new(false, b => Open(b.FBManager.Panels.LoadingPanel, p => p.Open("Loading_Record", true)), OnEsc.Holds, Upgrades),
@@ -133,6 +137,11 @@ public class PopupStackTests
         Assert.True(IsWithin(target, layer.View), $"{name}: the press went to {target?.Name ?? "nothing"}");
         g.PressKey(key);
         Assert.False(acted(), $"{name}: the screen heard {key}");
+        if (row.KeyOpensItsOwn)
+        {
+            Assert.NotSame(layer, ui.Popups.Top);
+            g.PressKey(Key.Escape);
+        }
         Assert.Same(layer, ui.Popups.Top);
 
         if (row.Battle && layer.CoversBoard)

@@ -110,14 +110,28 @@ public class RecordEncodingTests
         Assert.Equal(expected, s.UnitUnlocks);
     }
 
+    [Theory]
+    [InlineData("7/-8/9", new[] { 7, 0, 9 }, 1)]
+    [InlineData("x/5/1e3", new[] { 0, 5, 0 }, 2)]
+    [InlineData("1/2/3", new[] { 1, 2, 3 }, 0)]
+    public void A_booster_count_that_is_negative_or_no_number_reads_as_0_and_is_logged(string text, int[] expected, int logged)
+    {
+        var g = new TestGame();
+        var save = g.B.DataManager.Save;
+        int before = g.World.Log.Entries().Count(e => e.Message.Contains("is no count, read as 0", StringComparison.Ordinal));
+        Assert.True(save.Set_Boosters(text));
+        Assert.Equal(expected, save.Boosters);
+        Assert.Equal(logged, g.World.Log.Entries().Count(e => e.Message.Contains("is no count, read as 0", StringComparison.Ordinal)) - before);
+    }
+
     [Fact]
     public void Parsers_take_exactly_the_field_count_and_ignore_the_rest()
     {
         var s = new SAVE(RecordGen.Created);
         Assert.True(s.Set_UpgradeLv("1/2/3/4/5/0/1/99/not-a-number"));
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 0, 1 }, s.UpgradeLv);
-        Assert.True(s.Set_Boosters("7/-8/9/10"));
-        Assert.Equal(new[] { 7, -8, 9 }, s.Boosters);
+        Assert.True(s.Set_Boosters("7/8/9/10"));
+        Assert.Equal(new[] { 7, 8, 9 }, s.Boosters);
         Assert.True(s.Set_Equipments(string.Join("/", Enumerable.Range(0, 110))));
         Assert.Equal(12, s.UnitEquipments[1, 0]);
         Assert.Equal(107, s.UnitEquipments[8, 11]);

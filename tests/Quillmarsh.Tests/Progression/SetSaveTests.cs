@@ -330,7 +330,7 @@ public class ImpossibleValueTests
     [Theory]
     [InlineData("Dia", -2480L, "Dia", "0")]
     [InlineData("EnchantStone", -1L, "EnchantStone", "0")]
-    [InlineData("Boosters", "3/-2/1", "Boosters", "3/0/1")]
+    [InlineData("Boosters", "3/-2/1", "Boosters[1]", "3/0/1")]
     [InlineData("UnitDeck", "0/9/2/-1/-1/-1", "UnitDeck", "0/2/-1/-1/-1/-1")]
     [InlineData("UnitDeck", "4/4/1/-1/-1/-1", "UnitDeck", "4/1/-1/-1/-1/-1")]
     [InlineData("UnitDeck", "-7/1/2/-1/-1/-1", "UnitDeck", "1/2/-1/-1/-1/-1")]
@@ -344,7 +344,7 @@ public class ImpossibleValueTests
         Assert.Empty(save.SetSaveErrors); // readable, so no error panel: only mended
         var flat = RecordGen.ValuesOf(save);
         Assert.Equal(mended, Convert.ToString(flat[key], System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Single(g.World.Log.Entries(), e => e.Message.StartsWith("record value of " + logged + " cannot be right", StringComparison.Ordinal));
+        Assert.Single(g.World.Log.Entries(), e => e.Message.StartsWith("record value of " + logged + " ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Quillmarsh.Tests.Texts;
 public class LanguageTableTests
 {
     private static readonly (string Key, string En, string Ko)[] GameRows = LanguageManager.Rows().ToArray();
-    private static readonly (string Key, string En, string Ko)[] DevRows = LanguageManager.DeveloperRows().ToArray();
+    private static readonly (string Key, string En, string Ko)[] DevRows = LanguageManager.DeveloperRows().Concat(LanguageManager.ShopRows()).ToArray();
 
     [Fact]
     public void The_game_table_has_its_rows_in_their_fixed_order()

@@ -30,7 +30,7 @@ public class TextLintTests
     }
 
     private static readonly HashSet<string> GameKeys = LanguageManager.Rows().Select(r => r.Key).ToHashSet();
-    private static readonly HashSet<string> DeveloperKeys = LanguageManager.DeveloperRows().Select(r => r.Key).ToHashSet();
+    private static readonly HashSet<string> DeveloperKeys = LanguageManager.DeveloperRows().Concat(LanguageManager.ShopRows()).Select(r => r.Key).ToHashSet();
 
     [Fact]
     public void Every_key_the_code_asks_for_has_a_row()
@@ -85,7 +85,7 @@ public class TextLintTests
     [Fact]
     public void Both_languages_of_every_row_and_builder_format_take_the_same_values()
     {
-        var formats = LanguageManager.Rows().Concat(LanguageManager.DeveloperRows()).Select(r => (Name: "row " + r.Key, r.En, r.Ko))
+        var formats = LanguageManager.Rows().Concat(LanguageManager.DeveloperRows()).Concat(LanguageManager.ShopRows()).Select(r => (Name: "row " + r.Key, r.En, r.Ko))
             .Concat(LanguageManager.BuilderFormats().Select(f => (Name: "builder " + f.Name, f.En, f.Ko)))
             .ToList();
         Assert.True(formats.Count > 232 + 100);

@@ -62,10 +62,29 @@ public sealed class EarnedItemAlarmPopup : PopupPanel
         Present();
     }
 
+    /// <summary>A shop item bought: its name and amount, and its picture.</summary>
+    public void Open(ShopItems item)
+    {
+        Title.Text = Text("EarnedItemAlarm_PurchaseSuccessful");
+        PairGroup.Hide();
+        var look = Services.ShopManager.Get_Image(item);
+        bool booster = Services.ShopManager.IsBooster(item);
+        Picture.Show();
+        Picture.Icon = look.Icon;
+        Picture.IconColor = booster ? look.Color : Services.ShopManager.ShopItemImages[5].Color;
+        NameText.Show();
+        NameText.Text = Text(Services.ShopManager.Get_NameKey(item));
+        AmountText.Show();
+        AmountText.Text = "x" + Services.ShopManager.Get_ShopItemAmount(item).ToString("#,###", CultureInfo.InvariantCulture);
+        AmountText.Color = look.Color;
+        Present();
+    }
+
     public void OnClick_ConfirmButton()
     {
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         Binder.UIManager.LobbyUI.Update_CurrencyInfo();
+        Binder.ShopManager.Update_ShopItemButtons();
         Hide();
     }
 

@@ -21,6 +21,14 @@ public sealed class LobbyUI : Widget
     public readonly MapSelectPanel MapSelectPanel;
     public readonly UnitDeckPanel UnitDeckPanel;
     public readonly VersionLabel VersionLabel;
+    public readonly BoosterPanel BoosterPanel;
+    public readonly Button ShopButton;
+
+    /// <summary>The booster switches: gold, dice, arcana experience. All on whenever the lobby opens.</summary>
+    public readonly bool[] IsBoosterSelected = { true, true, true };
+
+    /// <summary>Index 0 the switched-on colour of a booster button, 1 the switched-off colour.</summary>
+    public readonly Rgba[] BoosterColors = { Rgba.Hex("#2F5D50"), Palette.PanelDark };
 
     public int DiamondRewardAmount, CrownRewardAmount, EnchantStoneRewardAmount;
     public bool IsBoosterGiveAwayReserved;
@@ -71,14 +79,18 @@ public sealed class LobbyUI : Widget
         MapSelectPanel = new MapSelectPanel(binder, this);
 
         (UpgradesButton, UpgradeRedDot) = SideButton("UpgradesButton", 40, "MainButton_Upgrades", "plus", Palette.Diamond);
-        (UnitCardsButton, UnitCardRedDot) = SideButton("UnitCardsButton", 380, "MainButton_UnitCards", "star", Palette.Arcana);
-        (ChallengeUpgradesButton, ChallengeUpgradeRedDot) = SideButton("ChallengeUpgradesButton", 720, "MainButton_ChallengeUpgrades", "crown", Palette.Crown);
+        (UnitCardsButton, UnitCardRedDot) = SideButton("UnitCardsButton", 292, "MainButton_UnitCards", "star", Palette.Arcana);
+        (ShopButton, _) = SideButton("ShopButton", 544, "MainButton_Shop", "diamond", Palette.Gold);
+        (ChallengeUpgradesButton, ChallengeUpgradeRedDot) = SideButton("ChallengeUpgradesButton", 796, "MainButton_ChallengeUpgrades", "crown", Palette.Crown);
         challengeUpgradeIcon = (Image)ChallengeUpgradesButton.Children.First(c => c.Name == "Icon");
         UpgradesButton.Clicked += OnClick_UpgradeButton;
         UnitCardsButton.Clicked += OnClick_UnitCardsButton;
         ChallengeUpgradesButton.Clicked += OnClick_ChallengeUpgradeButton;
 
-        StartButton = UiKit.Button(this, "StartButton", 190, 1570, 700, 200, Palette.Success, "MapStartButtonTitle", lang, 72f);
+        ShopButton.Clicked += OnClick_ShopButton;
+        BoosterPanel = new BoosterPanel(binder, this, 40, 1512, 1000, 116);
+
+        StartButton = UiKit.Button(this, "StartButton", 190, 1648, 700, 180, Palette.Success, "MapStartButtonTitle", lang, 72f);
         StartButton.CornerRadius = 50f;
         StartButton.Shadow = 14f;
         StartButton.Clicked += OnClick_Start;
@@ -117,17 +129,19 @@ public sealed class LobbyUI : Widget
 
     private (Button, Image) SideButton(string name, float x, string key, string icon, Rgba colour)
     {
-        var b = UiKit.Button(this, name, x, 1345, 320, 190, Palette.Panel, key, binder.LanguageManager, 30f);
+        // four buttons side by side: upgrades, catalogue, shop, challenge upgrades
+        const float w = 244f;
+        var b = UiKit.Button(this, name, x, 1336, w, 160, Palette.Panel, key, binder.LanguageManager, 28f);
         b.CornerRadius = 30f;
         b.BorderColor = colour;
         b.BorderWidth = 3f;
-        b.Label!.Y = 112;
-        b.Label.Height = 70;
-        b.Label.X = 10;
-        b.Label.Width = 300;
+        b.Label!.Y = 92;
+        b.Label.Height = 64;
+        b.Label.X = 8;
+        b.Label.Width = w - 16;
         b.Label.Wrap = true;
-        _ = new Image(b, "Icon", 120, 18, 80, 80) { Icon = icon, IconColor = colour };
-        var dot = new Image(b, "RedDot", 278, -8, 44, 44) { Color = Palette.Danger, IsCircle = true, BorderColor = Palette.Text, BorderWidth = 3f };
+        _ = new Image(b, "Icon", (w - 76) / 2f, 14, 76, 76) { Icon = icon, IconColor = colour };
+        var dot = new Image(b, "RedDot", w - 40, -8, 44, 44) { Color = Palette.Danger, IsCircle = true, BorderColor = Palette.Text, BorderWidth = 3f };
         dot.Hide();
         return (b, dot);
     }
@@ -144,6 +158,9 @@ public sealed class LobbyUI : Widget
             MapSelectPanel.Initialize();
             IsInitialized = true;
         }
+        // the stored switches are a note of the last choice, not read back: each visit starts with all on
+        for (int i = 0; i < IsBoosterSelected.Length; i++) IsBoosterSelected[i] = true;
+        Update_BoosterPanelsButtons();
         Show();
         binder.TutorialManager.Check_NoNeedTutorial();
         MapSelectPanel.Set_MapModeCategory(MapSelectPanel.CurrentCategory);
@@ -170,6 +187,7 @@ public sealed class LobbyUI : Widget
             CrownRewardAmount = 0;
         }
         if (IsBoosterGiveAwayReserved) StartRoutine("BoosterGift", BoosterGiftRoutine());
+        binder.NotificationManager.OnLobbyOpened();
         if (binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) >= 12 && !binder.World.Preferences.HasKey(NormalModeClearPanel.WatchedKey))
             StartRoutine("NormalModeClear", NormalModeClearRoutine());
     }
@@ -222,6 +240,31 @@ public sealed class LobbyUI : Widget
     {
         binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         binder.UIManager.UnitCardsPanel.Open(false);
+    }
+
+    public void OnClick_ShopButton()
+    {
+        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+        binder.UIManager.ShopPanel.Open();
+    }
+
+    /// <summary>Flips one booster, keeps the choice under its key at once and redraws every switch.</summary>
+    public void OnClick_BoosterButton(int index)
+    {
+        if ((uint)index >= IsBoosterSelected.Length) throw new ArgumentOutOfRangeException(nameof(index), index, "a booster is 0-2");
+        IsBoosterSelected[index] = !IsBoosterSelected[index];
+        var prefs = binder.World.Preferences;
+        prefs.SetInt(BoosterKey(index), IsBoosterSelected[index] ? 1 : 0);
+        prefs.Save();
+        Update_BoosterPanelsButtons();
+    }
+
+    public static string BoosterKey(int index) => "IsBoosterSelected_" + index.ToString(CultureInfo.InvariantCulture);
+
+    public void Update_BoosterPanelsButtons()
+    {
+        BoosterPanel.Update_Buttons();
+        binder.UIManager.ShopPanel.BoostersInfo.Update_UI();
     }
 
     public void OnClick_UnitDeckSlotButton()
