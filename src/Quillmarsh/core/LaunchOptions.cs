@@ -326,6 +326,7 @@ public static class LaunchRecord
         save.Set_Save(dict);
         if (save.SetSaveErrors.Count > 0) return $"the record file '{path}' has unreadable fields: {string.Join(", ", save.SetSaveErrors)}";
         binder.DataManager.Save = save;
+        save.Repair_ChallengeProgress();
         return null;
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class UIManager
     public Board.TileBuffInfoGroup TileBuffInfoGroup = null!;
     public SacrificePanel SacrificePanel = null!;
     public LGradePopupPanel LGradePopupPanel = null!;
-    public ChallengeFeaturesInfoPopup ChallengeFeaturesInfoPopup = null!;
+    public ChallengeFeaturesInfoPanel ChallengeFeaturesInfoPanel = null!;
 
     /// <summary>Builds the canvases once every manager exists (the panels read texts and settings).</summary>
     public override void Start()
@@ -65,7 +65,7 @@ public sealed partial class UIManager
         SurvivorModeInfoPanel = new SurvivorModeInfoPanel(Binder, PopupCanvas);
         ArcanaCardPanel = new ArcanaCardPanel(Binder, PopupCanvas);
         LGradePopupPanel = new LGradePopupPanel(Binder, PopupCanvas);
-        ChallengeFeaturesInfoPopup = new ChallengeFeaturesInfoPopup(Binder, PopupCanvas);
+        ChallengeFeaturesInfoPanel = new ChallengeFeaturesInfoPanel(Binder, PopupCanvas);
         UpgradesPanel = new UpgradesPanel(Binder, PopupCanvas);
         UnitDeckPopupPanel = new UnitDeckPopupPanel(Binder, PopupCanvas);
         UnitCardsPanel = new UnitCardsPanel(Binder, PopupCanvas);

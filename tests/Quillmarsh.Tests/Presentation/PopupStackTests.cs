@@ -34,7 +34,7 @@ public class PopupStackTests
         // battle
         ["unit popup"] = new(true, UnitPopup, OnEsc.Closes),
         ["L-grade workshop"] = new(true, b => Open(UI(b).LGradePopupPanel, p => p.Open()), OnEsc.Closes, UnitPopup),
-        ["challenge features"] = new(true, b => Open(UI(b).ChallengeFeaturesInfoPopup, p => p.Open()), OnEsc.Closes, UnitPopup),
+        ["challenge features"] = new(true, b => Open(UI(b).ChallengeFeaturesInfoPanel, p => p.Open()), OnEsc.Closes, UnitPopup),
         ["arcana offer"] = new(true, b => Open(UI(b).ArcanaCardPanel, p => p.Open()), OnEsc.OpensSettings, UnitPopup),
         ["battle settings"] = new(true, b => Open(UI(b).SettingsPopupPanel, p => p.Open(false)), OnEsc.Closes, UnitPopup),
         ["tutorial step"] = new(true, b => { b.TutorialManager.Open(0); return b.TutorialManager.Steps[0]; }, OnEsc.Closes, Tutorial: true),

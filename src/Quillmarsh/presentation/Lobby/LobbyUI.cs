@@ -134,6 +134,7 @@ public sealed class LobbyUI : Widget
     public void Open()
     {
         binder.DataManager.Save.Drop_InvalidUnitDeckEntries();
+        binder.ChallengeModeManager.Initialize();
         if (!IsInitialized)
         {
             Update_CurrencyInfo();
