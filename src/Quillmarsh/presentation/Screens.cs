@@ -31,6 +31,8 @@ public sealed partial class UIManager
     public BackToLobbyTransition BackToLobbyTransition = null!;
     public KeyboardShortcuts Shortcuts = null!;
     public UpgradesPanel UpgradesPanel = null!;
+    public ChallengeUpgradePopupPanel ChallengeUpgradePopupPanel = null!;
+    public ChallengeUpgradeInfoPopupPanel ChallengeUpgradeInfoPopupPanel = null!;
     public Board.TilePanel TilePanel = null!;
     public Board.TileBuffInfoGroup TileBuffInfoGroup = null!;
     public SacrificePanel SacrificePanel = null!;
@@ -67,6 +69,8 @@ public sealed partial class UIManager
         LGradePopupPanel = new LGradePopupPanel(Binder, PopupCanvas);
         ChallengeFeaturesInfoPanel = new ChallengeFeaturesInfoPanel(Binder, PopupCanvas);
         UpgradesPanel = new UpgradesPanel(Binder, PopupCanvas);
+        ChallengeUpgradePopupPanel = new ChallengeUpgradePopupPanel(Binder, PopupCanvas);
+        ChallengeUpgradeInfoPopupPanel = new ChallengeUpgradeInfoPopupPanel(Binder, PopupCanvas);
         UnitDeckPopupPanel = new UnitDeckPopupPanel(Binder, PopupCanvas);
         UnitCardsPanel = new UnitCardsPanel(Binder, PopupCanvas);
         TMIPopupPanel = new TMIPopupPanel(Binder, PopupCanvas);

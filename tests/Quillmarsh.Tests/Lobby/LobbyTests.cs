@@ -201,7 +201,9 @@ public class LobbyTests
         g.Click("ChallengeUpgradesButton");
         Assert.Equal(refused ? 1 : 0, Plays(g, SFXType.UI_Denied) - denied);
         Assert.Equal(refused ? 0 : 1, Plays(g, SFXType.UI_OnButton) - click);
-        Assert.Equal(refused ? 10 : 4, g.B.UIManager.InfoPopupPanel.CurrentCaller);
+        Assert.Equal(refused, g.B.UIManager.InfoPopupPanel.IsOpen);
+        if (refused) Assert.Equal(10, g.B.UIManager.InfoPopupPanel.CurrentCaller);
+        Assert.Equal(!refused, g.B.UIManager.ChallengeUpgradePopupPanel.IsOpen);
     }
 
     [Fact]

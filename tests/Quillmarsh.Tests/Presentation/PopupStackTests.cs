@@ -47,6 +47,8 @@ public class PopupStackTests
         ["curtain"] = new(true, b => Open(UI(b).BackToLobbyTransition, p => p.Open()), OnEsc.Holds),
         // lobby
         ["upgrades"] = new(false, Upgrades, OnEsc.Closes),
+        ["challenge upgrades"] = new(false, b => Open(UI(b).ChallengeUpgradePopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
+        ["challenge upgrade"] = new(false, b => Open(UI(b).ChallengeUpgradeInfoPopupPanel, p => p.Open(0)), OnEsc.Closes, b => Open(UI(b).ChallengeUpgradePopupPanel, p => p.Open())),
         ["deck"] = new(false, b => Open(UI(b).UnitDeckPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["catalogue"] = new(false, b => Open(UI(b).UnitCardsPanel, p => p.Open(false)), OnEsc.Closes, Upgrades),
         ["tips"] = new(false, b => Open(UI(b).TMIPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
