@@ -117,13 +117,4 @@ public sealed partial class LanguageManager
         for (int i = 0; i < ChallengeUpgradeTitles.Length; i++) yield return ($"UpgradeTitle/{i}", ChallengeUpgradeTitles[i].En, ChallengeUpgradeTitles[i].Ko);
         for (int i = 0; i < ChallengeUpgradeDescriptions.Length; i++) yield return ($"UpgradeDescription/{i}", ChallengeUpgradeDescriptions[i].En, ChallengeUpgradeDescriptions[i].Ko);
     }
-
-    /// <summary>Texts of the challenge panels and their keys, beside the main table.</summary>
-    internal static IEnumerable<(string Key, string En, string Ko)> ChallengeRows()
-    {
-        yield return ("ChallengeUpgrade_LockHint", "Buy a level in the row above to open", "윗줄 업그레이드를 1레벨 이상 올리면 열립니다");
-        yield return ("Shortcut_ChallengeFeatures", "Challenge: reroll / remove features", "도전: 맵 옵션 리롤 / 삭제");
-        yield return ("Shortcut_ChallengeUpgrades", "Challenge upgrades", "도전 모드 업그레이드");
-        yield return ("Shortcut_ChallengeUpgradeWalk", "Upgrades: choose / open, Enter buys", "업그레이드: 고르기 / 열기, Enter 구매");
-    }
 }

@@ -23,7 +23,7 @@ public sealed partial class LanguageManager : Manager
 
     public LanguageManager(Binder binder) : base(binder, "LanguageManager")
     {
-        foreach (var (key, en, ko) in Rows().Concat(DeveloperRows()).Concat(ChallengeRows()))
+        foreach (var (key, en, ko) in Rows().Concat(DeveloperRows()))
         {
             if (!TextContainerDic.TryAdd(key, new[] { en, ko }))
                 throw new InvalidOperationException($"text key '{key}' appears twice");

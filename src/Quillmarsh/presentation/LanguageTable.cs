@@ -463,6 +463,9 @@ public sealed partial class LanguageManager
         yield return ("SacrificePanel_Total", "Total\n<size=36>{0}</size>", "누적\n<size=36>{0}</size>");
         yield return ("LGradePopup_Title", "L Grade Craft", "L 등급 제작");
         yield return ("ChallengeFeatures_None", "This stage has no features.", "이 스테이지에는 맵 옵션이 없습니다.");
+        yield return ("ChallengeUpgrade_LockHint", "Buy a level in the row above to open", "윗줄 업그레이드를 1레벨 이상 올리면 열립니다");
+        yield return ("Shortcut_ChallengeFeatures", "Challenge: reroll / remove features", "도전: 맵 옵션 리롤 / 삭제");
+        yield return ("Shortcut_ChallengeUpgradeWalk", "Challenge upgrades: choose / buy / info", "도전 업그레이드: 고르기 / 구매 / 설명");
         yield return ("Shortcut_Categories", "Unit, tile or sacrifice tab", "유닛, 타일, 희생 탭");
         yield return ("Shortcut_DealMeter", "Damage meter", "딜 미터기");
         yield return ("Shortcut_LGrade", "L grade craft", "L 등급 제작");
