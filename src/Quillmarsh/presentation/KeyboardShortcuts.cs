@@ -21,7 +21,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("L", "Shortcut_LGrade"),
         ("F", "Shortcut_OnFire"),
         ("Enter", "Shortcut_Start"),
-        ("Tab", "Shortcut_Mode"),
+        ("Tab · R / X", "Shortcut_Mode"),
         ("← → ↑ ↓", "Shortcut_Map"),
         ("Esc", "Shortcut_Back"),
         ("U / ↑", "Shortcut_Promote"),
@@ -122,6 +122,12 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         var gm = binder.GameManager;
         if (input.WasPressed(Key.Enter)) { lobby.StartButton.Click(); return; }
         if (input.WasPressed(Key.Tab)) { panel.CategoryButtons[NextCategory(panel)].Click(); return; }
+        if (panel.CurrentCategory == 1)
+        {
+            // the challenge stage's features: R rerolls them, X removes one
+            if (input.WasPressed(Key.R)) { panel.ChallengeMapInfoPanel.ReRollButton.Click(); return; }
+            if (input.WasPressed(Key.X)) { panel.ChallengeMapInfoPanel.RemoveButton.Click(); return; }
+        }
         int dx = (input.WasPressed(Key.Right) ? 1 : 0) - (input.WasPressed(Key.Left) ? 1 : 0);
         int dy = (input.WasPressed(Key.Down) ? 1 : 0) - (input.WasPressed(Key.Up) ? 1 : 0);
         if (dx == 0 && dy == 0) return;
