@@ -13,6 +13,8 @@ public static class Launch
         // offers earned while a picture's battle runs wait on the stack button instead of covering the
         // board with their panel (the arcana picture opens one on purpose)
         if (o.Screen != LaunchScreen.Arcana) p.SetInt("Settings_KeepArcanaCardsPick", 1);
+        // the pictures of the challenge panels show the panel, not the one-time note that the mode is open
+        if (o.Screen is LaunchScreen.Challenge or LaunchScreen.ChallengeUpgrades) p.SetInt(Presentation.NormalModeClearPanel.WatchedKey, 1);
         return p;
     }
 
@@ -67,6 +69,15 @@ public static class Launch
                 ui.Set_Screen(ScreenType.Lobby);
                 ui.AchievementPopupPanel.Open();
                 return;
+            case LaunchScreen.Challenge:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.LobbyUI.MapSelectPanel.Set_MapModeCategory(1);
+                return;
+            case LaunchScreen.ChallengeUpgrades:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.LobbyUI.MapSelectPanel.Set_MapModeCategory(1);
+                ui.ChallengeUpgradePopupPanel.Open();
+                return;
         }
         ui.Set_Screen(ScreenType.Lobby);
         var gm = b.GameManager;
@@ -111,6 +122,10 @@ public static class Launch
                 break;
             case LaunchScreen.GameOver:
                 b.GameManager.GameOver();
+                break;
+            case LaunchScreen.ChallengeClear:
+                if (b.GameManager.CurMapMode != MapMode.Challenge) return;
+                ui.ChallengeGameClearPanel.Open();
                 break;
             case LaunchScreen.Arcana:
                 // the battle may have earned an offer of its own by now

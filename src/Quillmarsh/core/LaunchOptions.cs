@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Challenge, ChallengeUpgrades, ChallengeClear }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -53,7 +53,7 @@ public sealed class LaunchOptions
     public bool IsHeadless => ScreenshotPath != null;
 
     /// <summary>The screens that show a battle: the battle itself and the popups over it.</summary>
-    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana;
+    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana or LaunchScreen.ChallengeClear;
 
     public bool IsBattle => IsBattleScreen(Screen);
 
@@ -63,7 +63,8 @@ public sealed class LaunchOptions
         "  --bench-frames N           run N frames of a battle (or of --screen lobby) as fast as possible and print the figures",
         "  --probe-startup            sign in as a guest at once, print the time from process start to a usable lobby, exit",
         "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana",
-        "                             (unitinfo, clear, gameover and arcana are a battle's popups: they take the battle options)",
+        "           |challenge|challengeupgrades|challengeclear",
+        "                             (unitinfo, clear, gameover, arcana and challengeclear are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
         "  --mode normal|challenge|survivor",
@@ -147,7 +148,11 @@ public sealed class LaunchOptions
                         case "post": screen = LaunchScreen.Post; break;
                         case "achievement": screen = LaunchScreen.Achievement; break;
                         case "arcana": screen = LaunchScreen.Arcana; break;
-                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement or arcana, not '{value}'");
+                        case "challenge": screen = LaunchScreen.Challenge; break;
+                        case "challengeupgrades": screen = LaunchScreen.ChallengeUpgrades; break;
+                        // a challenge stage's clear: the battle is a challenge one unless told otherwise
+                        case "challengeclear": screen = LaunchScreen.ChallengeClear; impliedMode ??= MapMode.Challenge; impliedBy ??= name; break;
+                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana, challenge, challengeupgrades or challengeclear, not '{value}'");
                     }
                     break;
                 case "--map":

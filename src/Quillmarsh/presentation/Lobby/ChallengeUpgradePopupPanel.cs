@@ -61,7 +61,7 @@ public sealed class ChallengeUpgradePopupPanel : PopupPanel
         {
             var cover = new Image(Card, "LockCover" + j, 24, RowTop + (j + 1) * RowStep - 10f, Card.Width - 48, ChallengeUpgradeButton.ButtonHeight + 20f)
             {
-                Color = new Rgba(0.08f, 0.1f, 0.15f, 0.88f), CornerRadius = 26f, RaycastTarget = true,
+                Color = new Rgba(0.08f, 0.1f, 0.15f, 0.94f), CornerRadius = 26f, RaycastTarget = true,
             };
             _ = new Image(cover, "LockIcon", (cover.Width - 84f) / 2f, 22, 84, 84) { Icon = "lock", IconColor = Palette.TextDim };
             var hint = UiKit.Label(cover, "LockHint", 20, 112, cover.Width - 40, 56, 26f, "ChallengeUpgrade_LockHint", lang);
