@@ -49,8 +49,14 @@ internal sealed class SimOptions
     public int[] Deck = { 0, 1, 2, 3, 4, 5 };
     public int Routes = 3;
     public int Upgrades;
+    public bool Challenge;
+    public int Stage = 1;
+    /// <summary>The stage's features (positive, then four negative), or null to roll them as the lobby does.</summary>
+    public int[]? Features;
+    public int[] ChallengeUpgrades = new int[SAVE.ChallengeUpgradeCount];
 
-    private const string Help = "usage: sim --map E1..C3 --seed N [--deck k,k,k,k,k,k] [--routes 1-3] [--upgrades 0-9|max]";
+    private const string Help = "usage: sim --map E1..C3 --seed N [--deck k,k,k,k,k,k] [--routes 1-3] [--upgrades 0-9|max]\n" +
+        "       sim --mode challenge --stage N --seed N [--features P,N1,N2,N3,N4] [--challenge-upgrades 20 levels|max] [--deck ...] [--upgrades ...]";
 
     public static SimOptions Parse(string[] args)
     {
@@ -59,7 +65,7 @@ internal sealed class SimOptions
         for (int i = 0; i < args.Length; i++)
         {
             string key = args[i];
-            if (key != "--map" && key != "--seed" && key != "--deck" && key != "--routes" && key != "--upgrades")
+            if (key is not ("--map" or "--seed" or "--deck" or "--routes" or "--upgrades" or "--mode" or "--stage" or "--features" or "--challenge-upgrades"))
                 throw new ArgumentException($"unknown argument '{key}'; {Help}");
             if (i + 1 >= args.Length) throw new ArgumentException($"{key} needs a value; {Help}");
             string v = args[++i];
@@ -72,6 +78,33 @@ internal sealed class SimOptions
                     hasSeed = true;
                     break;
                 case "--deck": o.Deck = ParseDeck(v); break;
+                case "--mode":
+                    if (v == "challenge") o.Challenge = true;
+                    else if (v != "normal") throw new ArgumentException($"--mode needs normal or challenge, not '{v}'");
+                    break;
+                case "--stage":
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Stage) || o.Stage < 1)
+                        throw new ArgumentException($"--stage needs a stage number from 1, not '{v}'");
+                    break;
+                case "--features":
+                {
+                    var f = ParseInts(v, "--features");
+                    var list = new[] { 0 }.Concat(f).ToArray();
+                    if (f.Length != 5 || !Modes.ChallengeModeManager.IsValidFeatureList(list))
+                        throw new ArgumentException($"--features needs a positive feature 0-8 and four negative ones 0-14 a stage can have together, not '{v}'");
+                    o.Features = f;
+                    break;
+                }
+                case "--challenge-upgrades":
+                    if (v.Equals("max", StringComparison.OrdinalIgnoreCase)) o.ChallengeUpgrades = Enumerable.Repeat(5, SAVE.ChallengeUpgradeCount).ToArray();
+                    else
+                    {
+                        var levels = ParseInts(v, "--challenge-upgrades");
+                        if (levels.Length != SAVE.ChallengeUpgradeCount || levels.Any(l => l < 0 || l > 5))
+                            throw new ArgumentException($"--challenge-upgrades needs twenty levels 0-5 or max, not '{v}'");
+                        o.ChallengeUpgrades = levels;
+                    }
+                    break;
                 case "--routes":
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Routes) || o.Routes < 1 || o.Routes > 3)
                         throw new ArgumentException($"--routes needs 1, 2 or 3, not '{v}'");
@@ -83,7 +116,14 @@ internal sealed class SimOptions
                     break;
             }
         }
-        if (!hasMap) throw new ArgumentException("--map is required; " + Help);
+        if (o.Challenge && hasMap) throw new ArgumentException("a challenge stage picks its own map; give --stage, not --map");
+        if (!o.Challenge && (o.Features != null || o.Stage != 1)) throw new ArgumentException("--stage and --features belong to --mode challenge");
+        if (o.Challenge)
+        {
+            (o.Difficulty, o.MapIndex) = Board.MapManager.Get_ChallengeMap(o.Stage);
+            o.MapName = "ENHC"[(int)o.Difficulty] + (o.MapIndex + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        else if (!hasMap) throw new ArgumentException("--map is required; " + Help);
         if (!hasSeed) throw new ArgumentException("--seed is required; " + Help);
         return o;
     }
@@ -97,6 +137,16 @@ internal sealed class SimOptions
         Difficulty = (MapDifficulty)d;
         MapIndex = m[1] - '1';
         MapName = m;
+    }
+
+    private static int[] ParseInts(string v, string key)
+    {
+        var parts = v.Split(',');
+        var r = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out r[i]))
+                throw new ArgumentException($"{key} takes whole numbers separated by commas, not '{v}'");
+        return r;
     }
 
     private static int[] ParseDeck(string v)
@@ -149,8 +199,32 @@ internal sealed class SimRun
         save.UnitDeck = (int[])o.Deck.Clone();
         // a veteran's record: every permanent upgrade at the level asked for (or its top level)
         foreach (var (type, data) in UpgradeManager.Table) save.UpgradeLv[(int)type] = Math.Min(o.Upgrades, data.MaxLevel);
-        gm.Set_Map(o.Difficulty, o.MapIndex);
-        gm.GameStart();
+        if (o.Challenge)
+        {
+            // the stage as the lobby leaves it: cleared stages before it, its features rolled (or given)
+            save.ClearedChallengeStage = o.Stage - 1;
+            save.ChallengeUpgrades = (int[])o.ChallengeUpgrades.Clone();
+            var ladder = b.ChallengeModeManager;
+            if (o.Features != null)
+            {
+                save.ChallengeMapFeatures = new[] { o.Stage }.Concat(o.Features).ToArray();
+                ladder.Update_Features();
+            }
+            else ladder.Set_RandomChallengeMapFeatures();
+            if (!b.MapManager.Is_DeckFitForChallenge()) FitDeck();
+            if (!b.MapManager.Is_DeckFitForChallenge())
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"result: mode=challenge stage={o.Stage} seed={o.Seed} features={string.Join(',', save.ChallengeMapFeatures.Skip(1))} ended=refused crowns={b.DataManager.Get_RemainCrownAmount()}"));
+                return 0;
+            }
+            gm.ChallengeMapStart();
+        }
+        else
+        {
+            gm.Set_Map(o.Difficulty, o.MapIndex);
+            gm.GameStart();
+        }
         b.TimeManager.Set_GameSpeed(GameSpeed.Fastest);
         goldAtStart = b.DataManager.Gold;
         tileOrder = RankTiles(b.MapManager.MapData.Get_TileData(o.Difficulty, o.MapIndex), b.TileManager.TileIndexes);
@@ -171,6 +245,13 @@ internal sealed class SimRun
         {
             if (gm.IsGameOver) { ended = "defeat"; break; }
             if (world.Clock.Time - t0 >= CapSeconds) { ended = "cap"; break; }
+            if (o.Challenge && b.UIManager.ChallengeGameClearPanel.IsOpen)
+            {
+                routesCleared++;
+                PrintRoute(gm.CurGameRoute, true, t0);
+                ended = "cleared";
+                break;
+            }
             if (gm.IsWaitingNextRoute && b.UIManager.GameClearPanel.IsOpen)
             {
                 routesCleared++;
@@ -219,11 +300,31 @@ internal sealed class SimRun
         string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
         double earned = b.DataManager.Gold - goldAtStart + goldSpent;
         Console.WriteLine(string.Create(c,
-            $"result: map={o.MapName} seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes}"));
+            $"result: {(o.Challenge ? $"mode=challenge stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}map={o.MapName} seed={o.Seed} deck={string.Join(',', b.DataManager.Save.UnitDeck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes}"));
         return 0;
     }
 
     private int jewels, diceCards, promotions;
+
+    /// <summary>
+    /// What a player does when the stage refuses the deck: drops the banned attack type and keeps the
+    /// fixed number of kinds, filling up from the other kinds in order (all of them are unlocked for it).
+    /// </summary>
+    private void FitDeck()
+    {
+        var save = b.DataManager.Save;
+        var c = b.ChallengeModeManager;
+        int banned = c.Has(ChallengeNegativeOptionType.근접유닛사용제한) ? 0 : c.Has(ChallengeNegativeOptionType.원거리유닛사용제한) ? 1
+            : c.Has(ChallengeNegativeOptionType.마법유닛사용제한) ? 2 : -1;
+        int size = c.Has(ChallengeNegativeOptionType.유닛덱4개) ? 4 : c.Has(ChallengeNegativeOptionType.유닛덱5개) ? 5 : 6;
+        var kinds = o.Deck.Where(k => k >= 0 && k % 3 != banned).ToList();
+        for (int k = 0; k < SAVE.UnitTypeCount && kinds.Count < size; k++)
+            if (k % 3 != banned && !kinds.Contains(k)) kinds.Add(k);
+        Array.Fill(save.UnitUnlocks, true);
+        var deck = Enumerable.Repeat(-1, SAVE.UnitDeckSlotCount).ToArray();
+        for (int i = 0; i < Math.Min(size, kinds.Count); i++) deck[i] = kinds[i];
+        save.UnitDeck = deck;
+    }
 
     private void PrintRoute(GameRoute route, bool cleared, double t0)
     {

@@ -38,7 +38,8 @@ public sealed class LaunchOptions : LaunchPlan
         "  --bench-frames N           run N frames of a battle (or of --screen lobby) as fast as possible and print the figures",
         "  --probe-startup            sign in as a guest at once, print the time from process start to a usable lobby, exit",
         "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana|statistics|shop|purchase|boosters",
-        "                             (unitinfo, clear, gameover and arcana are a battle's popups: they take the battle options)",
+        "           |challenge|challengeupgrades|challengeclear",
+        "                             (unitinfo, clear, gameover, arcana and challengeclear are a battle's popups: they take the battle options)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --cloud URL                save to the cloud server at URL (see scripts/cloud) instead of this computer",
         "  --export FILE              with --screen statistics: the export of every player's record to count",
@@ -140,7 +141,11 @@ public sealed class LaunchOptions : LaunchPlan
                         case "shop": screen = LaunchScreen.Shop; break;
                         case "purchase": screen = LaunchScreen.Purchase; break;
                         case "boosters": screen = LaunchScreen.Boosters; break;
-                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana, statistics, shop, purchase or boosters, not '{value}'");
+                        case "challenge": screen = LaunchScreen.Challenge; break;
+                        case "challengeupgrades": screen = LaunchScreen.ChallengeUpgrades; break;
+                        // a challenge stage's clear: the battle is a challenge one unless told otherwise
+                        case "challengeclear": screen = LaunchScreen.ChallengeClear; impliedMode ??= MapMode.Challenge; impliedBy ??= name; break;
+                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana, statistics, shop, purchase, boosters, challenge, challengeupgrades or challengeclear, not '{value}'");
                     }
                     break;
                 case "--map":

@@ -176,21 +176,23 @@ public sealed class MapManager : Manager
     public bool Is_DeckFitForChallenge()
     {
         var c = Binder.ChallengeModeManager;
-        int restricted = -1;
-        if (c.Has(ChallengeNegativeOptionType.근접유닛사용제한)) restricted = (int)AttackType.Melee;
-        else if (c.Has(ChallengeNegativeOptionType.원거리유닛사용제한)) restricted = (int)AttackType.Range;
-        else if (c.Has(ChallengeNegativeOptionType.마법유닛사용제한)) restricted = (int)AttackType.Magic;
-
+        if (c.Has(ChallengeNegativeOptionType.근접유닛사용제한) && HasUnitTypeInDeck(AttackType.Melee)) return false;
+        if (c.Has(ChallengeNegativeOptionType.원거리유닛사용제한) && HasUnitTypeInDeck(AttackType.Range)) return false;
+        if (c.Has(ChallengeNegativeOptionType.마법유닛사용제한) && HasUnitTypeInDeck(AttackType.Magic)) return false;
         int kinds = 0;
         foreach (int unit in Binder.DataManager.Save.UnitDeck)
-        {
-            if (unit < 0) continue; // an empty slot
-            kinds++;
-            if ((int)Units.UnitKind.AttackTypeOf((UnitType)unit) == restricted) return false;
-        }
+            if (unit >= 0) kinds++;
         if (c.Has(ChallengeNegativeOptionType.유닛덱4개) && kinds != 4) return false;
         if (c.Has(ChallengeNegativeOptionType.유닛덱5개) && kinds != 5) return false;
         return true;
+    }
+
+    /// <summary>Whether a filled deck slot holds a kind of the attack type (the kind's value modulo 3).</summary>
+    public bool HasUnitTypeInDeck(AttackType type)
+    {
+        foreach (int unit in Binder.DataManager.Save.UnitDeck)
+            if (unit >= 0 && Units.UnitKind.AttackTypeOf((UnitType)unit) == type) return true;
+        return false;
     }
 
     /// <summary>Survivor runs need every unit kind unlocked.</summary>

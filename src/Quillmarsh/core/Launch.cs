@@ -3,7 +3,7 @@ using Quillmarsh.Platform;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Statistics, Shop, Purchase, Boosters }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Statistics, Shop, Purchase, Boosters, Challenge, ChallengeUpgrades, ChallengeClear }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -47,7 +47,7 @@ public class LaunchPlan
     public string MapName => Board.MapNames.Of(Difficulty, MapIndex);
 
     /// <summary>The screens that show a battle: the battle itself and the popups over it.</summary>
-    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana;
+    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana or LaunchScreen.ChallengeClear;
 
     public bool IsBattle => IsBattleScreen(Screen);
 }
@@ -66,6 +66,8 @@ public static class Launch
         // offers earned while a picture's battle runs wait on the stack button instead of covering the
         // board with their panel (the arcana picture opens one on purpose)
         if (o.Screen != LaunchScreen.Arcana) p.SetInt("Settings_KeepArcanaCardsPick", 1);
+        // the pictures of the challenge panels show the panel, not the one-time note that the mode is open
+        if (o.Screen is LaunchScreen.Challenge or LaunchScreen.ChallengeUpgrades) p.SetInt(Presentation.NormalModeClearPanel.WatchedKey, 1);
         return p;
     }
 
@@ -162,6 +164,15 @@ public static class Launch
                 ui.Set_Screen(ScreenType.Lobby);
                 ui.LobbyUI.OnClick_BoosterButton(0);
                 return;
+            case LaunchScreen.Challenge:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.LobbyUI.MapSelectPanel.Set_MapModeCategory(1);
+                return;
+            case LaunchScreen.ChallengeUpgrades:
+                ui.Set_Screen(ScreenType.Lobby);
+                ui.LobbyUI.MapSelectPanel.Set_MapModeCategory(1);
+                ui.ChallengeUpgradePopupPanel.Open();
+                return;
         }
         ui.Set_Screen(ScreenType.Lobby);
         var gm = b.GameManager;
@@ -209,6 +220,10 @@ public static class Launch
                 break;
             case LaunchScreen.GameOver:
                 b.GameManager.GameOver();
+                break;
+            case LaunchScreen.ChallengeClear:
+                if (b.GameManager.CurMapMode != MapMode.Challenge) return;
+                ui.ChallengeGameClearPanel.Open();
                 break;
             case LaunchScreen.Arcana:
                 // the battle may have earned an offer of its own by now
@@ -324,6 +339,7 @@ public static class LaunchRecord
         save.Set_Save(read.Values!);
         if (save.SetSaveErrors.Count > 0) return OneLine($"the record file '{path}' has unreadable fields: {string.Join(", ", save.SetSaveErrors)}");
         binder.DataManager.Save = save;
+        save.Repair_ChallengeProgress();
         return null;
     }
 }

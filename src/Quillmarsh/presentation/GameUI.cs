@@ -424,6 +424,6 @@ public sealed class GameUI : Widget, IUpdatable
     public void OnClick_ChallengeFeaturesInfoButton()
     {
         binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-        binder.UIManager.ChallengeFeaturesInfoPopup.Open();
+        binder.UIManager.ChallengeFeaturesInfoPanel.Open();
     }
 }

@@ -21,7 +21,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("L", "Shortcut_LGrade"),
         ("F", "Shortcut_OnFire"),
         ("Enter", "Shortcut_Start"),
-        ("Tab", "Shortcut_Mode"),
+        ("Tab · R / X", "Shortcut_Mode"),
         ("← → ↑ ↓", "Shortcut_Map"),
         ("Esc", "Shortcut_Back"),
         ("U / ↑", "Shortcut_Promote"),
@@ -128,6 +128,12 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         if (input.WasPressed(Key.D1)) boosters[0].Click();
         if (input.WasPressed(Key.D2)) boosters[1].Click();
         if (input.WasPressed(Key.D3)) boosters[2].Click();
+        if (panel.CurrentCategory == 1)
+        {
+            // the challenge stage's features: R rerolls them, X removes one
+            if (input.WasPressed(Key.R)) { panel.ChallengeMapInfoPanel.ReRollButton.Click(); return; }
+            if (input.WasPressed(Key.X)) { panel.ChallengeMapInfoPanel.RemoveButton.Click(); return; }
+        }
         int dx = (input.WasPressed(Key.Right) ? 1 : 0) - (input.WasPressed(Key.Left) ? 1 : 0);
         int dy = (input.WasPressed(Key.Down) ? 1 : 0) - (input.WasPressed(Key.Up) ? 1 : 0);
         if (dx == 0 && dy == 0) return;

@@ -430,8 +430,8 @@ public sealed partial class LanguageManager
         yield return ("Shortcut_GameSpeed", "Game speed", "게임 속도");
         yield return ("Shortcut_Settings", "Settings and pause", "설정 및 일시정지");
         yield return ("Shortcut_Start", "Start", "시작");
-        yield return ("Shortcut_Mode", "Next mode", "다음 모드");
-        yield return ("Shortcut_Map", "Choose a map", "맵 선택");
+        yield return ("Shortcut_Mode", "Next mode · challenge reroll / remove", "다음 모드 · 도전 리롤 / 삭제");
+        yield return ("Shortcut_Map", "Choose a map or an upgrade (Enter buys)", "맵 또는 업그레이드 선택 (Enter 구매)");
         yield return ("Shortcut_Fullscreen", "Full screen", "전체 화면");
         yield return ("Shortcut_Screenshot", "Screenshot", "스크린샷");
         yield return ("SignIn_GamePlatform", "Sign In", "로그인");
@@ -519,6 +519,7 @@ public sealed partial class LanguageManager
         yield return ("SacrificePanel_Total", "Total\n<size=36>{0}</size>", "누적\n<size=36>{0}</size>");
         yield return ("LGradePopup_Title", "L Grade Craft", "L 등급 제작");
         yield return ("ChallengeFeatures_None", "This stage has no features.", "이 스테이지에는 맵 옵션이 없습니다.");
+        yield return ("ChallengeUpgrade_LockHint", "Buy a level in the row above to open", "윗줄 업그레이드를 1레벨 이상 올리면 열립니다");
         yield return ("Shortcut_Categories", "Unit, tile or sacrifice tab", "유닛, 타일, 희생 탭");
         yield return ("Shortcut_DealMeter", "Damage meter", "딜 미터기");
         yield return ("Shortcut_LGrade", "L grade craft", "L 등급 제작");

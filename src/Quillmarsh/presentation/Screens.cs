@@ -34,11 +34,13 @@ public sealed partial class UIManager
     public BackToLobbyTransition BackToLobbyTransition = null!;
     public KeyboardShortcuts Shortcuts = null!;
     public UpgradesPanel UpgradesPanel = null!;
+    public ChallengeUpgradePopupPanel ChallengeUpgradePopupPanel = null!;
+    public ChallengeUpgradeInfoPopupPanel ChallengeUpgradeInfoPopupPanel = null!;
     public Board.TilePanel TilePanel = null!;
     public Board.TileBuffInfoGroup TileBuffInfoGroup = null!;
     public SacrificePanel SacrificePanel = null!;
     public LGradePopupPanel LGradePopupPanel = null!;
-    public ChallengeFeaturesInfoPopup ChallengeFeaturesInfoPopup = null!;
+    public ChallengeFeaturesInfoPanel ChallengeFeaturesInfoPanel = null!;
 
     /// <summary>Builds the canvases once every manager exists (the panels read texts and settings).</summary>
     public override void Start()
@@ -68,8 +70,10 @@ public sealed partial class UIManager
         SurvivorModeInfoPanel = new SurvivorModeInfoPanel(Binder, PopupCanvas);
         ArcanaCardPanel = new ArcanaCardPanel(Binder, PopupCanvas);
         LGradePopupPanel = new LGradePopupPanel(Binder, PopupCanvas);
-        ChallengeFeaturesInfoPopup = new ChallengeFeaturesInfoPopup(Binder, PopupCanvas);
+        ChallengeFeaturesInfoPanel = new ChallengeFeaturesInfoPanel(Binder, PopupCanvas);
         UpgradesPanel = new UpgradesPanel(Binder, PopupCanvas);
+        ChallengeUpgradePopupPanel = new ChallengeUpgradePopupPanel(Binder, PopupCanvas);
+        ChallengeUpgradeInfoPopupPanel = new ChallengeUpgradeInfoPopupPanel(Binder, PopupCanvas);
         UnitDeckPopupPanel = new UnitDeckPopupPanel(Binder, PopupCanvas);
         UnitCardsPanel = new UnitCardsPanel(Binder, PopupCanvas);
         TMIPopupPanel = new TMIPopupPanel(Binder, PopupCanvas);

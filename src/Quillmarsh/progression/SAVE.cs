@@ -359,7 +359,7 @@ public sealed class SAVE
         ApplyEncoded(values, SaveKeys.UnitUnlocks, Set_UnitUnlocks, null);
         ApplyNumber(values, SaveKeys.LastPlayedMapIndex, v => LastPlayedMapIndex = v, null);
         ApplyEncoded(values, SaveKeys.MapClearData, Set_MapClearData, null);
-        ApplyEncoded(values, SaveKeys.ChallengeMapFeatures, Set_ChallengeMapFeatures, () => ChallengeMapFeatures = DefaultChallengeMapFeatures());
+        ApplyChallengeMapFeatures(values);
         ApplyEncoded(values, SaveKeys.ChallengeUpgrades, Set_ChallengeUpgrades, () => ChallengeUpgrades = new int[ChallengeUpgradeCount]);
         ApplyNumber(values, SaveKeys.ClearedChallengeStage, v => ClearedChallengeStage = v, () => ClearedChallengeStage = 0);
         ApplyEncoded(values, SaveKeys.SurvivorRecords, Set_SurvivorRecrods, () => SurvivorRecords = new int[SurvivorMapCount]);
@@ -395,6 +395,61 @@ public sealed class SAVE
         string deck = Get_UnitDeckToString();
         if (Drop_InvalidUnitDeckEntries())
             Owner?.OnImpossibleRecordValue(SaveKeys.UnitDeck, $"\"{deck}\" held a slot that is no unit kind or a repeat, now \"{Get_UnitDeckToString()}\"");
+    }
+
+    /// <summary>
+    /// The stage features are rolled again whenever they do not fit, so a damaged list costs the player
+    /// nothing worth stopping the load for: it is logged and marked as rolled for no stage, and the lobby
+    /// rolls the stage's features afresh.
+    /// </summary>
+    private void ApplyChallengeMapFeatures(IReadOnlyDictionary<string, object?> values)
+    {
+        if (!Present(values, SaveKeys.ChallengeMapFeatures, () => ChallengeMapFeatures = DefaultChallengeMapFeatures(), out var value)) return;
+        if (TryText(value, out var text) && Set_ChallengeMapFeatures(text)) return;
+        Owner?.OnMalformedRecordValue(SaveKeys.ChallengeMapFeatures, Describe(value), "is not a full feature list; rolled again");
+        ChallengeMapFeatures = new int[ChallengeMapFeatureCount];
+    }
+
+    /// <summary>
+    /// After a record is loaded for play (not on every parse, so a stored record reads back as stored):
+    /// mends challenge progress no play could have made, logging each repair: a feature list a roll cannot
+    /// give (it is rolled again for the stage to play), upgrade levels outside 0..5, levels that add up to
+    /// more crowns than were earned (taken back from the last tiers first, so no crown is spent twice), and a
+    /// negative stage count.
+    /// </summary>
+    public void Repair_ChallengeProgress()
+    {
+        if (ClearedChallengeStage < 0)
+        {
+            Owner?.OnMalformedRecordValue(SaveKeys.ClearedChallengeStage, ClearedChallengeStage.ToString(CultureInfo.InvariantCulture), "is below zero; set to 0");
+            ClearedChallengeStage = 0;
+        }
+        if (!Modes.ChallengeModeManager.IsValidFeatureList(ChallengeMapFeatures))
+        {
+            Owner?.OnMalformedRecordValue(SaveKeys.ChallengeMapFeatures, Get_ChallengeMapFeaturesToString(), "is no roll a stage can have; rolled again");
+            ChallengeMapFeatures = new int[ChallengeMapFeatureCount];
+        }
+        var levels = ChallengeUpgrades;
+        string before = Get_ChallengeUpgradesToString();
+        bool changed = false;
+        int sum = 0;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            int clamped = Math.Clamp(levels[i], 0, Modes.ChallengeModeManager.MaxUpgradeLevel);
+            changed |= clamped != levels[i];
+            levels[i] = clamped;
+            sum += clamped;
+        }
+        int earned = Math.Min(ClearedChallengeStage, Modes.ChallengeModeManager.MaxCrowns);
+        for (int i = levels.Length - 1; i >= 0 && sum > earned; i--)
+        {
+            int take = Math.Min(levels[i], sum - earned);
+            levels[i] -= take;
+            sum -= take;
+            changed |= take > 0;
+        }
+        if (changed)
+            Owner?.OnMalformedRecordValue(SaveKeys.ChallengeUpgrades, before, "holds levels no crowns could buy; clamped to " + Get_ChallengeUpgradesToString());
     }
 
     /// <summary>Reports a key the record lacks (or holds in a form the game cannot read).</summary>

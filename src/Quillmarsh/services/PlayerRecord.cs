@@ -38,7 +38,11 @@ public sealed class DataManagerRecord : IPlayerRecord
 
     public string ToJson() => RecordJson.Write(data.Save.ToStringForFB());
 
-    public void Set_Save(IReadOnlyDictionary<string, object?> values) => data.Save.Set_Save(values);
+    public void Set_Save(IReadOnlyDictionary<string, object?> values)
+    {
+        data.Save.Set_Save(values);
+        data.Save.Repair_ChallengeProgress();
+    }
 
     public bool HasSetSaveComplete => data.Save.HasSetSaveComplete;
 

@@ -18,9 +18,9 @@ internal static class ArcanaFixtures
         var g = new TestGame(seed);
         var c = g.B.ChallengeModeManager;
         g.B.DataManager.Save.ChallengeUpgrades[(int)ChallengeUpgradeType.CardToArc] = cardToArcLevel;
+        g.B.UIManager.Set_Screen(ScreenType.Lobby);
         c.PositiveFeatures[(int)ChallengePositiveOptionType.처치시아르카나경험치획득량증가] = moreEXP;
         c.NegativeFeatures[(int)ChallengeNegativeOptionType.처치시아르카나경험치획득량감소] = lessEXP;
-        g.B.UIManager.Set_Screen(ScreenType.Lobby);
         g.SwitchBoostersOff();
         g.B.GameManager.ChallengeMapStart();
         return Quiet(g);

@@ -30,8 +30,11 @@ internal static class BoardFixtures
     {
         var g = new TestGame(seed);
         g.B.DataManager.Save.ClearedChallengeStage = stage - 1;
-        setUp?.Invoke(g.B);
+        // the stage's features already rolled, and none of them: a test sets the ones it is about
+        g.B.DataManager.Save.ChallengeMapFeatures = new[] { stage, 0, 0, 0, 0, 0 };
+        // the lobby rebuilds the feature flags from the record, so a test's flags go in after it
         g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        setUp?.Invoke(g.B);
         g.B.GameManager.ChallengeMapStart();
         return g;
     }

@@ -32,8 +32,8 @@ public class BattleFlowTests
     {
         var g = new TestGame();
         g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.LifeUp] = level;
-        g.B.ChallengeModeManager.NegativeFeatures[(int)ChallengeNegativeOptionType.생명감소] = true;
         g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        g.B.ChallengeModeManager.NegativeFeatures[(int)ChallengeNegativeOptionType.생명감소] = true;
         g.B.GameManager.ChallengeMapStart();
         Assert.Equal(life, g.B.GameManager.LimitEnemyCountForGameOver);
         Assert.Equal(warning, g.B.GameManager.LimitEnemyCountForNextRoute);

@@ -9,7 +9,9 @@ namespace Quillmarsh.Tests.Core;
 public class LaunchTests
 {
     private static TestGame Picture(LaunchScreen screen, float seconds = 0.5f) =>
-        TestGame.Launched(new LaunchPlan { Run = LaunchRun.Picture, Screen = screen, Seconds = seconds, Difficulty = MapDifficulty.Normal, MapIndex = 1 });
+        TestGame.Launched(new LaunchPlan { Run = LaunchRun.Picture, Screen = screen, Seconds = seconds, Difficulty = MapDifficulty.Normal, MapIndex = 1,
+            // a stage clear is a challenge battle's, as the command line's option implies
+            Mode = screen == LaunchScreen.ChallengeClear ? MapMode.Challenge : MapMode.Normal });
 
     /// <summary>What a picture of the screen must show once the launch is done.</summary>
     private static bool Shows(Binder b, LaunchScreen screen)
@@ -31,6 +33,9 @@ public class LaunchTests
             LaunchScreen.Clear => ui.GameClearPanel.IsOpen,
             LaunchScreen.GameOver => b.GameManager.IsGameOver && ui.GameOverPanel.IsOpen,
             LaunchScreen.Arcana => ui.ArcanaCardPanel.IsOpen,
+            LaunchScreen.Challenge => ui.CurrentScreen == ScreenType.Lobby && ui.LobbyUI.MapSelectPanel.CurrentCategory == 1,
+            LaunchScreen.ChallengeUpgrades => ui.ChallengeUpgradePopupPanel.IsOpen,
+            LaunchScreen.ChallengeClear => ui.ChallengeGameClearPanel.IsOpen,
             LaunchScreen.Shop => ui.ShopPanel.IsOpen,
             LaunchScreen.Purchase => ui.PurchasePopupPanel.IsOpen,
             LaunchScreen.Boosters => ui.CurrentScreen == ScreenType.Lobby && !ui.LobbyUI.IsBoosterSelected[0],

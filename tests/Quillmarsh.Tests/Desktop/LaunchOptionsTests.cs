@@ -113,6 +113,9 @@ public class LaunchOptionsTests
     [InlineData("shop", LaunchScreen.Shop)]
     [InlineData("purchase", LaunchScreen.Purchase)]
     [InlineData("boosters", LaunchScreen.Boosters)]
+    [InlineData("challenge", LaunchScreen.Challenge)]
+    [InlineData("challengeupgrades", LaunchScreen.ChallengeUpgrades)]
+    [InlineData("challengeclear", LaunchScreen.ChallengeClear)]
     public void Screens(string name, LaunchScreen screen) => Assert.Equal(screen, Ok("--screen", name).Screen);
 
     [Theory]
@@ -125,6 +128,16 @@ public class LaunchOptionsTests
         var r = LaunchOptions.Parse(new[] { "--screen", name, "--map", "N2" });
         Assert.Equal(allowed, r.Error == null);
         if (allowed) Assert.True(r.Options!.IsBattle);
+    }
+
+    [Fact]
+    public void The_challenge_clear_is_a_challenge_battle_on_the_stage_asked_for_and_no_normal_map()
+    {
+        var o = Ok("--screen", "challengeclear", "--stage", "8");
+        Assert.Equal(MapMode.Challenge, o.Mode);
+        Assert.Equal(8, o.Stage);
+        Assert.True(o.IsBattle);
+        Assert.NotNull(LaunchOptions.Parse(new[] { "--screen", "challengeclear", "--map", "N2" }).Error);
     }
 
     [Fact]

@@ -40,8 +40,9 @@ internal static class EnemyFixtures
     public static TestGame Challenge(Action<TestGame>? features = null, int seed = 1234)
     {
         var g = new TestGame(seed);
-        features?.Invoke(g);
+        // the lobby rebuilds the feature flags from the record, so a test's flags go in after it
         g.B.UIManager.Set_Screen(ScreenType.Lobby);
+        features?.Invoke(g);
         g.B.GameManager.ChallengeMapStart();
         return KeepArcanaOffers(g);
     }

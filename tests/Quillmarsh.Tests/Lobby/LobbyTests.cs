@@ -201,7 +201,9 @@ public class LobbyTests
         g.Click("ChallengeUpgradesButton");
         Assert.Equal(refused ? 1 : 0, Plays(g, SFXType.UI_Denied) - denied);
         Assert.Equal(refused ? 0 : 1, Plays(g, SFXType.UI_OnButton) - click);
-        Assert.Equal(refused ? 10 : 4, g.B.UIManager.InfoPopupPanel.CurrentCaller);
+        Assert.Equal(refused, g.B.UIManager.InfoPopupPanel.IsOpen);
+        if (refused) Assert.Equal(10, g.B.UIManager.InfoPopupPanel.CurrentCaller);
+        Assert.Equal(!refused, g.B.UIManager.ChallengeUpgradePopupPanel.IsOpen);
     }
 
     [Fact]
@@ -265,8 +267,9 @@ public class LobbyTests
         var g = Lobby(x => { x.ClearMaps(12); x.B.DataManager.Save.ClearedChallengeStage = cleared; }, p => p.SetInt(NormalModeClearPanel.WatchedKey, 1));
         var panel = g.B.UIManager.LobbyUI.MapSelectPanel;
         g.Click("ModeTab_Challenge");
-        Assert.Equal($"{g.B.LanguageManager.Get_ByKey("Common_Stage")} {stage}", panel.ChallengeStageText.Text);
-        Assert.Equal(g.B.MapManager.Get_MapName(d, map), panel.ChallengeMapText.Text);
+        var toPlay = panel.ChallengeMapButtons[1];
+        Assert.Equal($"{g.B.LanguageManager.Get_ByKey("Common_Stage")} {stage}", toPlay.StageName.Text);
+        Assert.Equal(g.B.MapManager.Get_MapName(d, map), toPlay.MapName.Text);
     }
     [Theory]
     [InlineData(49, true)]

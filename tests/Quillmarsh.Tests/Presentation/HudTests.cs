@@ -73,10 +73,10 @@ public class HudTests
         Assert.Equal("Stage 7", hud.ChallengeStageInfoText.Text);
         Assert.Equal("", hud.SurvivorModeHighestInfo.Text);
         c.Click("ChallengeInfoButton");
-        Assert.True(c.B.UIManager.ChallengeFeaturesInfoPopup.IsOpen);
-        Assert.NotEqual("", c.B.UIManager.ChallengeFeaturesInfoPopup.Positive.Text);
+        Assert.True(c.B.UIManager.ChallengeFeaturesInfoPanel.IsOpen);
+        Assert.NotEqual("", c.B.UIManager.ChallengeFeaturesInfoPanel.FeatureTexts[0].Text);
         Key(c, Quillmarsh.Platform.Key.Escape);
-        Assert.False(c.B.UIManager.ChallengeFeaturesInfoPopup.IsOpen);
+        Assert.False(c.B.UIManager.ChallengeFeaturesInfoPanel.IsOpen);
         Assert.False(c.B.UIManager.SettingsPopupPanel.IsOpen);
     }
 

@@ -36,7 +36,7 @@ public class PopupStackTests
         // battle
         ["unit popup"] = new(true, UnitPopup, OnEsc.Closes),
         ["L-grade workshop"] = new(true, b => Open(UI(b).LGradePopupPanel, p => p.Open()), OnEsc.Closes, UnitPopup),
-        ["challenge features"] = new(true, b => Open(UI(b).ChallengeFeaturesInfoPopup, p => p.Open()), OnEsc.Closes, UnitPopup),
+        ["challenge features"] = new(true, b => Open(UI(b).ChallengeFeaturesInfoPanel, p => p.Open()), OnEsc.Closes, UnitPopup),
         ["arcana offer"] = new(true, b => Open(UI(b).ArcanaCardPanel, p => p.Open()), OnEsc.OpensSettings, UnitPopup),
         ["battle settings"] = new(true, b => Open(UI(b).SettingsPopupPanel, p => p.Open(false)), OnEsc.Closes, UnitPopup),
         ["tutorial step"] = new(true, b => { b.TutorialManager.Open(0); return b.TutorialManager.Steps[0]; }, OnEsc.Closes, Tutorial: true),
@@ -49,6 +49,8 @@ public class PopupStackTests
         ["curtain"] = new(true, b => Open(UI(b).BackToLobbyTransition, p => p.Open()), OnEsc.Holds),
         // lobby
         ["upgrades"] = new(false, Upgrades, OnEsc.Closes),
+        ["challenge upgrades"] = new(false, b => Open(UI(b).ChallengeUpgradePopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
+        ["challenge upgrade"] = new(false, b => Open(UI(b).ChallengeUpgradeInfoPopupPanel, p => p.Open(0)), OnEsc.Closes, b => Open(UI(b).ChallengeUpgradePopupPanel, p => p.Open())),
         ["deck"] = new(false, b => Open(UI(b).UnitDeckPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["catalogue"] = new(false, b => Open(UI(b).UnitCardsPanel, p => p.Open(false)), OnEsc.Closes, Upgrades),
         ["tips"] = new(false, b => Open(UI(b).TMIPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),

@@ -306,13 +306,16 @@ public class SetSaveTests
             {
                 string k = keys[i];
                 bool defaulted = DefaultedKeys.Contains(k);
+                // an unreadable feature list is no reason to stop: it is marked as rolled for no stage
+                bool rerolled = fate[i] == 2 && k == "ChallengeMapFeatures";
                 object? expected = fate[i] switch
                 {
                     0 => k == "LogInCount" ? (long)RecordGen.CountedLogin(stored.LogInCount) : storedFlat[k],
                     1 when defaulted => defaults[k],
+                    2 when rerolled => "0/0/0/0/0/0",
                     _ => kept[k],
                 };
-                if (fate[i] == 2 || (fate[i] == 1 && !defaulted)) expectedReports.Add(k);
+                if ((fate[i] == 2 && !rerolled) || (fate[i] == 1 && !defaulted)) expectedReports.Add(k);
                 Assert.Equal(expected, after[k]);
             }
             Assert.Equal(expectedReports.OrderBy(k => k), save.SetSaveErrors.OrderBy(k => k));

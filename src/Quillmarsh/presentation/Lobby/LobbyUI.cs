@@ -34,7 +34,7 @@ public sealed class LobbyUI : Widget
     public bool IsBoosterGiveAwayReserved;
     public bool IsInitialized { get; private set; }
     private readonly Wait tenth = Wait.Seconds(0.1f);
-    private readonly Image challengeUpgradeIcon;
+    public readonly ChallengeUpgradeMenuButton ChallengeUpgradeMenuButton;
 
     public LobbyUI(Binder binder, Widget parent) : base(parent, "LobbyUI", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
     {
@@ -82,10 +82,9 @@ public sealed class LobbyUI : Widget
         (UnitCardsButton, UnitCardRedDot) = SideButton("UnitCardsButton", 292, "MainButton_UnitCards", "star", Palette.Arcana);
         (ShopButton, _) = SideButton("ShopButton", 544, "MainButton_Shop", "diamond", Palette.Gold);
         (ChallengeUpgradesButton, ChallengeUpgradeRedDot) = SideButton("ChallengeUpgradesButton", 796, "MainButton_ChallengeUpgrades", "crown", Palette.Crown);
-        challengeUpgradeIcon = (Image)ChallengeUpgradesButton.Children.First(c => c.Name == "Icon");
+        ChallengeUpgradeMenuButton = new ChallengeUpgradeMenuButton(binder, ChallengeUpgradesButton, (Image)ChallengeUpgradesButton.Children.First(c => c.Name == "Icon"));
         UpgradesButton.Clicked += OnClick_UpgradeButton;
         UnitCardsButton.Clicked += OnClick_UnitCardsButton;
-        ChallengeUpgradesButton.Clicked += OnClick_ChallengeUpgradeButton;
 
         ShopButton.Clicked += OnClick_ShopButton;
         BoosterPanel = new BoosterPanel(binder, this, 40, 1512, 1000, 116);
@@ -151,6 +150,7 @@ public sealed class LobbyUI : Widget
     public void Open()
     {
         binder.DataManager.Save.Drop_InvalidUnitDeckEntries();
+        binder.ChallengeModeManager.Initialize();
         if (!IsInitialized)
         {
             Update_CurrencyInfo();
@@ -195,16 +195,7 @@ public sealed class LobbyUI : Widget
     public void Close() => Hide();
 
     /// <summary>The challenge upgrades wait for the challenge mode: until then their button is drawn greyed.</summary>
-    public void Update_ChallengeUpgradeButton()
-    {
-        bool locked = binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) < 12;
-        var tint = locked ? LobbyLook.Greyed : new Rgba(1f, 1f, 1f, 1f);
-        ChallengeUpgradesButton.Label!.Color = Tint(Palette.Text, tint);
-        challengeUpgradeIcon.IconColor = Tint(Palette.Crown, tint);
-        ChallengeUpgradesButton.BorderColor = Tint(Palette.Crown, tint);
-    }
-
-    private static Rgba Tint(Rgba c, Rgba t) => new(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+    public void Update_ChallengeUpgradeButton() => ChallengeUpgradeMenuButton.Update_UI();
 
     public void Update_CurrencyInfo()
     {
@@ -292,17 +283,7 @@ public sealed class LobbyUI : Widget
     }
 
     /// <summary>Challenge upgrades need the challenge mode first; until then the button is refused and explains why.</summary>
-    public void OnClick_ChallengeUpgradeButton()
-    {
-        if (binder.DataManager.Save.Get_MedalCounts(MedalType.Gold) < 12)
-        {
-            binder.UIManager.OpenInfoPopup(10);
-            binder.SoundManager.PlaySFX(SFXType.UI_Denied);
-            return;
-        }
-        binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-        binder.UIManager.OpenInfoPopup(4);
-    }
+    public void OnClick_ChallengeUpgradeButton() => ChallengeUpgradeMenuButton.OnClick_Button();
 
     /// <summary>The start button starts whichever category is shown.</summary>
     public void OnClick_Start()

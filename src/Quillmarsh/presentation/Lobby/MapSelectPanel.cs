@@ -23,9 +23,10 @@ public sealed class MapSelectPanel : Widget
     public readonly SurvivorMapButton[] SurvivorMapButtons = new SurvivorMapButton[4];
     public readonly Button ScrollLeft, ScrollRight;
     public readonly MapInfoPanel MapInfoPanel;
-    public readonly Image ChallengeMapPanel, SurvivorMapPanel;
-    public readonly Label ChallengeStageText, ChallengeMapText, SurvivorMapText, SurvivorRecordText;
-    public readonly Image ChallengeMapIcon;
+    public readonly ChallengeMapButton[] ChallengeMapButtons = new ChallengeMapButton[3];
+    public readonly ChallengeMapInfoPanel ChallengeMapInfoPanel;
+    public readonly Image SurvivorMapPanel;
+    public readonly Label SurvivorMapText, SurvivorRecordText;
     public int CurrentCategory { get; private set; } = -1;
     private static readonly string[] SurvivorDescriptionKeys = { "SurvivorMapButton_Description1", "SurvivorMapButton_Description2", "SurvivorMapButton_Description3" };
 
@@ -63,13 +64,9 @@ public sealed class MapSelectPanel : Widget
         MapInfoPanel = new MapInfoPanel(binder, NormalContainer);
 
         ChallengeContainer = new Widget(this, "ChallengeContainer", 0, 120, Canvas.ReferenceWidth, 640);
-        ChallengeMapPanel = UiKit.Panel(ChallengeContainer, "ChallengeMapPanel", 40, 0, 1000, 620);
-        ChallengeMapIcon = new Image(ChallengeMapPanel, "ChallengeMapIcon", 380, 60, 240, 240) { CornerRadius = 30f };
-        ChallengeStageText = UiKit.Label(ChallengeMapPanel, "ChallengeStageText", 40, 330, 920, 110, 64f);
-        ChallengeStageText.Bold = true;
-        ChallengeStageText.Color = Palette.Crown;
-        ChallengeMapText = UiKit.Label(ChallengeMapPanel, "ChallengeMapText", 40, 450, 920, 80, 36f);
-        ChallengeMapText.Color = Palette.TextDim;
+        for (int i = 0; i < 3; i++)
+            ChallengeMapButtons[i] = new ChallengeMapButton(binder, ChallengeContainer, i, 40 + i * 345, 0);
+        ChallengeMapInfoPanel = new ChallengeMapInfoPanel(binder, ChallengeContainer);
 
         SurvivorContainer = new Widget(this, "SurvivorContainer", 0, 120, Canvas.ReferenceWidth, 640);
         for (int i = 0; i < 4; i++)
@@ -181,17 +178,11 @@ public sealed class MapSelectPanel : Widget
         Refresh_SurvivorMapPanel();
     }
 
+    /// <summary>The three stage buttons and the stage's features (rolled here for a stage that has none yet).</summary>
     private void Refresh_ChallengeMapPanel()
     {
-        var lang = binder.LanguageManager;
-        int stage = binder.ChallengeModeManager.Get_CurrentStage();
-        ChallengeStageText.Text = $"{lang.Get_ByKey("Common_Stage")} {stage}";
-        // the stage to play, the one the battle lays out (not the last one cleared)
-        var (d, m) = Board.MapManager.Get_ChallengeMap(stage);
-        ChallengeMapIcon.Icon = binder.MapManager.Get_MapIcon(d, m);
-        ChallengeMapIcon.Color = LobbyLook.DifficultyColour(d);
-        ChallengeMapIcon.IconColor = Palette.Text;
-        ChallengeMapText.Text = binder.MapManager.Get_MapName(d, m);
+        foreach (var b in ChallengeMapButtons) b.Update_Button();
+        ChallengeMapInfoPanel.Update_Panel();
     }
 
     public void Refresh_SurvivorMapPanel()
