@@ -34,7 +34,9 @@ public sealed class LaunchOptions : LaunchPlan
         "  --bench-frames N           run N frames of a battle (or of --screen lobby) as fast as possible and print the figures",
         "  --probe-startup            sign in as a guest at once, print the time from process start to a usable lobby, exit",
         "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana",
-        "                             (unitinfo, clear, gameover and arcana are a battle's popups: they take the battle options)",
+        "           |survivorinfo|equipment|chest|enchant|survivorclear",
+        "                             (unitinfo, clear, gameover, arcana and survivorclear are a battle's popups: they take the battle",
+        "                             options; survivorclear plays a survivor map)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --cloud URL                save to the cloud server at URL (see scripts/cloud) instead of this computer",
         "  --map E1..C3               a normal battle on that map (Easy, Normal, Hard, Crazy 1-3)",
@@ -119,7 +121,12 @@ public sealed class LaunchOptions : LaunchPlan
                         case "post": screen = LaunchScreen.Post; break;
                         case "achievement": screen = LaunchScreen.Achievement; break;
                         case "arcana": screen = LaunchScreen.Arcana; break;
-                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement or arcana, not '{value}'");
+                        case "survivorinfo": screen = LaunchScreen.SurvivorInfo; break;
+                        case "equipment": screen = LaunchScreen.Equipment; break;
+                        case "chest": screen = LaunchScreen.Chest; break;
+                        case "enchant": screen = LaunchScreen.Enchant; break;
+                        case "survivorclear": screen = LaunchScreen.SurvivorClear; break;
+                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana, survivorinfo, equipment, chest, enchant or survivorclear, not '{value}'");
                     }
                     break;
                 case "--map":
@@ -205,6 +212,14 @@ public sealed class LaunchOptions : LaunchPlan
                 default:
                     return Fail($"unknown option '{name}' (see --help)");
             }
+        }
+
+        // the survivor result is a survivor battle's popup: it picks that mode unless another is asked for
+        if (screen == LaunchScreen.SurvivorClear)
+        {
+            if ((mode ?? impliedMode ?? MapMode.Survivor) != MapMode.Survivor) return Fail("--screen survivorclear is a survivor battle's result; it does not go with another mode");
+            mode = MapMode.Survivor;
+            battleChosen = true;
         }
 
         if (mode != null)

@@ -3,7 +3,7 @@ using Quillmarsh.Platform;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, SurvivorInfo, Equipment, Chest, Enchant, SurvivorClear }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -45,7 +45,7 @@ public class LaunchPlan
     public string MapName => Board.MapNames.Of(Difficulty, MapIndex);
 
     /// <summary>The screens that show a battle: the battle itself and the popups over it.</summary>
-    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana;
+    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana or LaunchScreen.SurvivorClear;
 
     public bool IsBattle => IsBattleScreen(Screen);
 }
@@ -134,6 +134,13 @@ public static class Launch
                 ui.Set_Screen(ScreenType.Lobby);
                 ui.AchievementPopupPanel.Open();
                 return;
+            case LaunchScreen.SurvivorInfo:
+            case LaunchScreen.Equipment:
+            case LaunchScreen.Chest:
+            case LaunchScreen.Enchant:
+                ui.Set_Screen(ScreenType.Lobby);
+                SurvivorLobby.Open(b, o.Screen);
+                return;
         }
         ui.Set_Screen(ScreenType.Lobby);
         var gm = b.GameManager;
@@ -177,6 +184,12 @@ public static class Launch
                 ui.GameClearPanel.Open(b.GameManager.CurMapDifficulty, b.GameManager.CurMapIndex);
                 break;
             case LaunchScreen.GameOver:
+                b.GameManager.GameOver();
+                break;
+            case LaunchScreen.SurvivorClear:
+                // a run that got well past the paying wave, lost now
+                if (b.GameManager.CurMapMode != MapMode.Survivor) return;
+                b.GameManager.CurWave = Math.Max(b.GameManager.CurWave, SurvivorLobby.PictureWave);
                 b.GameManager.GameOver();
                 break;
             case LaunchScreen.Arcana:

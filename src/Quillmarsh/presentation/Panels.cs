@@ -306,63 +306,6 @@ public sealed class ChallengeGameClearPanel : PopupPanel
     }
 }
 
-/// <summary>The result of a survivor run that got past wave 20.</summary>
-public sealed class SurvivorGameClearPanel : PopupPanel
-{
-    public readonly Label SurvivedWave;
-    public readonly Label NewRecord;
-    public readonly Button TakeButton;
-
-    public SurvivorGameClearPanel(Binder binder, Widget parent) : base(binder, parent, "SurvivorGameClearPanel", 820, 680, "HighestWave", PopupScope.Battle)
-    {
-        SurvivedWave = UiKit.Label(Card, "SurvivedWave", 40, 150, 740, 220, 44f);
-        NewRecord = UiKit.Label(Card, "NewRecord", 40, 380, 740, 60, 36f);
-        NewRecord.Color = Palette.Gold;
-        TakeButton = UiKit.Button(Card, "Take", 160, 490, 500, 130, Palette.Success, "Common_Take", binder.LanguageManager);
-        TakeButton.Clicked += LeaveForLobby;
-    }
-
-    public bool LastIsNewRecord { get; private set; }
-
-    public void Open(bool isNewRecord)
-    {
-        LastIsNewRecord = isNewRecord;
-        Close_BattlePopups();
-        Binder.SoundManager.PlaySFX(SFXType.Victory);
-        SurvivedWave.Text = $"{Text("SurvivorClear_WaveInfo")}\n<size=74><b>{Binder.GameManager.CurWave}</b></size>";
-        NewRecord.Text = isNewRecord ? Text("Common_HighestRecord") : "";
-        Present();
-    }
-}
-
-/// <summary>The survivor rules, shown at the start of the first survivor map; it holds time while open.</summary>
-public sealed class SurvivorModeInfoPanel : PopupPanel
-{
-    public readonly Label Body;
-    public readonly Button OkButton;
-
-    public SurvivorModeInfoPanel(Binder binder, Widget parent) : base(binder, parent, "SurvivorModeInfoPanel", 900, 900, "MapMode_Survivor", PopupScope.Battle)
-    {
-        Body = UiKit.Label(Card, "Body", 50, 140, 800, 560, 32f, "SurvivorModeAlert", binder.LanguageManager);
-        Body.Wrap = true;
-        OkButton = UiKit.Button(Card, "Confirm", 200, 740, 500, 120, Palette.Success, "Common_Confirm", binder.LanguageManager);
-        OkButton.Clicked += Close;
-    }
-
-    public void Open()
-    {
-        Present();
-        Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, true);
-    }
-
-    public override void Close()
-    {
-        Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
-        Hide();
-        Binder.TimeManager.Set_FreezeTimeScale(TimeFreezeType.Tutorial, false);
-    }
-}
-
 /// <summary>
 /// The curtain between a battle and the lobby: it closes over the battle, frees the battle's pooled
 /// objects, and when its motion ends shows the lobby and resets the battle.

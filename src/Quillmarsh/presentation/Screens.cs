@@ -36,6 +36,7 @@ public sealed partial class UIManager
     public SacrificePanel SacrificePanel = null!;
     public LGradePopupPanel LGradePopupPanel = null!;
     public ChallengeFeaturesInfoPopup ChallengeFeaturesInfoPopup = null!;
+    public UnitEquipmentsPopupPanel UnitEquipmentsPopupPanel = null!;
 
     /// <summary>Builds the canvases once every manager exists (the panels read texts and settings).</summary>
     public override void Start()
@@ -69,6 +70,7 @@ public sealed partial class UIManager
         UpgradesPanel = new UpgradesPanel(Binder, PopupCanvas);
         UnitDeckPopupPanel = new UnitDeckPopupPanel(Binder, PopupCanvas);
         UnitCardsPanel = new UnitCardsPanel(Binder, PopupCanvas);
+        UnitEquipmentsPopupPanel = new UnitEquipmentsPopupPanel(Binder, PopupCanvas);
         TMIPopupPanel = new TMIPopupPanel(Binder, PopupCanvas);
         PostPopupPanel = new PostPopupPanel(Binder, PopupCanvas);
         AchievementPopupPanel = new AchievementPopupPanel(Binder, PopupCanvas);

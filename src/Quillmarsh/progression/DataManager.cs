@@ -376,8 +376,3 @@ public sealed class DataManager : Manager
         return ClampToInt(RoundAmount(reward));
     }
 }
-
-public sealed class EquipmentManager : Manager
-{
-    public EquipmentManager(Binder binder) : base(binder, "EquipmentManager") { }
-}

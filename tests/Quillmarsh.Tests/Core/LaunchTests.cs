@@ -9,7 +9,11 @@ namespace Quillmarsh.Tests.Core;
 public class LaunchTests
 {
     private static TestGame Picture(LaunchScreen screen, float seconds = 0.5f) =>
-        TestGame.Launched(new LaunchPlan { Run = LaunchRun.Picture, Screen = screen, Seconds = seconds, Difficulty = MapDifficulty.Normal, MapIndex = 1 });
+        TestGame.Launched(new LaunchPlan
+        {
+            Run = LaunchRun.Picture, Screen = screen, Seconds = seconds, Difficulty = MapDifficulty.Normal, MapIndex = 1,
+            Mode = screen == LaunchScreen.SurvivorClear ? MapMode.Survivor : MapMode.Normal,
+        });
 
     /// <summary>What a picture of the screen must show once the launch is done.</summary>
     private static bool Shows(Binder b, LaunchScreen screen)
@@ -31,6 +35,11 @@ public class LaunchTests
             LaunchScreen.Clear => ui.GameClearPanel.IsOpen,
             LaunchScreen.GameOver => b.GameManager.IsGameOver && ui.GameOverPanel.IsOpen,
             LaunchScreen.Arcana => ui.ArcanaCardPanel.IsOpen,
+            LaunchScreen.SurvivorInfo => ui.LobbyUI.MapSelectPanel.SurvivorMapInfoPanel.ActiveInHierarchy,
+            LaunchScreen.Equipment => ui.UnitEquipmentsPopupPanel.IsOpen,
+            LaunchScreen.Chest => ui.UnitEquipmentsPopupPanel.IsOpen && ui.UnitEquipmentsPopupPanel.DrawPanel.ActiveSelf,
+            LaunchScreen.Enchant => ui.UnitEquipmentsPopupPanel.EnchantPanel.ActiveInHierarchy,
+            LaunchScreen.SurvivorClear => b.GameManager.IsGameOver && ui.SurvivorGameClearPanel.IsOpen,
             _ => throw new ArgumentOutOfRangeException(nameof(screen)),
         };
     }

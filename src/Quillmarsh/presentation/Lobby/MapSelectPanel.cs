@@ -24,6 +24,7 @@ public sealed class MapSelectPanel : Widget
     public readonly Button ScrollLeft, ScrollRight;
     public readonly MapInfoPanel MapInfoPanel;
     public readonly Image ChallengeMapPanel, SurvivorMapPanel;
+    public readonly SurvivorMapInfoPanel SurvivorMapInfoPanel;
     public readonly Label ChallengeStageText, ChallengeMapText, SurvivorMapText, SurvivorRecordText;
     public readonly Image ChallengeMapIcon;
     public int CurrentCategory { get; private set; } = -1;
@@ -80,6 +81,8 @@ public sealed class MapSelectPanel : Widget
         SurvivorRecordText = UiKit.Label(SurvivorMapPanel, "SurvivorRecordText", 40, 176, 920, 90, 44f);
         SurvivorRecordText.Bold = true;
         SurvivorRecordText.Color = Palette.Gold;
+        // where the deck row sits in the other categories: the deck does not matter on survivor maps
+        SurvivorMapInfoPanel = new SurvivorMapInfoPanel(binder, SurvivorContainer, 40, 640);
         binder.LanguageManager.LanguageChanged += () => { if (ActiveInHierarchy) Update_UI(); };
     }
 
@@ -124,7 +127,11 @@ public sealed class MapSelectPanel : Widget
             CategoryCovers[i].SetActive(hidden);
         }
         if (index == 1) Refresh_ChallengeMapPanel();
-        if (index == 2) Refresh_SurvivorMapPanel();
+        if (index == 2)
+        {
+            Refresh_SurvivorMapPanel();
+            SurvivorMapInfoPanel.Open();
+        }
     }
 
     /// <summary>Each lobby opening: scroll to the last played maps, refresh every button and panel.</summary>
@@ -177,7 +184,7 @@ public sealed class MapSelectPanel : Widget
 
     public void OnSelectSurvivorMap(int index)
     {
-        for (int i = 0; i < SurvivorMapButtons.Length; i++) SurvivorMapButtons[i].Set_Highlight(i == index);
+        for (int i = 0; i < SurvivorMapButtons.Length; i++) SurvivorMapButtons[i].Set_Selection(i == index);
         Refresh_SurvivorMapPanel();
     }
 
@@ -276,11 +283,15 @@ public sealed class SurvivorMapButton : Button
         binder.GameManager.Set_SurvivorMap(Index);
     }
 
-    public void Set_Highlight(bool on)
+    /// <summary>The highlight; turning it on also makes this map the one the next survivor battle plays.</summary>
+    public void Set_Selection(bool isOn)
     {
-        BorderColor = on ? Palette.Gold : Rgba.Clear;
-        BorderWidth = on ? 6f : 0f;
+        BorderColor = isOn ? Palette.Gold : Rgba.Clear;
+        BorderWidth = isOn ? 6f : 0f;
+        if (isOn) binder.GameManager.CurSurvivorMapIndex = Index;
     }
+
+    public bool IsSelected => BorderWidth > 0f;
 }
 
 /// <summary>One normal map of the list: name, three medals, its lock and the unlock animation.</summary>
