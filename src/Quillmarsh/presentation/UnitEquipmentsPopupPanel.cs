@@ -719,7 +719,7 @@ public sealed class UnitEquipmentsPopupPanel : PopupPanel
         if (ContentsMenu.ActiveSelf)
         {
             if (input.WasPressed(Key.E)) EnchantMenuButton.Click();
-            else if (input.WasPressed(Key.Enter) || input.WasPressed(Key.D)) DrawMenuButton.Click();
+            else if (input.WasPressed(Key.D)) DrawMenuButton.Click();
             return;
         }
         if (!DrawPanel.ActiveSelf) return;

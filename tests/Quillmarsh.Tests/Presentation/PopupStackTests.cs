@@ -55,6 +55,8 @@ public class PopupStackTests
         ["normal mode cleared"] = new(false, b => Open(UI(b).NormalModeClearPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["booster gift"] = new(false, b => Open(UI(b).BoosterGiveAwayPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["earned item"] = new(false, b => Open(UI(b).EarnedItemAlarmPopup, p => p.OpenForDia(5)), OnEsc.Closes, Upgrades),
+        ["equipment window"] = new(false, b => Open(UI(b).UnitEquipmentsPopupPanel, p => p.Open(0)), OnEsc.Closes, Upgrades),
+        ["unfinished chest"] = new(false, b => Open(UI(b).LobbyUI.MapSelectPanel.SurvivorMapInfoPanel.RemainingDrawAlertGroup, p => p.Open()), OnEsc.Closes, Upgrades),
         ["information"] = new(false, b => Open(UI(b).InfoPopupPanel, p => p.Open(0)), OnEsc.Closes, Upgrades),
         ["lobby settings"] = new(false, b => Open(UI(b).SettingsPopupPanel, p => p.Open(true)), OnEsc.Closes, Upgrades),
         ["loading"] = new(false, b => Open(b.FBManager.Panels.LoadingPanel, p => p.Open("Loading_Record", true)), OnEsc.Holds, Upgrades),

@@ -13,7 +13,10 @@ public sealed class SurvivorMapInfoPanel : Image
     private readonly Binder binder;
     public readonly UnitItemInfoButton[] UnitItemInfoButtons = new UnitItemInfoButton[9];
     public readonly Label EnchantStoneAmount;
-    public readonly RemainingDrawAlert RemainingDrawAlertGroup;
+    private RemainingDrawAlert? remainingDrawAlert;
+
+    /// <summary>Made when first needed, so it lies over every lobby window built before it.</summary>
+    public RemainingDrawAlert RemainingDrawAlertGroup => remainingDrawAlert ??= new RemainingDrawAlert(binder, binder.UIManager.PopupCanvas, this);
 
     public SurvivorMapInfoPanel(Binder binder, Widget parent, float x, float y) : base(parent, "SurvivorMapInfoPanel", x, y, 1000, 320)
     {
@@ -38,7 +41,6 @@ public sealed class SurvivorMapInfoPanel : Image
         EnchantStoneAmount.Align = TextAlign.Left;
         for (int i = 0; i < 9; i++)
             UnitItemInfoButtons[i] = new UnitItemInfoButton(binder, this, (UnitType)i, 10 + i * 109.5f, 68);
-        RemainingDrawAlertGroup = new RemainingDrawAlert(binder, binder.UIManager.PopupCanvas, this);
         binder.EquipmentManager.EquipmentChanged += () => { if (ActiveInHierarchy) Update_UI(); };
         binder.DataManager.CurrencyChanged += c => { if (c == CurrencyType.EnchantStone && ActiveInHierarchy) Update_UI(); };
         binder.DataManager.EnchantStoneAdded += _ => { if (ActiveInHierarchy) Update_UI(); };
