@@ -300,6 +300,13 @@ public sealed class UnitEquipmentsPopupPanel : PopupPanel
     public void OnClick_OpenChest()
     {
         if (isChestOpenning) return;
+        // an opening cut short is finished before another chest is bought, or its pieces would be lost
+        if (Manager.HasBackUp)
+        {
+            Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
+            OpenByBackup();
+            return;
+        }
         if (!Binder.DataManager.Purchase(CurrencyType.Diamond, EquipmentManager.ChestCost))
         {
             Binder.SoundManager.PlaySFX(SFXType.UI_Denied);
