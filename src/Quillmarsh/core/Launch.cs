@@ -189,6 +189,8 @@ public static class Launch
             case LaunchScreen.SurvivorClear:
                 // a run that got well past the paying wave, lost now
                 if (b.GameManager.CurMapMode != MapMode.Survivor) return;
+                // the rules shown at the start of the first map are long confirmed by wave 37
+                if (ui.SurvivorModeInfoPanel.IsOpen) ui.SurvivorModeInfoPanel.Close();
                 b.GameManager.CurWave = Math.Max(b.GameManager.CurWave, SurvivorLobby.PictureWave);
                 b.GameManager.GameOver();
                 break;

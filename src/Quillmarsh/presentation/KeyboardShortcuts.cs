@@ -33,6 +33,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("R / I", "Shortcut_ArcanaMore"),
         ("Enter", "Shortcut_ArcanaStack"),
         ("Enter / Esc", "Shortcut_Tutorial"),
+        ("Enter / S / ← →", "Shortcut_Equipment"),
+        ("E / Space", "Shortcut_Enchant"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)
