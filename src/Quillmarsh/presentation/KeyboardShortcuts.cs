@@ -33,8 +33,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("R / I", "Shortcut_ArcanaMore"),
         ("Enter", "Shortcut_ArcanaStack"),
         ("Enter / Esc", "Shortcut_Tutorial"),
-        ("Enter / S / ← →", "Shortcut_Equipment"),
-        ("E / Space", "Shortcut_Enchant"),
+        ("S / E / Space", "Shortcut_Equipment"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)

@@ -513,7 +513,6 @@ public sealed partial class LanguageManager
         yield return ("EnchantPanel_MaxInfo", "Max\n<size=22>{0}</size>", "최대\n<size=22>{0}</size>");
         yield return ("EnchantPanel_Success", "Success!", "강화 성공!");
         yield return ("EnchantPanel_Fail", "Failed", "강화 실패");
-        yield return ("Shortcut_Equipment", "Equipment: equip / salvage / move", "장비: 장착 / 분해 / 이동");
-        yield return ("Shortcut_Enchant", "Equipment: enchant / auto", "장비: 강화 / 연속 강화");
+        yield return ("Shortcut_Equipment", "Equipment: salvage / enchant / auto", "장비: 분해 / 강화 / 연속");
     }
 }
