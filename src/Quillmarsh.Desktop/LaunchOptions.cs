@@ -38,8 +38,9 @@ public sealed class LaunchOptions : LaunchPlan
         "  --bench-frames N           run N frames of a battle (or of --screen lobby) as fast as possible and print the figures",
         "  --probe-startup            sign in as a guest at once, print the time from process start to a usable lobby, exit",
         "  --screen title|lobby|battle|settings|deck|catalogue|upgrades|mapinfo|unitinfo|clear|gameover|tmi|post|achievement|arcana|statistics|shop|purchase|boosters",
-        "           |challenge|challengeupgrades|challengeclear",
-        "                             (unitinfo, clear, gameover, arcana and challengeclear are a battle's popups: they take the battle options)",
+        "           |challenge|challengeupgrades|challengeclear|survivorinfo|equipment|chest|enchant|survivorclear",
+        "                             (unitinfo, clear, gameover, arcana, challengeclear and survivorclear are a battle's popups: they take the battle",
+        "                             options; survivorclear plays a survivor map)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
         "  --cloud URL                save to the cloud server at URL (see scripts/cloud) instead of this computer",
         "  --export FILE              with --screen statistics: the export of every player's record to count",
@@ -145,7 +146,12 @@ public sealed class LaunchOptions : LaunchPlan
                         case "challengeupgrades": screen = LaunchScreen.ChallengeUpgrades; break;
                         // a challenge stage's clear: the battle is a challenge one unless told otherwise
                         case "challengeclear": screen = LaunchScreen.ChallengeClear; impliedMode ??= MapMode.Challenge; impliedBy ??= name; break;
-                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana, statistics, shop, purchase, boosters, challenge, challengeupgrades or challengeclear, not '{value}'");
+                        case "survivorinfo": screen = LaunchScreen.SurvivorInfo; break;
+                        case "equipment": screen = LaunchScreen.Equipment; break;
+                        case "chest": screen = LaunchScreen.Chest; break;
+                        case "enchant": screen = LaunchScreen.Enchant; break;
+                        case "survivorclear": screen = LaunchScreen.SurvivorClear; break;
+                        default: return Fail($"--screen wants one of title, lobby, battle, settings, deck, catalogue, upgrades, mapinfo, unitinfo, clear, gameover, tmi, post, achievement, arcana, statistics, shop, purchase, boosters, challenge, challengeupgrades, challengeclear, survivorinfo, equipment, chest, enchant or survivorclear, not '{value}'");
                     }
                     break;
                 case "--map":
@@ -232,6 +238,14 @@ public sealed class LaunchOptions : LaunchPlan
                 default:
                     return Fail($"unknown option '{name}' (see --help)");
             }
+        }
+
+        // the survivor result is a survivor battle's popup: it picks that mode unless another is asked for
+        if (screen == LaunchScreen.SurvivorClear)
+        {
+            if ((mode ?? impliedMode ?? MapMode.Survivor) != MapMode.Survivor) return Fail("--screen survivorclear is a survivor battle's result; it does not go with another mode");
+            mode = MapMode.Survivor;
+            battleChosen = true;
         }
 
         if (mode != null)

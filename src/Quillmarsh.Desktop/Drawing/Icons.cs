@@ -23,7 +23,7 @@ public static class Icons
         "gear" or "settings" or "coin" or "gold" or "dice" or "diamond" or "crown" or "lock" or "check" or "cross" or "close"
             or "speed" or "speed1" or "speed2" or "speed3" or "arrow" or "medal" or "heart" or "skull" or "star"
             or "plus" or "minus" or "pause" or "play" or "mail" or "trophy" or "bulb" or "info" or "flame" or "chart" or "cards" or "person" or "music" or "sound" or "arrowdown" or "arrowup" => true,
-        _ => IsMap(id) || ArcanaIcons.Has(id),
+        _ => IsMap(id) || ArcanaIcons.Has(id) || EquipmentIcons.Has(id),
     };
 
     private static bool IsMap(string id) => MapNames.TryReadIcon(id, out _, out _);
@@ -226,6 +226,7 @@ public static class Icons
                 break;
             default:
                 if (MapNames.TryReadIcon(id, out var difficulty, out int map)) MapThumb(b, g, (int)difficulty, map, c);
+                else if (EquipmentIcons.Has(id)) EquipmentIcons.Draw(b, id, g.X(0), g.Y(0), g.L(1), c, dark);
                 else ArcanaIcons.Draw(b, id, g.X(0), g.Y(0), g.L(1), c, dark);
                 break;
         }

@@ -3,7 +3,7 @@ using Quillmarsh.Platform;
 namespace Quillmarsh;
 
 /// <summary>Which screen a launch opens on.</summary>
-public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Statistics, Shop, Purchase, Boosters, Challenge, ChallengeUpgrades, ChallengeClear }
+public enum LaunchScreen { Title, Lobby, Battle, Settings, Deck, Catalogue, Upgrades, MapInfo, UnitInfo, Clear, GameOver, TMI, Post, Achievement, Arcana, Statistics, Shop, Purchase, Boosters, Challenge, ChallengeUpgrades, ChallengeClear, SurvivorInfo, Equipment, Chest, Enchant, SurvivorClear }
 
 public enum LaunchCamera { Ortho, Perspective }
 
@@ -47,7 +47,7 @@ public class LaunchPlan
     public string MapName => Board.MapNames.Of(Difficulty, MapIndex);
 
     /// <summary>The screens that show a battle: the battle itself and the popups over it.</summary>
-    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana or LaunchScreen.ChallengeClear;
+    public static bool IsBattleScreen(LaunchScreen s) => s is LaunchScreen.Battle or LaunchScreen.UnitInfo or LaunchScreen.Clear or LaunchScreen.GameOver or LaunchScreen.Arcana or LaunchScreen.ChallengeClear or LaunchScreen.SurvivorClear;
 
     public bool IsBattle => IsBattleScreen(Screen);
 }
@@ -173,6 +173,13 @@ public static class Launch
                 ui.LobbyUI.MapSelectPanel.Set_MapModeCategory(1);
                 ui.ChallengeUpgradePopupPanel.Open();
                 return;
+            case LaunchScreen.SurvivorInfo:
+            case LaunchScreen.Equipment:
+            case LaunchScreen.Chest:
+            case LaunchScreen.Enchant:
+                ui.Set_Screen(ScreenType.Lobby);
+                SurvivorLobby.Open(b, o.Screen);
+                return;
         }
         ui.Set_Screen(ScreenType.Lobby);
         var gm = b.GameManager;
@@ -224,6 +231,14 @@ public static class Launch
             case LaunchScreen.ChallengeClear:
                 if (b.GameManager.CurMapMode != MapMode.Challenge) return;
                 ui.ChallengeGameClearPanel.Open();
+                break;
+            case LaunchScreen.SurvivorClear:
+                // a run that got well past the paying wave, lost now
+                if (b.GameManager.CurMapMode != MapMode.Survivor) return;
+                // the rules shown at the start of the first map are long confirmed by wave 37
+                if (ui.SurvivorModeInfoPanel.IsOpen) ui.SurvivorModeInfoPanel.Close();
+                b.GameManager.CurWave = Math.Max(b.GameManager.CurWave, SurvivorLobby.PictureWave);
+                b.GameManager.GameOver();
                 break;
             case LaunchScreen.Arcana:
                 // the battle may have earned an offer of its own by now

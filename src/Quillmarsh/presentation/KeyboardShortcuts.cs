@@ -35,6 +35,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("Enter / Esc", "Shortcut_Tutorial"),
         ("1 / 2 / 3", "Shortcut_Boosters"),
         ("← → ↑ ↓ Enter", "Shortcut_Shop"),
+        ("S / E / Space", "Shortcut_Equipment"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)

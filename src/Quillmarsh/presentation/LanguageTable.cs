@@ -531,5 +531,36 @@ public sealed partial class LanguageManager
         yield return ("Shortcut_Tutorial", "Tutorial: got it", "튜토리얼 확인");
         yield return ("Shortcut_BuyCard", "Buy a card / a high card", "유닛 뽑기 / 고급 뽑기");
         yield return ("Settings_LinkApple", "Link Apple", "Apple 연결");
+        // survivor results, the equipment window and the anvil
+        yield return ("SurvivorClear_NewRecord", "New Record!", "신기록!");
+        yield return ("SurvivorModeInfo_Life", "Life is fixed at 100. An elite counts 2. The run goes on until the board holds more.", "라이프는 100으로 고정. 정예 몹은 2로 계산되며, 그보다 많아지면 끝납니다.");
+        yield return ("SurvivorModeInfo_Elites", "Elites freeze and weaken your units. Click a frozen unit to break its ice.", "정예 몹이 유닛을 빙결, 약화시킵니다. 얼어붙은 유닛을 누르면 해동됩니다.");
+        yield return ("SurvivorModeInfo_Draw", "Cards are drawn from all nine unit kinds, not from your deck.", "유닛 카드는 덱이 아닌 아홉 종류 모두에서 뽑습니다.");
+        yield return ("SurvivorModeInfo_Equipment", "Weapons, shields and rings count only here. Open chests and enchant them in the lobby.", "무기, 방패, 반지는 이 모드에서만 효과가 있습니다. 로비에서 상자를 열고 강화하세요.");
+        yield return ("SurvivorModeInfo_Sacrifice", "Sacrifice R, RR, RRR and L cards to strengthen equipment and triple damage.", "R, RR, RRR, L 카드를 희생해 장비 효과와 트리플 데미지를 올리세요.");
+        yield return ("SurvivorModeInfo_Rewards", "Survive past wave 20 to earn diamonds and enchant stones; the longer, the more.", "20 웨이브를 넘기면 다이아와 강화석을 받습니다. 오래 버틸수록 더 많이.");
+        yield return ("UnitItemsInfoPanel_Hint", "Tap a unit to open chests, equip and enchant.", "유닛을 눌러 상자를 열고 장착, 강화하세요.");
+        yield return ("RemainingDraw_Title", "Unfinished Chest", "남은 상자");
+        yield return ("RemainingDraw_Description", "A chest you opened was not finished.\nDeal with the rest of its pieces now?", "열던 상자가 끝나지 않았습니다.\n남은 장비를 지금 정리할까요?");
+        yield return ("RemainingDraw_Lost", "The unfinished chest could not be restored.", "끝나지 않은 상자를 복구할 수 없습니다.");
+        yield return ("EquipmentType_Weapon", "Weapon", "무기");
+        yield return ("EquipmentType_Armor", "Shield", "방패");
+        yield return ("EquipmentType_Ring", "Ring", "반지");
+        yield return ("EquipmentGrade_Normal", "Normal", "일반");
+        yield return ("EquipmentGrade_Rare", "Rare", "희귀");
+        yield return ("EquipmentGrade_Legend", "Legend", "전설");
+        yield return ("UnitEquipments_Empty", "Empty", "비어 있음");
+        yield return ("UnitEquipments_ChestHint", "4 to 6 random pieces", "무작위 장비 4~6개");
+        yield return ("UnitEquipments_LowerWarning", "This piece is weaker than the one equipped.\nThe equipped piece and its enchant will be salvaged.\nEquip it anyway?", "장착 중인 장비보다 약한 장비입니다.\n장착 중인 장비와 강화 단계는 분해됩니다.\n그래도 장착할까요?");
+        yield return ("UnitEquipments_EquipAnyway", "Equip", "장착");
+        yield return ("UnitEquipments_Compare", "vs. equipped", "장착 장비 대비");
+        yield return ("EnchantPanel_Current", "Now", "현재");
+        yield return ("EnchantPanel_Preview", "Next", "다음");
+        yield return ("EnchantPanel_Chance", "Chance", "성공 확률");
+        yield return ("EnchantPanel_Cost", "Cost", "비용");
+        yield return ("EnchantPanel_MaxInfo", "Max\n<size=22>{0}</size>", "최대\n<size=22>{0}</size>");
+        yield return ("EnchantPanel_Success", "Success!", "강화 성공!");
+        yield return ("EnchantPanel_Fail", "Failed", "강화 실패");
+        yield return ("Shortcut_Equipment", "Equipment: salvage / enchant / auto", "장비: 분해 / 강화 / 연속");
     }
 }

@@ -10,8 +10,6 @@ namespace Quillmarsh.Presentation;
 public sealed class SacrificePanel : Widget, IUpdatable
 {
     public static readonly UnitGrade[] Grades = { UnitGrade.L, UnitGrade.RRR, UnitGrade.RR, UnitGrade.R };
-    /// <summary>The effect one sacrifice of each button adds: triple chance, weapon, armor and ring factors.</summary>
-    public static readonly float[] EffectPerSacrifice = { 0.02f, 0.03f, 0.1f, 0.05f };
     private static readonly string[] InfoKeys = { "SacrificePanel_L_Info", "SacrificePanel_RRR_Info", "SacrificePanel_RR_Info", "SacrificePanel_R_Info" };
     private static readonly string[] GradeNames = { "L", "RRR", "RR", "R" };
 
@@ -92,7 +90,8 @@ public sealed class SacrificePanel : Widget, IUpdatable
             TotalSacrificedText[i].Text = string.Format(CultureInfo.InvariantCulture, binder.LanguageManager.Get_ByKey("SacrificePanel_Total"), counts[i]);
         }
         if (!changed) return;
+        var sm = binder.SurvivorManager;
         TotalEffectSummaryText.Text = binder.LanguageManager.Get_TotalEffectSummary(
-            counts[0] * EffectPerSacrifice[0], counts[1] * EffectPerSacrifice[1], counts[2] * EffectPerSacrifice[2], counts[3] * EffectPerSacrifice[3]);
+            sm.TripleDamageChance, sm.EquipmentEffectRate[0], sm.EquipmentEffectRate[1], sm.EquipmentEffectRate[2]);
     }
 }

@@ -41,6 +41,7 @@ public sealed partial class UIManager
     public SacrificePanel SacrificePanel = null!;
     public LGradePopupPanel LGradePopupPanel = null!;
     public ChallengeFeaturesInfoPanel ChallengeFeaturesInfoPanel = null!;
+    public UnitEquipmentsPopupPanel UnitEquipmentsPopupPanel = null!;
 
     /// <summary>Builds the canvases once every manager exists (the panels read texts and settings).</summary>
     public override void Start()
@@ -76,6 +77,7 @@ public sealed partial class UIManager
         ChallengeUpgradeInfoPopupPanel = new ChallengeUpgradeInfoPopupPanel(Binder, PopupCanvas);
         UnitDeckPopupPanel = new UnitDeckPopupPanel(Binder, PopupCanvas);
         UnitCardsPanel = new UnitCardsPanel(Binder, PopupCanvas);
+        UnitEquipmentsPopupPanel = new UnitEquipmentsPopupPanel(Binder, PopupCanvas);
         TMIPopupPanel = new TMIPopupPanel(Binder, PopupCanvas);
         PostPopupPanel = new PostPopupPanel(Binder, PopupCanvas);
         AchievementPopupPanel = new AchievementPopupPanel(Binder, PopupCanvas);

@@ -38,7 +38,7 @@ public sealed class SettingsPopupPanel : PopupPanel
     public int debugIconTouchCount;
     public DebugLogConsole? DebugConsole;
     private readonly IPreferences prefs;
-    private const float ShortcutRowHeight = 46f;
+    private const float ShortcutRowHeight = 42f;
 
     public SettingsPopupPanel(Binder binder, Widget parent) : base(binder, parent, "SettingsPopupPanel", 1000, 1840, "Settings_Title")
     {

@@ -60,6 +60,20 @@ public sealed partial class UIManager : Manager
         SettingsPopupPanel.Open(fromLobby);
     }
 
+    /// <summary>The icon of an equipment type (weapon, shield, ring).</summary>
+    public string Get_EquipmentIcon(int equipmentType)
+    {
+        if ((uint)equipmentType > 2) throw new ArgumentOutOfRangeException(nameof(equipmentType), equipmentType, "not an equipment type");
+        return EquipmentLook.Icons[equipmentType];
+    }
+
+    /// <summary>The colour of an equipment grade; −1 is an empty slot.</summary>
+    public Rgba Get_EquipmentColor(int grade)
+    {
+        if (grade < -1 || grade > 2) throw new ArgumentOutOfRangeException(nameof(grade), grade, "not an equipment grade");
+        return EquipmentLook.GradeColors[grade + 1];
+    }
+
     public IconSprite Get_MedalSprite(int index)
     {
         if ((uint)index > 2) throw new ArgumentOutOfRangeException(nameof(index), index, "a medal is 0-2");

@@ -450,6 +450,27 @@ public sealed class FBManager : Manager
         Save(isNewData: false);
     }
 
+    /// <summary>
+    /// Writes a save already asked for at once instead of after its half second, for a change that a crash
+    /// must not lose (a chest's pieces, whose backup is kept apart from the record). It still waits for a
+    /// write in flight, so writes never overlap.
+    /// </summary>
+    public void Hurry_ReservedSave()
+    {
+        if (!SaveDataLoadComplete || !IsRoutineRunning(ReserveRoutine)) return;
+        StopRoutine(ReserveRoutine);
+        StartRoutine(ReserveRoutine, HurriedSave());
+    }
+
+    private IEnumerator HurriedSave()
+    {
+        while (isSaving) yield return Wait.Frame;
+        Save(isNewData: false);
+    }
+
+    /// <summary>A save waits or is being written: what the record in memory holds is not yet stored.</summary>
+    public bool IsRecordWritePending => IsRoutineRunning(ReserveRoutine) || isSaving;
+
     /// <summary>Stamps the date, serialises the whole record on this thread and writes it off it.</summary>
     internal void Save(bool isNewData)
     {

@@ -49,11 +49,11 @@ public sealed class UnitData
         Range = Get_Range(UnitType);
     }
 
-    /// <summary>A fresh copy of the kind's three slots (weapon, armour, ring).</summary>
+    /// <summary>A fresh copy of the kind's three slots (weapon, armour, ring) as the record holds them.</summary>
     public void Update_UnitEquipments()
     {
         var slots = new UnitEquipment[3];
-        for (int i = 0; i < 3; i++) slots[i] = UnitEquipment.Get_UnitEquipment((int)UnitType, i);
+        for (int i = 0; i < 3; i++) slots[i] = binder.EquipmentManager.Get_UnitEquipment((int)UnitType, i);
         UnitEquipments = slots;
     }
 

@@ -9,9 +9,12 @@ namespace Quillmarsh.Tests.Core;
 public class LaunchTests
 {
     private static TestGame Picture(LaunchScreen screen, float seconds = 0.5f) =>
-        TestGame.Launched(new LaunchPlan { Run = LaunchRun.Picture, Screen = screen, Seconds = seconds, Difficulty = MapDifficulty.Normal, MapIndex = 1,
-            // a stage clear is a challenge battle's, as the command line's option implies
-            Mode = screen == LaunchScreen.ChallengeClear ? MapMode.Challenge : MapMode.Normal });
+        TestGame.Launched(new LaunchPlan
+        {
+            Run = LaunchRun.Picture, Screen = screen, Seconds = seconds, Difficulty = MapDifficulty.Normal, MapIndex = 1,
+            // a stage clear is a challenge battle's and a run's end a survivor one's, as the command line implies
+            Mode = screen switch { LaunchScreen.ChallengeClear => MapMode.Challenge, LaunchScreen.SurvivorClear => MapMode.Survivor, _ => MapMode.Normal },
+        });
 
     /// <summary>What a picture of the screen must show once the launch is done.</summary>
     private static bool Shows(Binder b, LaunchScreen screen)
@@ -40,6 +43,11 @@ public class LaunchTests
             LaunchScreen.Purchase => ui.PurchasePopupPanel.IsOpen,
             LaunchScreen.Boosters => ui.CurrentScreen == ScreenType.Lobby && !ui.LobbyUI.IsBoosterSelected[0],
             LaunchScreen.Statistics => Quillmarsh.Presentation.StatisticsScreen.For(b).ActiveInHierarchy,
+            LaunchScreen.SurvivorInfo => ui.LobbyUI.MapSelectPanel.SurvivorMapInfoPanel.ActiveInHierarchy,
+            LaunchScreen.Equipment => ui.UnitEquipmentsPopupPanel.IsOpen,
+            LaunchScreen.Chest => ui.UnitEquipmentsPopupPanel.IsOpen && ui.UnitEquipmentsPopupPanel.DrawPanel.ActiveSelf,
+            LaunchScreen.Enchant => ui.UnitEquipmentsPopupPanel.EnchantPanel.ActiveInHierarchy,
+            LaunchScreen.SurvivorClear => b.GameManager.IsGameOver && ui.SurvivorGameClearPanel.IsOpen,
             _ => throw new ArgumentOutOfRangeException(nameof(screen)),
         };
     }

@@ -61,6 +61,8 @@ public class PopupStackTests
         ["earned item"] = new(false, b => Open(UI(b).EarnedItemAlarmPopup, p => p.OpenForDia(5)), OnEsc.Closes, Upgrades),
         ["shop"] = new(false, b => Open(UI(b).ShopPanel, p => p.Open()), OnEsc.Closes, Upgrades, KeyOpensItsOwn: true),
         ["purchase"] = new(false, b => Open(UI(b).PurchasePopupPanel, p => p.Open(ShopItems.ES100)), OnEsc.Closes, b => Open(UI(b).ShopPanel, p => p.Open())),
+        ["equipment window"] = new(false, b => Open(UI(b).UnitEquipmentsPopupPanel, p => p.Open(0)), OnEsc.Closes, Upgrades),
+        ["unfinished chest"] = new(false, b => Open(UI(b).LobbyUI.MapSelectPanel.SurvivorMapInfoPanel.RemainingDrawAlertGroup, p => p.Open()), OnEsc.Closes, Upgrades),
         ["information"] = new(false, b => Open(UI(b).InfoPopupPanel, p => p.Open(0)), OnEsc.Closes, Upgrades),
         ["lobby settings"] = new(false, b => Open(UI(b).SettingsPopupPanel, p => p.Open(true)), OnEsc.Closes, Upgrades),
         ["loading"] = new(false, b => Open(b.FBManager.Panels.LoadingPanel, p => p.Open("Loading_Record", true)), OnEsc.Holds, Upgrades),

@@ -62,6 +62,8 @@ public class TextLintTests
         ["SurvivorMapButton_Title{0}"] = new[] { "1", "2", "3", "4" },
         ["SurvivorMapButton_Description{0}"] = new[] { "1", "2", "3" },
         ["ShopItemDescription_{0}"] = ShopItemsSold,
+        ["EquipmentType_{0}"] = Enum.GetNames<EquipmentType>(),
+        ["EquipmentGrade_{0}"] = Enum.GetValues<EquipmentGrade>().Where(g => g != EquipmentGrade.None).Select(g => g.ToString()).ToArray(),
     };
 
     [Fact]
@@ -78,7 +80,7 @@ public class TextLintTests
     [MemberData(nameof(Patterns))]
     public void Every_member_a_run_time_key_is_built_from_has_a_row(string pattern)
     {
-        var missing = RuntimePatterns[pattern].Select(v => string.Format(pattern, v)).Where(k => !GameKeys.Contains(k)).ToList();
+        var missing = RuntimePatterns[pattern].Select(v => string.Format(pattern, v)).Where(k => !GameKeys.Contains(k) && !DeveloperKeys.Contains(k)).ToList();
         Assert.Empty(missing);
     }
 

@@ -26,6 +26,7 @@ public sealed class MapSelectPanel : Widget
     public readonly ChallengeMapButton[] ChallengeMapButtons = new ChallengeMapButton[3];
     public readonly ChallengeMapInfoPanel ChallengeMapInfoPanel;
     public readonly Image SurvivorMapPanel;
+    public readonly SurvivorMapInfoPanel SurvivorMapInfoPanel;
     public readonly Label SurvivorMapText, SurvivorRecordText;
     public int CurrentCategory { get; private set; } = -1;
     private static readonly string[] SurvivorDescriptionKeys = { "SurvivorMapButton_Description1", "SurvivorMapButton_Description2", "SurvivorMapButton_Description3" };
@@ -77,6 +78,8 @@ public sealed class MapSelectPanel : Widget
         SurvivorRecordText = UiKit.Label(SurvivorMapPanel, "SurvivorRecordText", 40, 176, 920, 90, 44f);
         SurvivorRecordText.Bold = true;
         SurvivorRecordText.Color = Palette.Gold;
+        // where the deck row sits in the other categories: the deck does not matter on survivor maps
+        SurvivorMapInfoPanel = new SurvivorMapInfoPanel(binder, SurvivorContainer, 40, 640);
         binder.LanguageManager.LanguageChanged += () => { if (ActiveInHierarchy) Update_UI(); };
     }
 
@@ -121,7 +124,11 @@ public sealed class MapSelectPanel : Widget
             CategoryCovers[i].SetActive(hidden);
         }
         if (index == 1) Refresh_ChallengeMapPanel();
-        if (index == 2) Refresh_SurvivorMapPanel();
+        if (index == 2)
+        {
+            Refresh_SurvivorMapPanel();
+            SurvivorMapInfoPanel.Open();
+        }
     }
 
     /// <summary>Each lobby opening: scroll to the last played maps, refresh every button and panel.</summary>
@@ -174,7 +181,7 @@ public sealed class MapSelectPanel : Widget
 
     public void OnSelectSurvivorMap(int index)
     {
-        for (int i = 0; i < SurvivorMapButtons.Length; i++) SurvivorMapButtons[i].Set_Highlight(i == index);
+        for (int i = 0; i < SurvivorMapButtons.Length; i++) SurvivorMapButtons[i].Set_Selection(i == index);
         Refresh_SurvivorMapPanel();
     }
 

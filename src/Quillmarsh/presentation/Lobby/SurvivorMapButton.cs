@@ -69,9 +69,13 @@ public sealed class SurvivorMapButton : Button
         binder.GameManager.Set_SurvivorMap(Index);
     }
 
-    public void Set_Highlight(bool on)
+    /// <summary>The highlight; turning it on also makes this map the one the next survivor battle plays.</summary>
+    public void Set_Selection(bool isOn)
     {
-        BorderColor = on ? Palette.Gold : Rgba.Clear;
-        BorderWidth = on ? 6f : 0f;
+        BorderColor = isOn ? Palette.Gold : Rgba.Clear;
+        BorderWidth = isOn ? 6f : 0f;
+        if (isOn) binder.GameManager.CurSurvivorMapIndex = Index;
     }
+
+    public bool IsSelected => BorderWidth > 0f;
 }
