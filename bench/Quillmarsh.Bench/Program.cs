@@ -28,6 +28,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "stats-export") return StatsExportGenerator.Run(args[1..]);
         if (args.Length > 0 && args[0] == "stats") return StatsBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "stats-run") return StatsBench.RunChild(args[1..]);
+        // the cloud server under load, kill -9, two processes and a fuzzing client, each against the real server program
+        if (args.Length > 0 && args[0] == "cloud") return CloudBench.Run(args[1..]);
         var options = new BenchOptions();
         var names = new List<string>();
         for (int i = 0; i < args.Length; i++)

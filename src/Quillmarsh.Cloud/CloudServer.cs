@@ -319,15 +319,20 @@ public sealed class CloudServer : IAsyncDisposable
                 return null;
             }
             var type = ctx.Request.ContentType;
-            if (type != null && !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
+            if (type != null)
             {
-                await Refuse(ctx, StatusCodes.Status415UnsupportedMediaType, "the body must be application/json");
-                return null;
-            }
-            if (type != null && type.Contains("charset", StringComparison.OrdinalIgnoreCase) && !type.Contains("utf-8", StringComparison.OrdinalIgnoreCase))
-            {
-                await Refuse(ctx, StatusCodes.Status415UnsupportedMediaType, "the body must be UTF-8");
-                return null;
+                // the media type itself, not its first letters: "application/jsonx" is not JSON
+                if (!System.Net.Http.Headers.MediaTypeHeaderValue.TryParse(type, out var media)
+                    || !string.Equals(media.MediaType, "application/json", StringComparison.OrdinalIgnoreCase))
+                {
+                    await Refuse(ctx, StatusCodes.Status415UnsupportedMediaType, "the body must be application/json");
+                    return null;
+                }
+                if (media.CharSet != null && !string.Equals(media.CharSet.Trim('"'), "utf-8", StringComparison.OrdinalIgnoreCase))
+                {
+                    await Refuse(ctx, StatusCodes.Status415UnsupportedMediaType, "the body must be UTF-8");
+                    return null;
+                }
             }
             var buffer = new MemoryStream();
             var chunk = new byte[8192];

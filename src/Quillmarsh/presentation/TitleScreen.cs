@@ -36,6 +36,11 @@ public sealed class TitleScreen : Widget
         GuestLogInButton = UiKit.Button(this, "GuestLogInButton", 240, 1430, 600, 140, Palette.Success, "SignIn_Guest", lang, 44f);
         AppleSignInButton = UiKit.Button(this, "AppleSignInButton", 240, 1600, 600, 140, Palette.Neutral, "SignIn_Apple", lang, 44f);
         AccountCodeButton = UiKit.Button(this, "AccountCodeButton", 240, 1298, 600, 116, Palette.Neutral, "SignIn_AccountCode", lang, 38f);
+        // hidden until the sign-in manager shows the ones this device can use, so nothing (the account code
+        // button follows the guest button) takes a press in the frames before it has started
+        GoogleSignInButton.Hide();
+        GuestLogInButton.Hide();
+        AppleSignInButton.Hide();
         AccountCodeButton.Hide();
         LogText = UiKit.Label(this, "LogText", 90, 1770, 900, 80, 34f);
         LogText.Color = Palette.TextDim;

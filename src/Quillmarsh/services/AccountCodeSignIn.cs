@@ -30,7 +30,7 @@ public sealed class AccountCodeSignIn
         bool server = binder.FBManager.Cloud is HttpCloud || !string.IsNullOrWhiteSpace(binder.Options.CloudServerUrl)
                       || !string.IsNullOrWhiteSpace(binder.World.Preferences.GetString(FBManager.ServerUrlKey));
         var guest = binder.UIManager.TitleScreen.GuestLogInButton;
-        bool show = server && guest.ActiveSelf;
+        bool show = server && guest.ActiveInHierarchy;
         if (Button.ActiveSelf != show) Button.SetActive(show);
         if (!busy) Button.Interactable = guest.Interactable;
         Button.Alpha = Button.Interactable ? 1f : 0.5f;

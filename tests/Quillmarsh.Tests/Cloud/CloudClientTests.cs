@@ -86,13 +86,16 @@ public class CloudClientTests
         // "Use an account code" with nothing usable on the clipboard says so and signs nobody in
         b.B.Options.ReadClipboard = () => "hello";
         var button = b.FB.AccountCode.Button;
+        // the button comes with the guest button, not in the frames before the sign-in screen has started
+        Assert.False(button.ActiveInHierarchy);
         Assert.True(b.RunUntil(() => button.ActiveInHierarchy && button.Interactable, 120));
-        Assert.True(button.Click());
+        Assert.True(b.Gpgs.GuestLogInButton.ActiveInHierarchy);
+        b.Click(button);
         Assert.True(b.RunUntil(() => b.Gpgs.LogText.Text == b.B.LanguageManager.Get_ByKey("SignIn_AccountCodeMissing"), 60));
         Assert.Equal(ScreenType.Main, b.Screen);
         // the code as copied on the first computer, with the spaces a paste may bring
         b.B.Options.ReadClipboard = () => " " + account.Code.ToUpperInvariant() + "\n";
-        Assert.True(button.Click());
+        b.Click(button);
         Assert.True(b.RunUntil(() => b.Screen == ScreenType.Lobby), "the account code never reached the lobby");
         Assert.Equal(account.Id, b.FB.UID);
         Assert.Equal(777, b.B.DataManager.Save.Dia);

@@ -166,6 +166,27 @@ public class CloudServerTests
         Assert.Equal(1, (await t.Store.ReadAsync("Users/" + me.Id))!.Version);
     }
 
+    [Theory]
+    [InlineData("application/json", 200)]
+    [InlineData("Application/JSON; charset=\"UTF-8\"", 200)]
+    [InlineData("application/jsonx", 415)]
+    [InlineData("application/json-patch+json", 415)]
+    [InlineData("text/plain", 415)]
+    [InlineData("application/json; charset=iso-8859-1", 415)]
+    [InlineData("application/json; charset=utf-16", 415)]
+    [InlineData("not a media type", 415)]
+    public async Task A_record_is_taken_only_as_JSON_in_UTF8(string contentType, int status)
+    {
+        await using var t = await TestServer.Start();
+        var me = await t.SignUp();
+        var m = TestServer.Request(HttpMethod.Put, "/v1/nodes/Users/" + me.Id, Bearer(me), "{\"Dia\":5}");
+        m.Content!.Headers.Remove("Content-Type");
+        m.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+        var r = await t.Http.SendAsync(m);
+        Assert.Equal(status, (int)r.StatusCode);
+        Assert.Equal(status == 200, await t.Store.ReadAsync("Users/" + me.Id) != null);
+    }
+
     [Fact]
     public async Task A_body_that_is_not_UTF8_is_refused()
     {
