@@ -90,7 +90,14 @@ public sealed class Binder
         };
         foreach (var m in Managers) m.Awake();
         foreach (var m in Managers) m.Start();
+        if (Options.RecordReplays) Recorder = new ReplayRecorder(this);
+        if (Recorder != null && Options.ReplayFolder != null) Replays = new Services.ReplayStore(Options.ReplayFolder, world.Log, Recorder);
     }
+
+    /// <summary>Records every battle of this game (none in a replay's own game, or where the options leave it off).</summary>
+    public readonly ReplayRecorder? Recorder;
+    /// <summary>Where the recordings are kept: the last ones and the ones saved under a name.</summary>
+    public readonly Services.ReplayStore? Replays;
 
     public readonly GameOptions Options;
 
@@ -133,4 +140,8 @@ public sealed class GameOptions
     /// <summary>Opens the record store while the title screen waits (the desktop program); tests leave it
     /// closed until a sign-in, so a game that never signs in makes no database file.</summary>
     public bool PrewarmCloudStore;
+    /// <summary>Records every battle (the window and the simulator); tests turn it on where they check replays.</summary>
+    public bool RecordReplays;
+    /// <summary>The folder the recordings are kept in (the data folder's replays/); null keeps none.</summary>
+    public string? ReplayFolder;
 }

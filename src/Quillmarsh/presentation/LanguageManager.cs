@@ -23,7 +23,7 @@ public sealed partial class LanguageManager : Manager
 
     public LanguageManager(Binder binder) : base(binder, "LanguageManager")
     {
-        foreach (var (key, en, ko) in Rows().Concat(DeveloperRows()))
+        foreach (var (key, en, ko) in Rows().Concat(DeveloperRows()).Concat(ReplayRows()))
         {
             if (!TextContainerDic.TryAdd(key, new[] { en, ko }))
                 throw new InvalidOperationException($"text key '{key}' appears twice");
