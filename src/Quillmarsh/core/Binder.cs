@@ -88,10 +88,11 @@ public sealed class Binder
             FXManager, MapManager, ShopManager, FBManager, LanguageManager, DPSTestManager, ChallengeModeManager,
             TutorialManager, EquipmentManager, SurvivorManager, GPGSManager,
         };
-        foreach (var m in Managers) m.Awake();
-        foreach (var m in Managers) m.Start();
+        // before the managers start, so the panels they build find the recorder and the folder
         if (Options.RecordReplays) Recorder = new ReplayRecorder(this);
         if (Recorder != null && Options.ReplayFolder != null) Replays = new Services.ReplayStore(Options.ReplayFolder, world.Log, Recorder);
+        foreach (var m in Managers) m.Awake();
+        foreach (var m in Managers) m.Start();
     }
 
     /// <summary>Records every battle of this game (none in a replay's own game, or where the options leave it off).</summary>

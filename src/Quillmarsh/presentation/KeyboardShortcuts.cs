@@ -33,6 +33,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("R / I", "Shortcut_ArcanaMore"),
         ("Enter", "Shortcut_ArcanaStack"),
         ("Enter / Esc", "Shortcut_Tutorial"),
+        ("V", "Shortcut_Replays"),
+        ("Space 1-4 → N", "Shortcut_ReplayControls"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)
@@ -122,6 +124,7 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         var gm = binder.GameManager;
         if (input.WasPressed(Key.Enter)) { lobby.StartButton.Click(); return; }
         if (input.WasPressed(Key.Tab)) { panel.CategoryButtons[NextCategory(panel)].Click(); return; }
+        if (input.WasPressed(Key.V)) { lobby.ReplaysButton.Click(); return; }
         int dx = (input.WasPressed(Key.Right) ? 1 : 0) - (input.WasPressed(Key.Left) ? 1 : 0);
         int dy = (input.WasPressed(Key.Down) ? 1 : 0) - (input.WasPressed(Key.Up) ? 1 : 0);
         if (dx == 0 && dy == 0) return;

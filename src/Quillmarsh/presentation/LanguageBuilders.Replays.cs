@@ -29,11 +29,8 @@ public sealed partial class LanguageManager
         yield return ("ReplayBar_Wave", "Wave {0}", "웨이브 {0}");
         yield return ("ReplayBar_End", "End of the replay: the same battle to the last hit.", "리플레이 끝: 마지막 타격까지 같은 전투입니다.");
         yield return ("ReplayBar_Parted", "This replay parted from the recording at step {0}.", "이 리플레이는 {0} 스텝에서 기록과 달라졌습니다.");
-        yield return ("Shortcut_ReplayPause", "Replay: pause or play", "리플레이: 일시정지 / 재생");
-        yield return ("Shortcut_ReplaySpeed", "Replay: speed x1 x2 x4 x8", "리플레이: 속도 x1 x2 x4 x8");
-        yield return ("Shortcut_ReplayStep", "Replay: one frame", "리플레이: 한 프레임");
-        yield return ("Shortcut_ReplayWave", "Replay: next wave", "리플레이: 다음 웨이브");
         yield return ("Shortcut_Replays", "Lobby: replays", "로비: 리플레이");
+        yield return ("Shortcut_ReplayControls", "Replay: pause, speed, frame, wave", "리플레이: 정지, 배속, 프레임, 웨이브");
         yield return ("MainButton_Replays", "Replays", "리플레이");
     }
 }

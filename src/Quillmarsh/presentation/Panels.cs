@@ -127,6 +127,8 @@ public class PopupPanel : Widget, IPopupLayer
 /// </summary>
 public sealed class GameOverPanel : PopupPanel
 {
+    /// <summary>Keeps this battle's recording under a name.</summary>
+    public readonly SaveReplayButton SaveReplay;
     public readonly Label WaveText;
     public readonly Button BackButton;
     public readonly Button TakeButton;
@@ -138,6 +140,7 @@ public sealed class GameOverPanel : PopupPanel
         Title.Color = Palette.Danger;
         WaveText = UiKit.Label(Card, "WaveText", 40, 150, 740, 230, 48f);
         BackButton = UiKit.Button(Card, "BackToLobby", 160, 430, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
+        SaveReplay = new SaveReplayButton(binder, Card, 230, 644);
         BackButton.Clicked += LeaveForLobby;
         TakeButton = UiKit.Button(Card, "GameOverTake", 160, 430, 500, 130, Palette.Success);
         TakeAmount = DiamondButtonFace(TakeButton, "Common_Take", binder.LanguageManager);
@@ -195,6 +198,8 @@ public sealed class GameOverPanel : PopupPanel
 /// </summary>
 public sealed class GameClearPanel : PopupPanel
 {
+    /// <summary>Keeps this battle's recording under a name.</summary>
+    public readonly SaveReplayButton SaveReplay;
     public const float RouteOfferDelay = 1f;
     private const string RouteOfferRoutine = "RouteOffer";
 
@@ -219,6 +224,7 @@ public sealed class GameClearPanel : PopupPanel
         FirstTimeRewardDescription.Color = Palette.Gold;
         FirstTimeRewardDescription.Wrap = true;
         TakeButton = UiKit.Button(Card, "ClearTake", 160, 700, 540, 150, Palette.Success);
+        SaveReplay = new SaveReplayButton(binder, Card, 250, 924);
         TakeAmount = DiamondButtonFace(TakeButton, "Button_TakeDouble", lang);
         TakeButton.Clicked += OnClick_Take;
     }
@@ -288,12 +294,15 @@ public sealed class GameClearPanel : PopupPanel
 /// <summary>The stage clear panel of a challenge battle.</summary>
 public sealed class ChallengeGameClearPanel : PopupPanel
 {
+    /// <summary>Keeps this battle's recording under a name.</summary>
+    public readonly SaveReplayButton SaveReplay;
     public readonly Button BackButton;
 
     public ChallengeGameClearPanel(Binder binder, Widget parent) : base(binder, parent, "ChallengeGameClearPanel", 820, 520, "Common_StageClear", PopupScope.Battle)
     {
         Title.Color = Palette.Crown;
         BackButton = UiKit.Button(Card, "BackToLobby", 160, 330, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
+        SaveReplay = new SaveReplayButton(binder, Card, 230, 544);
         BackButton.Clicked += LeaveForLobby;
     }
 
@@ -309,6 +318,8 @@ public sealed class ChallengeGameClearPanel : PopupPanel
 /// <summary>The result of a survivor run that got past wave 20.</summary>
 public sealed class SurvivorGameClearPanel : PopupPanel
 {
+    /// <summary>Keeps this battle's recording under a name.</summary>
+    public readonly SaveReplayButton SaveReplay;
     public readonly Label SurvivedWave;
     public readonly Label NewRecord;
     public readonly Button TakeButton;
@@ -319,6 +330,7 @@ public sealed class SurvivorGameClearPanel : PopupPanel
         NewRecord = UiKit.Label(Card, "NewRecord", 40, 380, 740, 60, 36f);
         NewRecord.Color = Palette.Gold;
         TakeButton = UiKit.Button(Card, "Take", 160, 490, 500, 130, Palette.Success, "Common_Take", binder.LanguageManager);
+        SaveReplay = new SaveReplayButton(binder, Card, 230, 704);
         TakeButton.Clicked += LeaveForLobby;
     }
 
