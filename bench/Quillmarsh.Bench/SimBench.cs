@@ -233,6 +233,7 @@ internal sealed class SimRun
         double t0 = world.Clock.Time;
         long wallStart = Stopwatch.GetTimestamp();
         int routesCleared = 0, peakLive = 0;
+        long stepsTaken = 0;
         string ended;
         var windows = new List<double>();
         long windowBytes = 0;
@@ -242,6 +243,9 @@ internal sealed class SimRun
         {
             if (gm.IsGameOver) { ended = "defeat"; break; }
             if (world.Clock.Time - t0 >= o.Seconds) { ended = "cap"; break; }
+            // a panel that holds the game clock would otherwise hold the simulator for ever
+            if (++stepsTaken > o.Seconds * 60) { ended = "stuck"; break; }
+            if (b.UIManager.SurvivorModeInfoPanel.IsOpen) Do(BattleCommand.CloseSurvivorRules);
             if (gm.IsWaitingNextRoute && b.UIManager.GameClearPanel.IsOpen)
             {
                 routesCleared++;

@@ -27,4 +27,6 @@ public enum BattleCommand : byte
     NextRoute = 13,
     /// <summary>A: the <see cref="GameSpeed"/>.</summary>
     SetSpeed = 14,
+    /// <summary>Closes the survivor rules shown as the first survivor map begins.</summary>
+    CloseSurvivorRules = 15,
 }

@@ -20,10 +20,11 @@ public static class BattleCommands
                 bottom.Press_HighPurchase();
                 return true;
             case BattleCommand.PlaceCard:
-                return Card(b, a) is { UnitData: { } data } card && b.PlacementManager.OnEndPlacingUnitCardOnTile(data, card, c);
+                return b.TileManager.Has_Tile(c) && Card(b, a) is { UnitData: { } data } card && b.PlacementManager.OnEndPlacingUnitCardOnTile(data, card, c);
             case BattleCommand.SwapCard:
-                return Card(b, a) is { } swapped && b.PlacementManager.Swap_CardWithUnitOnTile(swapped, c);
+                return b.TileManager.Has_Tile(c) && Card(b, a) is { } swapped && b.PlacementManager.Swap_CardWithUnitOnTile(swapped, c);
             case BattleCommand.MakeJewel:
+                if ((uint)a > 3) return false; // jewels come of grades D to A
                 b.TileManager.OnClick_TileBuffButton(a);
                 return true;
             case BattleCommand.CardToDice:
@@ -62,6 +63,10 @@ public static class BattleCommands
             case BattleCommand.SetSpeed:
                 if (a < 0 || a > (int)GameSpeed.Fastest) return false;
                 b.TimeManager.Set_GameSpeed((GameSpeed)a);
+                return true;
+            case BattleCommand.CloseSurvivorRules:
+                if (!b.UIManager.SurvivorModeInfoPanel.IsOpen) return false;
+                b.UIManager.SurvivorModeInfoPanel.Close();
                 return true;
             default:
                 return false;

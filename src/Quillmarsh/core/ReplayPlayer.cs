@@ -182,7 +182,7 @@ public sealed class ReplayPlayer
                 case ReplayInputKind.Press: input.Press(screen); PointerCanvas = new(e.X, e.Y); PointerHeld = true; break;
                 case ReplayInputKind.Move: input.SetPointer(screen); PointerCanvas = new(e.X, e.Y); break;
                 case ReplayInputKind.Release: input.Release(screen); PointerCanvas = new(e.X, e.Y); PointerHeld = false; break;
-                case ReplayInputKind.Command: BattleCommands.Apply(B, (BattleCommand)e.Code, e.A, e.B); break;
+                case ReplayInputKind.Command: Command(e); break;
             }
         }
         World.Step();
@@ -202,7 +202,18 @@ public sealed class ReplayPlayer
         while (next < inputs.Length && inputs[next].Step == Step && inputs[next].Kind == ReplayInputKind.Command)
         {
             ref var c = ref inputs[next++];
-            BattleCommands.Apply(B, (BattleCommand)c.Code, c.A, c.B);
+            Command(c);
+        }
+    }
+
+    /// <summary>A command the game refuses outright (an edited file naming what is not there) parts the battles here.</summary>
+    private void Command(in ReplayInput c)
+    {
+        try { BattleCommands.Apply(B, (BattleCommand)c.Code, c.A, c.B); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            World.Log.Warning($"The replay's command {(BattleCommand)c.Code} at step {Step} was refused: {e.Message}");
+            PartedAt ??= Step;
         }
     }
 
