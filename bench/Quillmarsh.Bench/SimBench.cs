@@ -31,6 +31,7 @@ public static class SimBench
             Console.Error.WriteLine("sim: " + e.Message);
             return Usage;
         }
+        if (o.ReplayPath != null) return ReplayCheck.Run(o.ReplayPath);
         var dir = Path.Combine(Path.GetTempPath(), "quillmarsh-sim-" + Guid.NewGuid().ToString("N"));
         try { return new SimRun(o, Path.Combine(dir, "cloud.db")).Play(); }
         finally
@@ -49,24 +50,33 @@ internal sealed class SimOptions
     public int[] Deck = { 0, 1, 2, 3, 4, 5 };
     public int Routes = 3;
     public int Upgrades;
-    public bool Challenge;
+    public MapMode Mode = MapMode.Normal;
     public int Stage = 1;
+    public int SurvivorMap;
+    /// <summary>Game seconds after which the battle stops (an hour unless asked).</summary>
+    public double Seconds = 3600.0;
+    public string? SaveReplayPath;
+    public string? ReplayPath;
+
     /// <summary>The stage's features (positive, then four negative), or null to roll them as the lobby does.</summary>
     public int[]? Features;
     public int[] ChallengeUpgrades = new int[SAVE.ChallengeUpgradeCount];
+    public bool Challenge => Mode == MapMode.Challenge;
 
-    private const string Help = "usage: sim --map E1..C3 --seed N [--deck k,k,k,k,k,k] [--routes 1-3] [--upgrades 0-9|max]\n" +
-        "       sim --mode challenge --stage N --seed N [--features P,N1,N2,N3,N4] [--challenge-upgrades 20 levels|max] [--deck ...] [--upgrades ...]";
+    private const string Help = "usage: sim --map E1..C3 --seed N [--mode normal|challenge|survivor] [--stage N] [--survivor-map 1-4] [--deck k,k,k,k,k,k] [--routes 1-3] [--upgrades 0-9|max] [--seconds N] [--save-replay FILE]\n" +
+        "       sim --mode challenge --stage N --seed N [--features P,N1,N2,N3,N4] [--challenge-upgrades 20 levels|max] [--deck ...] [--upgrades ...]  |  sim --replay FILE";
 
     public static SimOptions Parse(string[] args)
     {
         var o = new SimOptions();
         bool hasMap = false, hasSeed = false;
+        var seen = new HashSet<string>();
+        string[] known = { "--map", "--seed", "--deck", "--routes", "--upgrades", "--mode", "--stage", "--survivor-map", "--seconds", "--save-replay", "--replay", "--features", "--challenge-upgrades" };
         for (int i = 0; i < args.Length; i++)
         {
             string key = args[i];
-            if (key is not ("--map" or "--seed" or "--deck" or "--routes" or "--upgrades" or "--mode" or "--stage" or "--features" or "--challenge-upgrades"))
-                throw new ArgumentException($"unknown argument '{key}'; {Help}");
+            if (Array.IndexOf(known, key) < 0) throw new ArgumentException($"unknown argument '{key}'; {Help}");
+            if (!seen.Add(key)) throw new ArgumentException($"{key} is given twice");
             if (i + 1 >= args.Length) throw new ArgumentException($"{key} needs a value; {Help}");
             string v = args[++i];
             switch (key)
@@ -79,12 +89,26 @@ internal sealed class SimOptions
                     break;
                 case "--deck": o.Deck = ParseDeck(v); break;
                 case "--mode":
-                    if (v == "challenge") o.Challenge = true;
-                    else if (v != "normal") throw new ArgumentException($"--mode needs normal or challenge, not '{v}'");
+                    o.Mode = v.ToLowerInvariant() switch
+                    {
+                        "normal" => MapMode.Normal,
+                        "challenge" => MapMode.Challenge,
+                        "survivor" => MapMode.Survivor,
+                        _ => throw new ArgumentException($"--mode is normal, challenge or survivor, not '{v}'"),
+                    };
                     break;
                 case "--stage":
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Stage) || o.Stage < 1)
-                        throw new ArgumentException($"--stage needs a stage number from 1, not '{v}'");
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Stage) || o.Stage < 1 || o.Stage > 1000)
+                        throw new ArgumentException($"--stage needs a stage 1-1000, not '{v}'");
+                    break;
+                case "--survivor-map":
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int sm) || sm < 1 || sm > 4)
+                        throw new ArgumentException($"--survivor-map needs 1-4, not '{v}'");
+                    o.SurvivorMap = sm - 1;
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !(o.Seconds > 0) || o.Seconds > 36000)
+                        throw new ArgumentException($"--seconds needs game seconds above 0 and at most 36000, not '{v}'");
                     break;
                 case "--features":
                 {
@@ -105,6 +129,8 @@ internal sealed class SimOptions
                         o.ChallengeUpgrades = levels;
                     }
                     break;
+                case "--save-replay": o.SaveReplayPath = v; break;
+                case "--replay": o.ReplayPath = v; break;
                 case "--routes":
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Routes) || o.Routes < 1 || o.Routes > 3)
                         throw new ArgumentException($"--routes needs 1, 2 or 3, not '{v}'");
@@ -116,6 +142,12 @@ internal sealed class SimOptions
                     break;
             }
         }
+        if (o.ReplayPath != null)
+        {
+            // a check plays the recording as it is: nothing else may be asked of it
+            if (args.Length != 2) throw new ArgumentException("--replay takes no other options; " + Help);
+            return o;
+        }
         if (o.Challenge && hasMap) throw new ArgumentException("a challenge stage picks its own map; give --stage, not --map");
         if (!o.Challenge && (o.Features != null || o.Stage != 1)) throw new ArgumentException("--stage and --features belong to --mode challenge");
         if (o.Challenge)
@@ -123,6 +155,7 @@ internal sealed class SimOptions
             (o.Difficulty, o.MapIndex) = Board.MapManager.Get_ChallengeMap(o.Stage);
             o.MapName = "ENHC"[(int)o.Difficulty] + (o.MapIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
+        else if (o.Mode == MapMode.Survivor && !hasMap) o.MapName = "survivor";
         else if (!hasMap) throw new ArgumentException("--map is required; " + Help);
         if (!hasSeed) throw new ArgumentException("--seed is required; " + Help);
         return o;
@@ -168,7 +201,6 @@ internal sealed class SimOptions
 
 internal sealed class SimRun
 {
-    private const double CapSeconds = 3600.0;
     // the allocation figure is taken over windows of this many steps while every tile holds a unit
     private const int AllocationWindow = 600;
     // the dice kept for each lock cover once the board is full, before any more promotions
@@ -185,7 +217,23 @@ internal sealed class SimRun
     {
         o = options;
         world = new World(o.Seed, new MemoryPreferences());
-        b = Binder.Boot(world, new GameOptions { CloudDatabasePath = cloudPath });
+        // always recorded, so a battle is the same whether or not its replay is written
+        b = Binder.Boot(world, new GameOptions { CloudDatabasePath = cloudPath, RecordReplays = true });
+    }
+
+    /// <summary>The tiles nearest the roads in play first (for maps without a normal map's tile table); ties by index.</summary>
+    private int[] RankByRoads()
+    {
+        var ranked = new List<(int Tile, float Distance)>();
+        foreach (var t in b.TileManager.TilesDic.Values)
+        {
+            float d = float.MaxValue;
+            foreach (var route in b.MapManager.EnemyWayPointPositions)
+                foreach (var p in route) d = MathF.Min(d, MathF.Sqrt((p.X - t.Position.X) * (p.X - t.Position.X) + (p.Z - t.Position.Z) * (p.Z - t.Position.Z)));
+            ranked.Add((t.Index, d));
+        }
+        ranked.Sort((x, y) => x.Distance != y.Distance ? x.Distance.CompareTo(y.Distance) : x.Tile.CompareTo(y.Tile));
+        return ranked.Select(r => r.Tile).ToArray();
     }
 
     public int Play()
@@ -199,35 +247,43 @@ internal sealed class SimRun
         save.UnitDeck = (int[])o.Deck.Clone();
         // a veteran's record: every permanent upgrade at the level asked for (or its top level)
         foreach (var (type, data) in UpgradeManager.Table) save.UpgradeLv[(int)type] = Math.Min(o.Upgrades, data.MaxLevel);
-        if (o.Challenge)
+        switch (o.Mode)
         {
-            // the stage as the lobby leaves it: cleared stages before it, its features rolled (or given)
-            save.ClearedChallengeStage = o.Stage - 1;
-            save.ChallengeUpgrades = (int[])o.ChallengeUpgrades.Clone();
-            var ladder = b.ChallengeModeManager;
-            if (o.Features != null)
-            {
-                save.ChallengeMapFeatures = new[] { o.Stage }.Concat(o.Features).ToArray();
-                ladder.Update_Features();
-            }
-            else ladder.Set_RandomChallengeMapFeatures();
-            if (!b.MapManager.Is_DeckFitForChallenge()) FitDeck();
-            if (!b.MapManager.Is_DeckFitForChallenge())
-            {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"result: mode=challenge stage={o.Stage} seed={o.Seed} features={string.Join(',', save.ChallengeMapFeatures.Skip(1))} ended=refused crowns={b.DataManager.Get_RemainCrownAmount()}"));
-                return 0;
-            }
-            gm.ChallengeMapStart();
+            case MapMode.Normal:
+                gm.Set_Map(o.Difficulty, o.MapIndex);
+                gm.GameStart();
+                break;
+            case MapMode.Challenge:
+                // the stage as the lobby leaves it: cleared stages before it, its features rolled (or given)
+                save.ClearedChallengeStage = o.Stage - 1;
+                save.ChallengeUpgrades = (int[])o.ChallengeUpgrades.Clone();
+                var ladder = b.ChallengeModeManager;
+                if (o.Features != null)
+                {
+                    save.ChallengeMapFeatures = new[] { o.Stage }.Concat(o.Features).ToArray();
+                    ladder.Update_Features();
+                }
+                else ladder.Set_RandomChallengeMapFeatures();
+                if (!b.MapManager.Is_DeckFitForChallenge()) FitDeck();
+                if (!b.MapManager.Is_DeckFitForChallenge())
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"result: mode=challenge stage={o.Stage} seed={o.Seed} features={string.Join(',', save.ChallengeMapFeatures.Skip(1))} ended=refused crowns={b.DataManager.Get_RemainCrownAmount()}"));
+                    return 0;
+                }
+                gm.ChallengeMapStart();
+                break;
+            default:
+                for (int k = 0; k < save.UnitUnlocks.Length; k++) save.UnitUnlocks[k] = true;
+                gm.Set_SurvivorMap(o.SurvivorMap);
+                gm.SurvivorMapStart();
+                break;
         }
-        else
-        {
-            gm.Set_Map(o.Difficulty, o.MapIndex);
-            gm.GameStart();
-        }
-        b.TimeManager.Set_GameSpeed(GameSpeed.Fastest);
+        Do(BattleCommand.SetSpeed, (int)GameSpeed.Fastest);
         goldAtStart = b.DataManager.Gold;
-        tileOrder = RankTiles(b.MapManager.MapData.Get_TileData(o.Difficulty, o.MapIndex), b.TileManager.TileIndexes);
+        tileOrder = o.Mode == MapMode.Normal
+            ? RankTiles(b.MapManager.MapData.Get_TileData(o.Difficulty, o.MapIndex), b.TileManager.TileIndexes)
+            : RankByRoads();
 
         // a kill is the only gold gain the game shows on screen; the income tick and the booster are silent
         b.DataManager.GoldInfoUpdated += (_, shown) => { if (shown) kills++; };
@@ -235,6 +291,7 @@ internal sealed class SimRun
         double t0 = world.Clock.Time;
         long wallStart = Stopwatch.GetTimestamp();
         int routesCleared = 0, peakLive = 0;
+        long stepsTaken = 0;
         string ended;
         var windows = new List<double>();
         long windowBytes = 0;
@@ -244,7 +301,10 @@ internal sealed class SimRun
         while (true)
         {
             if (gm.IsGameOver) { ended = "defeat"; break; }
-            if (world.Clock.Time - t0 >= CapSeconds) { ended = "cap"; break; }
+            if (world.Clock.Time - t0 >= o.Seconds) { ended = "cap"; break; }
+            // a panel that holds the game clock would otherwise hold the simulator for ever
+            if (++stepsTaken > o.Seconds * 60) { ended = "stuck"; break; }
+            if (b.UIManager.SurvivorModeInfoPanel.IsOpen) Do(BattleCommand.CloseSurvivorRules);
             if (o.Challenge && b.UIManager.ChallengeGameClearPanel.IsOpen)
             {
                 routesCleared++;
@@ -256,10 +316,11 @@ internal sealed class SimRun
             {
                 routesCleared++;
                 PrintRoute(gm.CurGameRoute, true, t0);
-                b.UIManager.GameClearPanel.Close_Immediately();
+                Do(BattleCommand.CloseClear);
                 if (routesCleared >= o.Routes) { ended = "cleared"; break; }
-                gm.Set_GameRoute(gm.CurGameRoute + 1);
+                Do(BattleCommand.NextRoute);
             }
+            if (b.UIManager.ChallengeGameClearPanel.IsOpen) { routesCleared++; ended = "cleared"; break; }
 
             Decide();
 
@@ -290,6 +351,7 @@ internal sealed class SimRun
         }
         double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         double sim = world.Clock.Time - t0;
+        var replay = b.Recorder!.Stop() ?? b.Recorder.Last!;
         if (ended != "cleared") PrintRoute(gm.CurGameRoute, false, t0);
 
         var c = CultureInfo.InvariantCulture;
@@ -300,7 +362,18 @@ internal sealed class SimRun
         string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
         double earned = b.DataManager.Gold - goldAtStart + goldSpent;
         Console.WriteLine(string.Create(c,
-            $"result: {(o.Challenge ? $"mode=challenge stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}map={o.MapName} seed={o.Seed} deck={string.Join(',', b.DataManager.Save.UnitDeck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes}"));
+            $"result: map={o.MapName} mode={o.Mode.ToString().ToLowerInvariant()} {(o.Challenge ? $"stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes} steps={replay.Steps}"));
+        Console.WriteLine("digest: " + replay.Final);
+        if (o.SaveReplayPath != null)
+        {
+            try { ReplayFile.Write(o.SaveReplayPath, replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine(LaunchRecord.OneLine($"sim: the replay could not be written to '{o.SaveReplayPath}': {e.Message}"));
+                return 1;
+            }
+            Console.WriteLine(string.Create(c, $"replay={o.SaveReplayPath} bytes={new FileInfo(o.SaveReplayPath).Length} inputs={replay.Inputs.Length}"));
+        }
         return 0;
     }
 
@@ -387,7 +460,7 @@ internal sealed class SimRun
     private void TakeArcanaCards()
     {
         var panel = b.UIManager.ArcanaCardPanel;
-        if (panel.IsDealt) panel.Press_Card(0);
+        if (panel.IsDealt) Do(BattleCommand.TakeArcana, 0);
     }
 
     private void Buy()
@@ -401,8 +474,7 @@ internal sealed class SimRun
             float cost = high ? units.Get_RandomHighUnitCardCost() : units.Get_RandomUnitCardCost();
             if (b.DataManager.Gold < cost) return;
             int before = units.UnitPurchaseCount + units.HighUnitPurchaseCount;
-            if (high) bottom!.Press_HighPurchase();
-            else units.OnClick_RandomUnitPurchase();
+            Do(high ? BattleCommand.BuyHighCard : BattleCommand.BuyCard);
             if (units.UnitPurchaseCount + units.HighUnitPurchaseCount == before) return; // refused
             goldSpent += cost;
         }
@@ -417,7 +489,7 @@ internal sealed class SimRun
             if (tile < 0) return;
             var card = BestCard();
             if (card == null) return;
-            if (!b.PlacementManager.OnEndPlacingUnitCardOnTile(card.UnitData!, card, tile)) return;
+            if (!Do(BattleCommand.PlaceCard, Slot(card), tile)) return;
         }
     }
 
@@ -429,7 +501,7 @@ internal sealed class SimRun
             var card = BestCard();
             var weakest = WeakestUnit();
             if (card == null || weakest == null || card.UnitData!.UnitGrade <= weakest.Grade) return;
-            if (!b.PlacementManager.Swap_CardWithUnitOnTile(card, weakest.LastPlacedTileIndex)) return;
+            if (!Do(BattleCommand.SwapCard, Slot(card), weakest.LastPlacedTileIndex)) return;
         }
     }
 
@@ -445,12 +517,12 @@ internal sealed class SimRun
             var grade = card.UnitData.UnitGrade;
             if (grade <= UnitGrade.A && b.UnitManager.Has_Units(grade, 3))
             {
-                b.TileManager.OnClick_TileBuffButton((int)grade);
+                Do(BattleCommand.MakeJewel, (int)grade);
                 jewels++;
                 return; // the sacrifice may have emptied tiles: look again next step
             }
             if (grade == UnitGrade.L) continue;
-            if (b.PlacementManager.Convert_CardToDice(card)) diceCards++;
+            if (Do(BattleCommand.CardToDice, Slot(card))) diceCards++;
         }
     }
 
@@ -461,13 +533,13 @@ internal sealed class SimRun
         if (bottom == null) return;
         if (!bottom.HighRandomUnitPurchaseButton.IsUnlocked)
         {
-            if (b.DataManager.Dice >= HighUnlockDice) bottom.HighRandomUnitPurchaseButton.OnClick_LockCover();
+            if (b.DataManager.Dice >= HighUnlockDice) Do(BattleCommand.UnlockHighCard);
             return;
         }
         // the on-fire buff costs diamonds: its cover is worth opening only with diamonds to spend
         if (!bottom.OnFireBuffButton.IsUnlocked && b.DataManager.Save.Dia >= b.UnitManager.Get_DamageDoubleUpCost()
             && b.DataManager.Dice >= OnFireUnlockDice)
-            bottom.OnFireBuffButton.OnClick_LockCover();
+            Do(BattleCommand.UnlockOnFire);
     }
 
     private int ReservedDice(bool full)
@@ -495,8 +567,7 @@ internal sealed class SimRun
                 var u = units.UnitsOnBoard[i];
                 if (u.Grade != grade || u.IsOnCC()) continue;
                 if (data.Dice - cost < keep) return;
-                if (!data.Purchase(CurrencyType.Dice, cost)) return;
-                units.PromoteUnit(u);
+                if (!Do(BattleCommand.Promote, u.LastPlacedTileIndex)) return;
                 promotions++;
             }
         }
@@ -510,8 +581,17 @@ internal sealed class SimRun
         if (bottom == null || !bottom.OnFireBuffButton.IsUnlocked || units.IsOnFireBuff) return;
         if (b.DataManager.Save.Dia < units.Get_DamageDoubleUpCost()) return;
         if (b.EnemyManager.Get_LiveEnemyPower() < b.GameManager.LimitEnemyCountForNextRoute) return;
-        units.OnClick_DamageDoubleUpButton();
+        Do(BattleCommand.OnFire);
     }
+
+    /// <summary>Every move goes through a command, so the battle's recording holds it and a replay makes it again.</summary>
+    private bool Do(BattleCommand command, int a = 0, int c = 0)
+    {
+        b.Recorder!.RecordCommand(command, a, c);
+        return BattleCommands.Apply(b, command, a, c);
+    }
+
+    private int Slot(UnitCard card) => Array.IndexOf(b.UIManager.UnitCardPanel.UnitCards, card);
 
     private UnitCard? BestCard()
     {

@@ -30,6 +30,9 @@ public sealed class LaunchOptions : LaunchPlan
     /// <summary>With <see cref="StatsPath"/>: print the counters as one JSON object.</summary>
     public bool StatsJson;
 
+    /// <summary>A recording to watch (or, with --screenshot, to picture) instead of playing.</summary>
+    public string? ReplayPath;
+
     public bool IsHeadless => ScreenshotPath != null;
 
     public static readonly string Usage = string.Join(Environment.NewLine,
@@ -42,6 +45,7 @@ public sealed class LaunchOptions : LaunchPlan
         "                             (unitinfo, clear, gameover, arcana, challengeclear and survivorclear are a battle's popups: they take the battle",
         "                             options; survivorclear plays a survivor map)",
         "  --record FILE              a stored record (JSON) to play with instead of a fresh one",
+        "  --replay FILE              watch a recorded battle (Space pause, 1-4 speed, → one frame, N next wave, Esc close)",
         "  --cloud URL                save to the cloud server at URL (see scripts/cloud) instead of this computer",
         "  --export FILE              with --screen statistics: the export of every player's record to count",
         "  --stats FILE [--json]      print the player statistics of an export (or its counters as JSON) and exit",
@@ -225,6 +229,11 @@ public sealed class LaunchOptions : LaunchPlan
                     if (LaunchRecord.CheckFile(value) is { } refused) return Fail(refused);
                     o.RecordPath = value;
                     break;
+                case "--replay":
+                    if (string.IsNullOrWhiteSpace(value) || value.StartsWith("--", StringComparison.Ordinal))
+                        return Fail("--replay needs a file name");
+                    o.ReplayPath = value;
+                    break;
                 case "--cloud":
                     if (Services.HttpCloud.ParseAddress(value) == null)
                         return Fail($"--cloud wants a server address such as http://127.0.0.1:8787, not '{value}'");
@@ -274,6 +283,9 @@ public sealed class LaunchOptions : LaunchPlan
         }
         else o.Screen = battleChosen ? LaunchScreen.Battle : LaunchScreen.Title;
 
+        if (o.ReplayPath != null && (screen != null || battleChosen || o.BenchFrames != null || o.ProbeStartup || o.RecordPath != null
+                                     || o.ExportPath != null || o.StatsPath != null || o.Camera != null || o.Language != null || o.Seed != null || o.CloudUrl != null || o.Units != 0))
+            return Fail("--replay plays the battle as it was recorded; it takes only --screenshot, --size, --seconds and --verbose");
         if (o.BenchFrames != null && o.Screen is not (LaunchScreen.Battle or LaunchScreen.Lobby))
             return Fail("--bench-frames needs a battle (give --map or --mode) or --screen lobby");
         if (o.ProbeStartup && (o.BenchFrames != null || o.ScreenshotPath != null || screen != null || battleChosen || o.RecordPath != null))
@@ -306,7 +318,7 @@ public sealed class LaunchOptions : LaunchPlan
 
     private static bool IsKnown(string name) => name is "--screenshot" or "--bench-frames" or "--screen" or "--map" or "--mode"
         or "--stage" or "--survivor-map" or "--camera" or "--seconds" or "--size" or "--lang" or "--seed" or "--record" or "--units" or "--cloud"
-        or "--stats" or "--export";
+        or "--stats" or "--export" or "--replay";
 
     public static bool TryParseSize(string text, out int width, out int height)
     {

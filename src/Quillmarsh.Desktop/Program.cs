@@ -41,8 +41,20 @@ public static class Program
         }
 
         var log = new DevLog { EchoToConsole = options.Verbose };
+        Replay? replay = null;
+        if (options.ReplayPath != null)
+        {
+            replay = ReplayFile.Load(options.ReplayPath, out var replayError);
+            if (replay == null)
+            {
+                Console.Error.WriteLine("quillmarsh: " + replayError);
+                return 2;
+            }
+        }
         IPreferences prefs;
-        if (options.Run != LaunchRun.Window) prefs = Launch.ScratchPreferences(options);
+        // a replay never touches the player's settings file, not even to read it
+        if (replay != null) prefs = new MemoryPreferences();
+        else if (options.Run != LaunchRun.Window) prefs = Launch.ScratchPreferences(options);
         else
         {
             // the account keys are kept in a file of their own too: a damaged settings file must not cost the record
@@ -68,7 +80,7 @@ public static class Program
         using var sigTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         try
         {
-            game = new QuillmarshGame(options, prefs, log) { Probe = probe };
+            game = new QuillmarshGame(options, prefs, log) { Probe = probe, Replay = replay };
             game.Run();
             game.SavePreferences();
             int code = game.ExitCode;

@@ -17,7 +17,7 @@ namespace Quillmarsh.Desktop;
 public sealed class QuillmarshGame : Game
 {
     /// <summary>At most this many steps per frame: after a stall the game slows down instead of spiralling.</summary>
-    public const int MaxStepsPerFrame = 4;
+    public const int MaxStepsPerFrame = FramePacer.MaxStepsPerFrame;
 
     private readonly LaunchOptions options;
     private readonly GraphicsDeviceManager graphics;
@@ -44,7 +44,9 @@ public sealed class QuillmarshGame : Game
 
     private readonly Stopwatch realClock = Stopwatch.StartNew();
     private long lastTicks;
-    private double accumulator;
+    private readonly FramePacer pacer = new();
+    /// <summary>A replay being watched: it is stepped and drawn instead of the game (whose world waits meanwhile).</summary>
+    private ReplayViewer? viewer;
     private long nextFrameDeadline;
     private bool screenshotRequested;
     private bool resizing;
@@ -55,6 +57,13 @@ public sealed class QuillmarshGame : Game
     private bool prefsSaved;
     private BenchRecorder? bench;
     private volatile bool quitFromOutside;
+
+    /// <summary>Set for --replay: the window plays this recording instead of the game.</summary>
+    public Replay? Replay { get; init; }
+
+    // the game itself while a replay opened from its lobby is watched
+    private World? mainWorld;
+    private Binder? mainBinder;
 
     /// <summary>Set for --probe-startup: signs in at once and reports the way to a usable lobby.</summary>
     public StartupProbe? Probe { get; init; }
@@ -122,7 +131,8 @@ public sealed class QuillmarshGame : Game
 
         if (!options.IsHeadless) audio = SynthAudioDevice.TryCreate(log);
         int seed = options.Seed ?? Environment.TickCount;
-        world = new World(seed, prefs, audio, log);
+        // a replay plays with the settings it recorded, in memory: the player's own are never read or written
+        world = Replay != null ? new World(Replay.BattleSeed, ReplayPlayer.PreferencesOf(Replay), audio, log) : new World(seed, prefs, audio, log);
         if (audio == null)
             world.Audio = new SilentAudioDevice(() => world.Clock.RealTime,
                 name => name == SoundManager.MusicClip ? Synth.MusicLength : Math.Max(Synth.LengthOf(name), 0.05f));
@@ -133,19 +143,31 @@ public sealed class QuillmarshGame : Game
         var (w, h) = RenderSize();
         world.ScreenWidth = w;
         world.ScreenHeight = h;
-        bool playing = !options.IsHeadless && bench == null;
-        binder = Binder.Boot(world, new GameOptions
+        if (Replay != null)
         {
-            ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = playing,
-            CloudServerUrl = options.CloudUrl, ReadClipboard = Sdl.GetClipboard,
-            // pictures and measurements never touch the player's reminders
-            Notifications = playing ? new SystemdReminders() : null,
-            PageOpener = new BrowserPage(),
-        });
-        // reminders exist only while the window is out of sight: minimised, behind another, or closed
-        Activated += (_, _) => binder.NotificationManager.OnApplicationPause(false);
-        Deactivated += (_, _) => binder.NotificationManager.OnApplicationPause(true);
-        Launch.Enter(binder, options);
+            binder = Binder.Boot(world, ReplayPlayer.OptionsOf(Replay));
+            viewer = new ReplayViewer(new ReplayPlayer(Replay, binder));
+            // a picture of a replay shows it the given seconds in, at x1
+            if (options.IsHeadless) for (int i = 0; i < (int)MathF.Round(options.Seconds / Clock.Step) && !viewer.Player.Done; i++) viewer.Frame(1);
+        }
+        else
+        {
+            bool live = !options.IsHeadless && bench == null;
+            binder = Binder.Boot(world, new GameOptions
+            {
+                ScreenWidth = w, ScreenHeight = h, PrewarmCloudStore = live,
+                CloudServerUrl = options.CloudUrl, ReadClipboard = Sdl.GetClipboard,
+                // pictures and measurements never touch the player's reminders
+                Notifications = live ? new SystemdReminders() : null,
+                PageOpener = new BrowserPage(),
+                RecordReplays = live, ReplayFolder = live ? Quillmarsh.Services.ReplayStore.DefaultFolder() : null,
+            });
+            // reminders exist only while the window is out of sight: minimised, behind another, or closed
+            Activated += (_, _) => binder.NotificationManager.OnApplicationPause(false);
+            Deactivated += (_, _) => binder.NotificationManager.OnApplicationPause(true);
+            binder.UIManager.ReplaysPopupPanel.WatchRequested += OpenReplay;
+            Launch.Enter(binder, options);
+        }
 
         batch = new Batch2D(GraphicsDevice);
         fonts = new Fonts(Fonts.DefaultDirectory(), batch);
@@ -231,7 +253,7 @@ public sealed class QuillmarshGame : Game
         world.ScreenWidth = w;
         world.ScreenHeight = h;
         float sx = bounds.X > 0 ? w / (float)bounds.X : 1f, sy = bounds.Y > 0 ? h / (float)bounds.Y : 1f;
-        var action = input.Feed(world, IsActive, sx, sy);
+        var action = input.Feed(viewer?.Controls ?? world, IsActive, sx, sy);
         if ((action & HeadAction.ToggleFullscreen) != 0) binder.UIManager.SettingsPopupPanel.Set_Fullscreen(!binder.UIManager.IsFullscreen);
         if (binder.UIManager.IsFullscreen != graphics.IsFullScreen) ToggleFullscreen();
         if ((action & HeadAction.Screenshot) != 0) screenshotRequested = true;
@@ -249,16 +271,16 @@ public sealed class QuillmarshGame : Game
         }
         else
         {
-            accumulator = Math.Min(accumulator + elapsed, Clock.Step * MaxStepsPerFrame);
-            int steps = 0;
-            while (accumulator >= Clock.Step - 1e-6 && steps < MaxStepsPerFrame)
-            {
-                world.Step();
-                accumulator -= Clock.Step;
-                steps++;
-            }
+            int steps = pacer.StepsFor(elapsed);
+            if (viewer != null) viewer.Frame(steps);
+            else for (int i = 0; i < steps; i++) world.Step();
         }
         bench?.StepDone(stepStart);
+        if (viewer is { CloseRequested: true })
+        {
+            if (mainWorld != null) CloseReplay();
+            else Exit();
+        }
 
         audio?.Update();
         bool awake = binder.GameManager.KeepScreenOn;
@@ -364,6 +386,7 @@ public sealed class QuillmarshGame : Game
         }
         long t1 = Stopwatch.GetTimestamp();
         ui.DrawCanvases(world, w, h);
+        if (viewer != null) ui.DrawCanvases(viewer.Controls, w, h);
         batch.End();
         long t2 = Stopwatch.GetTimestamp();
         bench?.DrawDone(t0, t1, t2);
@@ -409,8 +432,45 @@ public sealed class QuillmarshGame : Game
         return Path.Combine(Crash.DataFolder(), "screenshots");
     }
 
+    /// <summary>Watches a recording from the lobby's list; the game waits, untouched, until the replay is closed.</summary>
+    private void OpenReplay(string path)
+    {
+        var r = ReplayFile.Load(path, out var error);
+        if (r == null)
+        {
+            log.Error(error!);
+            return;
+        }
+        mainWorld = world;
+        mainBinder = binder;
+        var replayWorld = new World(r.BattleSeed, ReplayPlayer.PreferencesOf(r), log: log)
+        {
+            ScreenWidth = world.ScreenWidth,
+            ScreenHeight = world.ScreenHeight,
+        };
+        var replayBinder = Binder.Boot(replayWorld, ReplayPlayer.OptionsOf(r));
+        viewer = new ReplayViewer(new ReplayPlayer(r, replayBinder));
+        world = replayWorld;
+        binder = replayBinder;
+        log.Info($"Watching the replay {Path.GetFileName(path)}");
+    }
+
+    private void CloseReplay()
+    {
+        if (mainWorld == null || mainBinder == null) return;
+        world = mainWorld;
+        binder = mainBinder;
+        mainWorld = null;
+        mainBinder = null;
+        viewer = null;
+        lastTicks = realClock.ElapsedTicks;
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        CloseReplay();
+        // a battle still going when the window closes is kept among the recent replays too
+        binder?.Recorder?.Stop();
         SaveRecord();
         binder?.NotificationManager.OnApplicationQuit(TimeSpan.FromSeconds(2));
         SavePreferences();

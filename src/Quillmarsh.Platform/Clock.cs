@@ -36,6 +36,19 @@ public sealed class Clock
         }
     }
 
+    /// <summary>
+    /// Sets both clocks and the step count to values read from an earlier run, so a battle played again
+    /// compares its deadlines against the very same numbers (a replay starts where the recording did).
+    /// </summary>
+    public void Restore(double time, double realTime, long frameCount)
+    {
+        if (!double.IsFinite(time) || !double.IsFinite(realTime) || time < 0 || realTime < 0 || frameCount < 0)
+            throw new ArgumentOutOfRangeException(nameof(time), "clock values are finite and not negative");
+        Time = time;
+        RealTime = realTime;
+        FrameCount = frameCount;
+    }
+
     /// <summary>Moves both clocks forward by one fixed step.</summary>
     public void Advance(float realSeconds = Step)
     {

@@ -15,6 +15,15 @@ public enum Key
 }
 
 /// <summary>
+/// Hears the input each step applies, at the moment it is applied (the replay recorder). Called once per
+/// step with that step's key changes and pointer state; the spans are only valid during the call.
+/// </summary>
+public interface IInputListener
+{
+    void OnStepInput(ReadOnlySpan<Key> keysDown, ReadOnlySpan<Key> keysUp, bool press, bool release, bool held, Vector2 pointer);
+}
+
+/// <summary>
 /// One pointer and the keyboard, fed by the head (or a test) before each step. "Down" and "Up" are true for
 /// the one step in which the change happened.
 /// </summary>
@@ -44,6 +53,9 @@ public sealed class InputState
 
     public void KeyUp(Key k) => pendingKeyUp.Add(k);
 
+    /// <summary>Told of every step's input as it is applied; null when nobody listens.</summary>
+    public IInputListener? Listener;
+
     public bool IsHeld(Key k) => held[(int)k];
     public bool WasPressed(Key k) => down[(int)k];
     public bool WasReleased(Key k) => up[(int)k];
@@ -51,6 +63,9 @@ public sealed class InputState
     /// <summary>Turns the pending events into this step's state.</summary>
     internal void BeginStep()
     {
+        Listener?.OnStepInput(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pendingKeyDown),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pendingKeyUp), pendingPress, pendingRelease,
+            pendingHeld || (pendingPress && !pendingRelease), PointerPosition);
         Array.Clear(down);
         Array.Clear(up);
         foreach (var k in pendingKeyDown) { if (!held[(int)k]) down[(int)k] = true; held[(int)k] = true; }

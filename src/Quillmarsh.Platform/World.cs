@@ -26,8 +26,13 @@ public sealed class World
     public readonly DevLog Log;
     public IPreferences Preferences;
     public IAudioDevice Audio;
-    public readonly Random Random;
+    /// <summary>The shared random generator; <see cref="Reseed"/> replaces it as a recorded battle begins.</summary>
+    public Random Random { get; private set; }
     public readonly int Seed;
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool Stepping { get; private set; }
+    /// <summary>Runs once in the next step, right after the pointer is handled (where a press starts a battle); then cleared.</summary>
+    public Action? AfterPointerOnce;
     private readonly List<Canvas> canvases = new();
     private readonly List<IUpdatable?> updatables = new(256);
     private readonly Dictionary<IUpdatable, int> updatableIndex = new(ReferenceEqualityComparer.Instance);
@@ -66,6 +71,9 @@ public sealed class World
         Preferences = preferences ?? new MemoryPreferences();
         Audio = audio ?? new SilentAudioDevice(() => Clock.RealTime);
     }
+
+    /// <summary>A fresh generator from the seed: everything drawn from here on follows from it alone.</summary>
+    public void Reseed(int seed) => Random = new Random(seed);
 
     /// <summary>The interface canvases, lowest <see cref="Canvas.SortOrder"/> first (equal orders in creation order).</summary>
     public IReadOnlyList<Canvas> Canvases
@@ -177,9 +185,21 @@ public sealed class World
     /// </summary>
     public void Step(float realSeconds = Clock.Step)
     {
+        Stepping = true;
+        try { StepOnce(realSeconds); }
+        finally { Stepping = false; }
+    }
+
+    private void StepOnce(float realSeconds)
+    {
         Clock.Advance(realSeconds);
         Input.BeginStep();
         DispatchPointer();
+        if (AfterPointerOnce is { } once)
+        {
+            AfterPointerOnce = null;
+            once();
+        }
         int n = updatables.Count;
         for (int i = 0; i < n; i++)
         {

@@ -90,9 +90,17 @@ public sealed class Binder
             FXManager, MapManager, ShopManager, FBManager, LanguageManager, DPSTestManager, ChallengeModeManager,
             TutorialManager, EquipmentManager, SurvivorManager, GPGSManager, NotificationManager,
         };
+        // before the managers start, so the panels they build find the recorder and the folder
+        if (Options.RecordReplays) Recorder = new ReplayRecorder(this);
+        if (Recorder != null && Options.ReplayFolder != null) Replays = new Services.ReplayStore(Options.ReplayFolder, world.Log, Recorder);
         foreach (var m in Managers) m.Awake();
         foreach (var m in Managers) m.Start();
     }
+
+    /// <summary>Records every battle of this game (none in a replay's own game, or where the options leave it off).</summary>
+    public readonly ReplayRecorder? Recorder;
+    /// <summary>Where the recordings are kept: the last ones and the ones saved under a name.</summary>
+    public readonly Services.ReplayStore? Replays;
 
     public readonly GameOptions Options;
 
@@ -139,4 +147,8 @@ public sealed class GameOptions
     public INotificationService? Notifications;
     /// <summary>Opens the store page in a browser; null where none can be opened.</summary>
     public IPageOpener? PageOpener;
+    /// <summary>Records every battle (the window and the simulator); tests turn it on where they check replays.</summary>
+    public bool RecordReplays;
+    /// <summary>The folder the recordings are kept in (the data folder's replays/); null keeps none.</summary>
+    public string? ReplayFolder;
 }

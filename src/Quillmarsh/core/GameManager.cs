@@ -120,9 +120,27 @@ public sealed class GameManager : Manager
 
     public void SurvivorMapStart() => StartBattle(MapMode.Survivor);
 
+    /// <summary>Raised as a battle begins, before anything of it is drawn or made (the replay recorder starts here).</summary>
+    public event Action<MapMode>? BattleStarting;
+
+    /// <summary>Raised once when the battle being played ends: lost, or left for the lobby (after a clear or a give-up).</summary>
+    public event Action<BattleEnd>? BattleEnded;
+
+    private bool battleRunning;
+
+    /// <summary>The battle ends here for its recording: raised once, before anything of the battle is taken down.</summary>
+    internal void End_Battle(BattleEnd end)
+    {
+        if (!battleRunning) return;
+        battleRunning = false;
+        BattleEnded?.Invoke(end);
+    }
+
     private void StartBattle(MapMode kind)
     {
         if (hasClickedGameStartButton) return;
+        battleRunning = true;
+        BattleStarting?.Invoke(kind);
         var b = Binder;
         var mode = Get_Mode(kind);
         b.SurvivorManager.OnGameStart();
@@ -243,6 +261,7 @@ public sealed class GameManager : Manager
     public void GameOver()
     {
         if (IsGameOver) return;
+        End_Battle(BattleEnd.Defeat);
         var b = Binder;
         b.SoundManager.PlayBGM(false);
         b.SoundManager.PlaySFX(SFXType.UI_GameOver);
@@ -267,6 +286,7 @@ public sealed class GameManager : Manager
 
     public void ResetGame()
     {
+        End_Battle(BattleEnd.Left);
         var b = Binder;
         b.TileManager.ResetData();
         b.EnemyManager.ResetData();

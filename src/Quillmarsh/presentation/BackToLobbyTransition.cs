@@ -42,6 +42,8 @@ public sealed class BackToLobbyTransition : Widget, IPopupLayer
     public void Open()
     {
         if (ActiveSelf) return;
+        // the battle's recording ends with the board as the player left it, before the curtain clears it
+        binder.GameManager.End_Battle(BattleEnd.Left);
         Show();
         binder.UnitManager.Destroy_PooledUnits();
         Board.TileManager.Destroy_PooledJewels(binder);

@@ -14,6 +14,8 @@ public sealed class ChallengeGameClearPanel : PopupPanel
     public readonly Label RewardAmount;
     public readonly Image CrownIcon, ClearIcon, Glow;
     public readonly Button TakeButton, ConfirmButton;
+    /// <summary>Keeps this battle's recording under a name.</summary>
+    public readonly SaveReplayButton SaveReplay;
 
     public ChallengeGameClearPanel(Binder binder, Widget parent) : base(binder, parent, "ChallengeGameClearPanel", 820, 760, "Common_StageClear", PopupScope.Battle)
     {
@@ -32,6 +34,8 @@ public sealed class ChallengeGameClearPanel : PopupPanel
         ConfirmButton = UiKit.Button(Card, "ChallengeClearConfirm", 160, 580, 500, 130, Palette.Success, "Common_Confirm", lang);
         TakeButton.Clicked += OnClick_TakeButton;
         ConfirmButton.Clicked += OnClick_ConfirmButton;
+        // below the card, as on the other result panels
+        SaveReplay = new SaveReplayButton(binder, Card, 230, 784);
     }
 
     /// <summary>Whether this clear paid a crown (the ladder pays for its first hundred stages).</summary>

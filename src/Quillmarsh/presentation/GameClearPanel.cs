@@ -13,6 +13,8 @@ namespace Quillmarsh.Presentation;
 /// </summary>
 public sealed class GameClearPanel : PopupPanel
 {
+    /// <summary>Keeps this battle's recording under a name.</summary>
+    public readonly SaveReplayButton SaveReplay;
     public const float RouteOfferDelay = 1f;
     private const string RouteOfferRoutine = "RouteOffer";
 
@@ -37,6 +39,7 @@ public sealed class GameClearPanel : PopupPanel
         FirstTimeRewardDescription.Color = Palette.Gold;
         FirstTimeRewardDescription.Wrap = true;
         TakeButton = UiKit.Button(Card, "ClearTake", 160, 700, 540, 150, Palette.Success);
+        SaveReplay = new SaveReplayButton(binder, Card, 250, 924);
         TakeAmount = DiamondButtonFace(TakeButton, "Button_TakeDouble", lang);
         TakeButton.Clicked += OnClick_Take;
     }

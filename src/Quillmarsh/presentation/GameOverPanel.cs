@@ -12,6 +12,8 @@ namespace Quillmarsh.Presentation;
 /// </summary>
 public sealed class GameOverPanel : PopupPanel
 {
+    /// <summary>Keeps this battle's recording under a name.</summary>
+    public readonly SaveReplayButton SaveReplay;
     public readonly Label WaveText;
     public readonly Button BackButton;
     public readonly Button TakeButton;
@@ -23,6 +25,7 @@ public sealed class GameOverPanel : PopupPanel
         Title.Color = Palette.Danger;
         WaveText = UiKit.Label(Card, "WaveText", 40, 150, 740, 230, 48f);
         BackButton = UiKit.Button(Card, "BackToLobby", 160, 430, 500, 130, Palette.Neutral, "Button_BackToLobby", binder.LanguageManager);
+        SaveReplay = new SaveReplayButton(binder, Card, 230, 644);
         BackButton.Clicked += LeaveForLobby;
         TakeButton = UiKit.Button(Card, "GameOverTake", 160, 430, 500, 130, Palette.Success);
         TakeAmount = DiamondButtonFace(TakeButton, "Common_Take", binder.LanguageManager);

@@ -36,6 +36,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         ("1 / 2 / 3", "Shortcut_Boosters"),
         ("← → ↑ ↓ Enter", "Shortcut_Shop"),
         ("S / E / Space", "Shortcut_Equipment"),
+        ("V", "Shortcut_Replays"),
+        ("Space 1-4 → N", "Shortcut_ReplayControls"),
     };
 
     public KeyboardShortcuts(Binder binder) : base(binder.World, "KeyboardShortcuts", binder.ManagersRoot)
@@ -125,6 +127,8 @@ public sealed class KeyboardShortcuts : SceneObject, IUpdatable
         var gm = binder.GameManager;
         if (input.WasPressed(Key.Enter)) { lobby.StartButton.Click(); return; }
         if (input.WasPressed(Key.Tab)) { panel.CategoryButtons[NextCategory(panel)].Click(); return; }
+        if (input.WasPressed(Key.V)) { lobby.ReplaysButton.Click(); return; }
+
         var boosters = lobby.BoosterPanel.Buttons;
         if (input.WasPressed(Key.D1)) boosters[0].Click();
         if (input.WasPressed(Key.D2)) boosters[1].Click();

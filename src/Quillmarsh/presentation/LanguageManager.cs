@@ -24,7 +24,7 @@ public sealed partial class LanguageManager : Manager
 
     public LanguageManager(Binder binder) : base(binder, "LanguageManager")
     {
-        foreach (var (key, en, ko) in Rows().Concat(DeveloperRows()).Concat(ShopRows()))
+        foreach (var (key, en, ko) in Rows().Concat(DeveloperRows()).Concat(ShopRows()).Concat(ReplayRows()))
         {
             if (!TextContainerDic.TryAdd(key, new[] { en, ko }))
                 throw new InvalidOperationException($"text key '{key}' appears twice");

@@ -19,6 +19,7 @@ public sealed partial class UIManager
     public TMIPopupPanel TMIPopupPanel = null!;
     public PostPopupPanel PostPopupPanel = null!;
     public AchievementPopupPanel AchievementPopupPanel = null!;
+    public ReplaysPopupPanel ReplaysPopupPanel = null!;
     public GameUI GameUI = null!;
     public Economy.UnitCardPanel UnitCardPanel = null!;
     public SettingsPopupPanel SettingsPopupPanel = null!;
@@ -81,6 +82,7 @@ public sealed partial class UIManager
         TMIPopupPanel = new TMIPopupPanel(Binder, PopupCanvas);
         PostPopupPanel = new PostPopupPanel(Binder, PopupCanvas);
         AchievementPopupPanel = new AchievementPopupPanel(Binder, PopupCanvas);
+        ReplaysPopupPanel = new ReplaysPopupPanel(Binder, PopupCanvas);
         NormalModeClearPanel = new NormalModeClearPanel(Binder, PopupCanvas);
         BoosterGiveAwayPopupPanel = new BoosterGiveAwayPopupPanel(Binder, PopupCanvas);
         ShopPanel = new ShopPanel(Binder, PopupCanvas);

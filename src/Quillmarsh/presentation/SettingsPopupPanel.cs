@@ -38,7 +38,8 @@ public sealed class SettingsPopupPanel : PopupPanel
     public int debugIconTouchCount;
     public DebugLogConsole? DebugConsole;
     private readonly IPreferences prefs;
-    private const float ShortcutRowHeight = 42f;
+    // thirteen rows of two fit above the bottom buttons at this height
+    private const float ShortcutRowHeight = 39f;
 
     public SettingsPopupPanel(Binder binder, Widget parent) : base(binder, parent, "SettingsPopupPanel", 1000, 1840, "Settings_Title")
     {

@@ -12,6 +12,8 @@ namespace Quillmarsh.Presentation;
 public sealed class SurvivorGameClearPanel : PopupPanel
 {
     public readonly Label MapName;
+    /// <summary>Keeps this battle's recording under a name.</summary>
+    public readonly SaveReplayButton SaveReplay;
     public readonly Label SurvivedWave;
     public readonly Label DiaRewardAmountText, ESRewardAmountText;
     public readonly Widget NewRecordGroup;
@@ -47,6 +49,8 @@ public sealed class SurvivorGameClearPanel : PopupPanel
         TakeDiaText = TakeFace("SurvivorTake_Dia", 40, "diamond", Palette.Text);
         TakeESText = TakeFace("SurvivorTake_ES", 300, "stone", Palette.Text);
         TakeButton.Clicked += OnClick_Take;
+        // below the card, as on the other result panels
+        SaveReplay = new SaveReplayButton(binder, Card, 250, 1084);
     }
 
     private Label RewardPill(string name, float y, string icon, Rgba colour)

@@ -56,6 +56,7 @@ public class PopupStackTests
         ["tips"] = new(false, b => Open(UI(b).TMIPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["mailbox"] = new(false, b => Open(UI(b).PostPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["achievements"] = new(false, b => Open(UI(b).AchievementPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
+        ["replays"] = new(false, b => Open(UI(b).ReplaysPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["normal mode cleared"] = new(false, b => Open(UI(b).NormalModeClearPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["booster gift"] = new(false, b => Open(UI(b).BoosterGiveAwayPopupPanel, p => p.Open()), OnEsc.Closes, Upgrades),
         ["earned item"] = new(false, b => Open(UI(b).EarnedItemAlarmPopup, p => p.OpenForDia(5)), OnEsc.Closes, Upgrades),

@@ -22,8 +22,9 @@ public class LanguageTableTests
         Assert.Empty(DevRows.Select(r => r.Key).Intersect(GameRows.Select(r => r.Key)));
         // a manager as it is made, before anything else could touch its table
         var lang = new LanguageManager(new TestGame().B);
-        Assert.Equal(GameRows.Length + DevRows.Length, lang.TextContainerDic.Count);
-        foreach (var (key, en, ko) in GameRows.Concat(DevRows))
+        var replayRows = LanguageManager.ReplayRows().ToArray();
+        Assert.Equal(GameRows.Length + DevRows.Length + replayRows.Length, lang.TextContainerDic.Count);
+        foreach (var (key, en, ko) in GameRows.Concat(DevRows).Concat(replayRows))
             Assert.Equal(new[] { en, ko }, lang.TextContainerDic[key]);
     }
 

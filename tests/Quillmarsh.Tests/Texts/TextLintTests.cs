@@ -29,7 +29,7 @@ public class TextLintTests
             .OrderBy(f => f, StringComparer.Ordinal);
     }
 
-    private static readonly HashSet<string> GameKeys = LanguageManager.Rows().Select(r => r.Key).ToHashSet();
+    private static readonly HashSet<string> GameKeys = LanguageManager.Rows().Concat(LanguageManager.ReplayRows()).Select(r => r.Key).ToHashSet();
     private static readonly HashSet<string> DeveloperKeys = LanguageManager.DeveloperRows().Concat(LanguageManager.ShopRows()).Select(r => r.Key).ToHashSet();
 
     [Fact]

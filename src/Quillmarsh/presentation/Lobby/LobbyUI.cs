@@ -15,6 +15,8 @@ public sealed class LobbyUI : Widget
     private readonly Binder binder;
     public readonly Label DiamondText, CrownText, EnchantStoneText;
     public readonly Label[] MedalCountTexts = new Label[3];
+    /// <summary>Opens the list of recorded battles.</summary>
+    public readonly Button ReplaysButton;
     public readonly Button SettingsButton, MapModeInfoButton, UpgradesButton, UnitCardsButton, ChallengeUpgradesButton, StartButton;
     public readonly Button TMIButton, PostButton, AchievementButton;
     public readonly Image UpgradeRedDot, UnitCardRedDot, ChallengeUpgradeRedDot, PostRedDot;
@@ -93,6 +95,15 @@ public sealed class LobbyUI : Widget
         StartButton.CornerRadius = 50f;
         StartButton.Shadow = 14f;
         StartButton.Clicked += OnClick_Start;
+        // the replays of the last battles, beside START
+        ReplaysButton = UiKit.Button(this, "ReplaysButton", 920, 1600, 140, 140, Palette.Panel);
+        ReplaysButton.CornerRadius = 70f;
+        ReplaysButton.BorderColor = Palette.Gold;
+        ReplaysButton.BorderWidth = 3f;
+        _ = new Image(ReplaysButton, "Icon", 38, 24, 64, 64) { Icon = "play", IconColor = Palette.Gold };
+        var replaysLabel = UiKit.Label(ReplaysButton, "ReplaysLabel", -20, 88, 180, 40, 24f, "MainButton_Replays", lang);
+        replaysLabel.Bold = true;
+        ReplaysButton.Clicked += () => { binder.SoundManager.PlaySFX(SFXType.UI_OnButton); binder.UIManager.ReplaysPopupPanel.Open(); };
         VersionLabel = new VersionLabel(this, "VersionLabel", 30, 1860, 400, 40);
 
         binder.DataManager.CurrencyChanged += _ => { if (ActiveInHierarchy) Update_CurrencyInfo(); };
