@@ -96,7 +96,7 @@ public sealed class LobbyUI : Widget
         StartButton.Shadow = 14f;
         StartButton.Clicked += OnClick_Start;
         // the replays of the last battles, beside START
-        ReplaysButton = UiKit.Button(this, "ReplaysButton", 920, 1600, 140, 140, Palette.Panel);
+        ReplaysButton = UiKit.Button(this, "ReplaysButton", 920, 1668, 140, 140, Palette.Panel);
         ReplaysButton.CornerRadius = 70f;
         ReplaysButton.BorderColor = Palette.Gold;
         ReplaysButton.BorderWidth = 3f;
