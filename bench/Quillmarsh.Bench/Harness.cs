@@ -9,7 +9,7 @@ public readonly record struct StepFigures(double MedianMicros, double P95Micros,
 /// <summary>
 /// Times one step at a time. After the warm-up, each run starts on a freshly collected heap; the median
 /// reported is the median of the runs' medians (one noisy run cannot move it), the 95th percentile is over
-/// every timed step, and the bytes are everything the benchmark thread allocated while the runs went.
+/// every timed step, and the bytes are what the benchmark thread allocated inside the timed steps (not in the untimed work between them).
 /// </summary>
 public static class Harness
 {
@@ -30,16 +30,17 @@ public static class Harness
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < stepsPerRun; i++)
             {
                 untimedBefore?.Invoke();
+                // what the untimed work allocates is not the step's
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 step();
                 long t1 = Stopwatch.GetTimestamp();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 run[i] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
             }
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             Array.Copy(run, 0, all, k, stepsPerRun);
             k += stepsPerRun;
             Array.Sort(run);

@@ -17,6 +17,9 @@ namespace Quillmarsh.Bench;
 /// after each clear. Prints one line per route and a closing "result:" line. The same map, seed, deck and
 /// upgrades give the same result; only the wall time and the speed-up differ between runs.
 /// <c>sim --map C3 --seed 1 [--deck 0,1,2,3,4,5] [--routes 3] [--upgrades 0-9|max]</c>
+/// In a survivor run (<c>--mode survivor --survivor-map 1-4 [--equipment FILE|max]</c>) every kind is in the
+/// hand and the spare cards of grade R and up go to the sacrifice panel instead of jewels; the endless run
+/// stops at a wave cap and is scored there as if lost, so its rewards are those the result panel would pay.
 /// </summary>
 public static class SimBench
 {
@@ -52,7 +55,8 @@ internal sealed class SimOptions
     public int Upgrades;
     public MapMode Mode = MapMode.Normal;
     public int Stage = 1;
-    public int SurvivorMap;
+    /// <summary>The survivor map, 0-3 inside (the command line counts 1-4, as the lobby's titles do).</summary>
+    public int SurvivorMap = -1;
     /// <summary>Game seconds after which the battle stops (an hour unless asked).</summary>
     public double Seconds = 3600.0;
     public string? SaveReplayPath;
@@ -62,16 +66,24 @@ internal sealed class SimOptions
     public int[]? Features;
     public int[] ChallengeUpgrades = new int[SAVE.ChallengeUpgradeCount];
     public bool Challenge => Mode == MapMode.Challenge;
+    public bool Survivor => Mode == MapMode.Survivor;
+    /// <summary>The equipment grid the record holds for the run (nine kinds by twelve columns), or null for none.</summary>
+    public int[,]? Equipment;
+    public string EquipmentName = "none";
+    /// <summary>An endless survivor run is stopped here and scored as lost at this wave.</summary>
+    public int WaveCap = 300;
 
-    private const string Help = "usage: sim --map E1..C3 --seed N [--mode normal|challenge|survivor] [--stage N] [--survivor-map 1-4] [--deck k,k,k,k,k,k] [--routes 1-3] [--upgrades 0-9|max] [--seconds N] [--save-replay FILE]\n" +
-        "       sim --mode challenge --stage N --seed N [--features P,N1,N2,N3,N4] [--challenge-upgrades 20 levels|max] [--deck ...] [--upgrades ...]  |  sim --replay FILE";
+    private const string Help = "usage: sim --map E1..C3 --seed N [--deck k,k,k,k,k,k] [--routes 1-3] [--upgrades 0-9|max] [--seconds N] [--save-replay FILE]\n" +
+        "       sim --mode challenge --stage N --seed N [--features P,N1,N2,N3,N4] [--challenge-upgrades 20 levels|max] [--deck ...] [--upgrades ...]\n" +
+        "       sim --mode survivor --survivor-map 1-4 --seed N [--equipment FILE|max] [--wave-cap N] [--upgrades ...]\n" +
+        "       sim --replay FILE";
 
     public static SimOptions Parse(string[] args)
     {
         var o = new SimOptions();
-        bool hasMap = false, hasSeed = false;
+        bool hasMap = false, hasSeed = false, hasDeck = false, hasRoutes = false, hasWaveCap = false;
         var seen = new HashSet<string>();
-        string[] known = { "--map", "--seed", "--deck", "--routes", "--upgrades", "--mode", "--stage", "--survivor-map", "--seconds", "--save-replay", "--replay", "--features", "--challenge-upgrades" };
+        string[] known = { "--map", "--seed", "--deck", "--routes", "--upgrades", "--mode", "--stage", "--survivor-map", "--seconds", "--save-replay", "--replay", "--features", "--challenge-upgrades", "--equipment", "--wave-cap" };
         for (int i = 0; i < args.Length; i++)
         {
             string key = args[i];
@@ -87,7 +99,7 @@ internal sealed class SimOptions
                         throw new ArgumentException($"--seed needs a whole number, not '{v}'");
                     hasSeed = true;
                     break;
-                case "--deck": o.Deck = ParseDeck(v); break;
+                case "--deck": o.Deck = ParseDeck(v); hasDeck = true; break;
                 case "--mode":
                     o.Mode = v.ToLowerInvariant() switch
                     {
@@ -100,11 +112,6 @@ internal sealed class SimOptions
                 case "--stage":
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Stage) || o.Stage < 1 || o.Stage > 1000)
                         throw new ArgumentException($"--stage needs a stage 1-1000, not '{v}'");
-                    break;
-                case "--survivor-map":
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int sm) || sm < 1 || sm > 4)
-                        throw new ArgumentException($"--survivor-map needs 1-4, not '{v}'");
-                    o.SurvivorMap = sm - 1;
                     break;
                 case "--seconds":
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Seconds) || !(o.Seconds > 0) || o.Seconds > 36000)
@@ -134,6 +141,21 @@ internal sealed class SimOptions
                 case "--routes":
                     if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Routes) || o.Routes < 1 || o.Routes > 3)
                         throw new ArgumentException($"--routes needs 1, 2 or 3, not '{v}'");
+                    hasRoutes = true;
+                    break;
+                case "--survivor-map":
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int sm) || sm < 1 || sm > 4)
+                        throw new ArgumentException($"--survivor-map needs a map 1-4, not '{v}'");
+                    o.SurvivorMap = sm - 1;
+                    break;
+                case "--equipment":
+                    if (v.Equals("max", StringComparison.OrdinalIgnoreCase)) { o.Equipment = MaxEquipment(); o.EquipmentName = "max"; }
+                    else { o.Equipment = ReadEquipment(v); o.EquipmentName = "file"; }
+                    break;
+                case "--wave-cap":
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out o.WaveCap) || o.WaveCap < 1 || o.WaveCap > 100000)
+                        throw new ArgumentException($"--wave-cap needs a wave 1-100000, not '{v}'");
+                    hasWaveCap = true;
                     break;
                 case "--upgrades":
                     if (v.Equals("max", StringComparison.OrdinalIgnoreCase)) o.Upgrades = int.MaxValue;
@@ -149,6 +171,18 @@ internal sealed class SimOptions
             return o;
         }
         if (o.Challenge && hasMap) throw new ArgumentException("a challenge stage picks its own map; give --stage, not --map");
+        if (o.Survivor)
+        {
+            if (hasMap || hasDeck || hasRoutes || o.Features != null || o.Stage != 1)
+                throw new ArgumentException("a survivor run takes --survivor-map (every kind is in its hand and its waves never end), not --map, --deck, --routes, --stage or --features");
+            if (o.SurvivorMap < 0) throw new ArgumentException("--survivor-map 1-4 is required with --mode survivor");
+            if (!hasSeed) throw new ArgumentException("--seed is required");
+            (o.Difficulty, o.MapIndex) = Board.MapManager.Get_SurvivorMap(o.SurvivorMap);
+            o.MapName = "S" + (o.SurvivorMap + 1).ToString(CultureInfo.InvariantCulture);
+            return o;
+        }
+        if (o.SurvivorMap >= 0 || o.Equipment != null || hasWaveCap)
+            throw new ArgumentException("--survivor-map, --equipment and --wave-cap belong to --mode survivor");
         if (!o.Challenge && (o.Features != null || o.Stage != 1)) throw new ArgumentException("--stage and --features belong to --mode challenge");
         if (o.Challenge)
         {
@@ -170,6 +204,57 @@ internal sealed class SimOptions
         Difficulty = (MapDifficulty)d;
         MapIndex = m[1] - '1';
         MapName = m;
+    }
+
+    /// <summary>Every kind with a Legend weapon, shield and ring at the top enchant and the top rolls.</summary>
+    internal static int[,] MaxEquipment()
+    {
+        var m = SAVE.DefaultUnitEquipments();
+        for (int u = 0; u < SAVE.UnitTypeCount; u++)
+            for (int t = 0; t < 3; t++)
+            {
+                var type = (EquipmentType)t;
+                m[u, t * 4] = (int)EquipmentGrade.Legend;
+                m[u, t * 4 + 1] = UnitEquipment.Get_MaxEnchant(type);
+                m[u, t * 4 + 2] = UnitEquipment.Get_RollMax(type, true, EquipmentGrade.Legend);
+                m[u, t * 4 + 3] = UnitEquipment.Get_RollMax(type, false, EquipmentGrade.Legend);
+            }
+        return m;
+    }
+
+    /// <summary>
+    /// An equipment grid as the record stores it: 108 whole numbers split by '/' (kind 0's twelve columns,
+    /// then kind 1's; per piece grade −1..2, enchant, first and second option). A grid the game would have to
+    /// clamp is refused here, so a figure never comes from a record other than the one given.
+    /// </summary>
+    internal static int[,] ReadEquipment(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path).Trim(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ArgumentException($"--equipment cannot read '{path}': {e.Message}");
+        }
+        var save = new SAVE();
+        int count = text.Length == 0 ? 0 : text.Split('/').Length;
+        if (count != SAVE.UnitTypeCount * SAVE.EquipmentColumns || !save.Set_Equipments(text))
+            throw new ArgumentException($"--equipment '{path}' needs {SAVE.UnitTypeCount * SAVE.EquipmentColumns} whole numbers split by '/', as the record's Equipments entry");
+        var m = save.UnitEquipments;
+        for (int u = 0; u < SAVE.UnitTypeCount; u++)
+            for (int t = 0; t < 3; t++)
+            {
+                int grade = m[u, t * 4];
+                if (grade == (int)EquipmentGrade.None) continue;
+                var type = (EquipmentType)t;
+                if (grade < 0 || grade > 2) throw new ArgumentException($"--equipment: kind {u} {type} has grade {grade}, not -1..2");
+                var g = (EquipmentGrade)grade;
+                int enchant = m[u, t * 4 + 1], o1 = m[u, t * 4 + 2], o2 = m[u, t * 4 + 3];
+                if (enchant < 0 || enchant > UnitEquipment.Get_MaxEnchant(type)
+                    || o1 < UnitEquipment.Get_RollMin(type, true, g) || o1 > UnitEquipment.Get_RollMax(type, true, g)
+                    || o2 < UnitEquipment.Get_RollMin(type, false, g) || o2 > UnitEquipment.Get_RollMax(type, false, g))
+                    throw new ArgumentException($"--equipment: kind {u} {type} ({g}) holds enchant {enchant} or options {o1}, {o2} outside what such a piece can hold");
+            }
+        return m;
     }
 
     private static int[] ParseInts(string v, string key)
@@ -274,7 +359,11 @@ internal sealed class SimRun
                 gm.ChallengeMapStart();
                 break;
             default:
+                // every kind is drawn in a survivor run, so the record has them all; the maps before this one hold
+                // the records that open it, as the lobby requires
                 for (int k = 0; k < save.UnitUnlocks.Length; k++) save.UnitUnlocks[k] = true;
+                for (int i = 0; i < o.SurvivorMap; i++) save.SurvivorRecords[i] = Math.Max(save.SurvivorRecords[i], 25 * (i + 1) + 25);
+                if (o.Equipment != null) save.UnitEquipments = (int[,])o.Equipment.Clone();
                 gm.Set_SurvivorMap(o.SurvivorMap);
                 gm.SurvivorMapStart();
                 break;
@@ -298,12 +387,19 @@ internal sealed class SimRun
         int windowSteps = 0;
         long routeChangeBytes = 0;
         var tiles = b.TileManager.TileIndexes;
+        bool capped = false;
         while (true)
         {
-            if (gm.IsGameOver) { ended = "defeat"; break; }
-            if (world.Clock.Time - t0 >= o.Seconds) { ended = "cap"; break; }
+            if (o.Survivor && !gm.IsGameOver && gm.CurWave >= o.WaveCap)
+            {
+                // the endless run ends here as a loss would, so the result panel scores and pays this wave
+                capped = true;
+                gm.GameOver();
+            }
+            if (gm.IsGameOver) { ended = capped ? "cap" : "defeat"; break; }
+            if (!o.Survivor && world.Clock.Time - t0 >= o.Seconds) { ended = "cap"; break; }
             // a panel that holds the game clock would otherwise hold the simulator for ever
-            if (++stepsTaken > o.Seconds * 60) { ended = "stuck"; break; }
+            if (!o.Survivor && ++stepsTaken > o.Seconds * 60) { ended = "stuck"; break; }
             if (b.UIManager.SurvivorModeInfoPanel.IsOpen) Do(BattleCommand.CloseSurvivorRules);
             if (o.Challenge && b.UIManager.ChallengeGameClearPanel.IsOpen)
             {
@@ -353,6 +449,7 @@ internal sealed class SimRun
         double sim = world.Clock.Time - t0;
         var replay = b.Recorder!.Stop() ?? b.Recorder.Last!;
         if (ended != "cleared") PrintRoute(gm.CurGameRoute, false, t0);
+        string survivor = o.Survivor ? TakeSurvivorRewards() : "";
 
         var c = CultureInfo.InvariantCulture;
         // the median window: a pool growing for a bigger wave or the next route's models being made show in
@@ -362,7 +459,7 @@ internal sealed class SimRun
         string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
         double earned = b.DataManager.Gold - goldAtStart + goldSpent;
         Console.WriteLine(string.Create(c,
-            $"result: map={o.MapName} mode={o.Mode.ToString().ToLowerInvariant()} {(o.Challenge ? $"stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes} steps={replay.Steps}"));
+            $"result: {survivor}map={o.MapName} mode={o.Mode.ToString().ToLowerInvariant()} {(o.Challenge ? $"stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes} steps={replay.Steps}"));
         Console.WriteLine("digest: " + replay.Final);
         if (o.SaveReplayPath != null)
         {
@@ -377,7 +474,23 @@ internal sealed class SimRun
         return 0;
     }
 
-    private int jewels, diceCards, promotions;
+    private int jewels, diceCards, promotions, sacrifices;
+
+    /// <summary>
+    /// The survivor result as the player takes it: the doubled rewards of the panel a run past wave 20 opens
+    /// (a shorter run opens the plain defeat and pays nothing). Returns the start of the result line.
+    /// </summary>
+    private string TakeSurvivorRewards()
+    {
+        var save = b.DataManager.Save;
+        int wave = b.GameManager.CurWave, dia = save.Dia, stones = save.EnchantStone;
+        var panel = b.UIManager.SurvivorGameClearPanel;
+        for (int i = 0; i < 30 && !panel.IsOpen; i++) world.Step();
+        if (panel.IsOpen) panel.TakeButton.Click();
+        var counts = b.SurvivorManager.SacrificedCounts;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"survivor_map={o.SurvivorMap + 1} equipment={o.EquipmentName} wave_cap={o.WaveCap} survived_wave={wave} diamonds={save.Dia - dia} stones={save.EnchantStone - stones} sacrifices={string.Join('/', counts)} triple={b.SurvivorManager.TripleDamageChance:F2} ");
+    }
 
     /// <summary>
     /// What a player does when the stage refuses the deck: drops the banned attack type and keeps the
@@ -515,7 +628,14 @@ internal sealed class SimRun
         {
             if (!card.IsInUse || card.UnitData == null) continue;
             var grade = card.UnitData.UnitGrade;
-            if (grade <= UnitGrade.A && b.UnitManager.Has_Units(grade, 3))
+            if (o.Survivor && grade >= UnitGrade.R)
+            {
+                // survivor boards have no jewels: a high card the full board cannot use is given up for its effect
+                b.UIManager.SacrificePanel.OnClick_SacrificeButton(Array.IndexOf(SacrificePanel.Grades, grade));
+                sacrifices++;
+                return;
+            }
+            if (!o.Survivor && grade <= UnitGrade.A && b.UnitManager.Has_Units(grade, 3))
             {
                 Do(BattleCommand.MakeJewel, (int)grade);
                 jewels++;

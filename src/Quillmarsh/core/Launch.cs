@@ -238,6 +238,8 @@ public static class Launch
                 // the rules shown at the start of the first map are long confirmed by wave 37
                 if (ui.SurvivorModeInfoPanel.IsOpen) ui.SurvivorModeInfoPanel.Close();
                 b.GameManager.CurWave = Math.Max(b.GameManager.CurWave, SurvivorLobby.PictureWave);
+                // the HUD behind the result shows the wave the run reached, as a real run's would
+                ui.GameUI.Update_UI();
                 b.GameManager.GameOver();
                 break;
             case LaunchScreen.Arcana:

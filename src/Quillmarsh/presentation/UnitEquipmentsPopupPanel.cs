@@ -397,7 +397,7 @@ public sealed class UnitEquipmentsPopupPanel : PopupPanel
             light.X = centreX;
             light.Y = to.Y;
             World.Tweens.ScaleWidget(light, 1f, 0.2f, Ease.OutBack);
-            JumpWidget(light, to, 120f, 0.3f);
+            JumpLight(i, to, 120f, 0.3f);
             yield return wait015;
         }
         yield return wait03;
@@ -433,25 +433,43 @@ public sealed class UnitEquipmentsPopupPanel : PopupPanel
             float a = i * MathF.Tau / ChestParticles.Length;
             float r = 170f + 40f * (i % 3);
             World.Tweens.MoveWidget(p, new Vector2(482 + r * MathF.Cos(a), 122 + r * MathF.Sin(a)), 0.5f, Ease.OutCubic);
-            World.Tweens.Fade(p, 0f, 0.5f, Ease.InQuad).OnComplete(p.Hide);
+            World.Tweens.Fade(p, 0f, 0.5f, Ease.InQuad).OnComplete(particleHides[i] ??= p.Hide);
         }
     }
+
+    // The motions' setters are made once and read their figures from fields, so an opening after the first
+    // allocates nothing for its rattle, its glows' jumps or its particles.
+    private readonly Action[] particleHides = new Action[12];
+    private Action<float>? shakeSetter;
+    private Widget? shaken;
+    private float shakeX0, shakeStrength;
+    private int shakeVibrations;
+    private readonly Action<float>?[] jumpSetters = new Action<float>?[6];
+    private readonly (Vector2 From, Vector2 To, float Height)[] jumps = new (Vector2, Vector2, float)[6];
 
     /// <summary>A side-to-side rattle that dies away; the widget ends where it began.</summary>
     private void Shake(Widget w, float duration, float strength, int vibrations)
     {
-        float x0 = w.X;
-        World.Tweens.Float(w, 0f, 1f, duration, t => w.X = x0 + strength * (1f - t) * MathF.Sin(t * vibrations * MathF.Tau));
+        shaken = w;
+        shakeX0 = w.X;
+        shakeStrength = strength;
+        shakeVibrations = vibrations;
+        World.Tweens.Float(w, 0f, 1f, duration, shakeSetter ??= t =>
+        {
+            if (shaken != null) shaken.X = shakeX0 + shakeStrength * (1f - t) * MathF.Sin(t * shakeVibrations * MathF.Tau);
+        });
     }
 
-    /// <summary>One arc from where the widget is to the target.</summary>
-    private void JumpWidget(Widget w, Vector2 to, float height, float duration)
+    /// <summary>One arc of a loot glow from where it is to the target.</summary>
+    private void JumpLight(int index, Vector2 to, float height, float duration)
     {
-        var from = new Vector2(w.X, w.Y);
-        World.Tweens.Float(w, 0f, 1f, duration, t =>
+        var w = LootItemLightGroup.Lights[index];
+        jumps[index] = (new Vector2(w.X, w.Y), to, height);
+        World.Tweens.Float(w, 0f, 1f, duration, jumpSetters[index] ??= t =>
         {
-            w.X = from.X + (to.X - from.X) * t;
-            w.Y = from.Y + (to.Y - from.Y) * t - height * 4f * t * (1f - t);
+            var (from, target, h) = jumps[index];
+            w.X = from.X + (target.X - from.X) * t;
+            w.Y = from.Y + (target.Y - from.Y) * t - h * 4f * t * (1f - t);
         });
     }
 

@@ -47,7 +47,10 @@ public class LaunchTests
             LaunchScreen.Equipment => ui.UnitEquipmentsPopupPanel.IsOpen,
             LaunchScreen.Chest => ui.UnitEquipmentsPopupPanel.IsOpen && ui.UnitEquipmentsPopupPanel.DrawPanel.ActiveSelf,
             LaunchScreen.Enchant => ui.UnitEquipmentsPopupPanel.EnchantPanel.ActiveInHierarchy,
-            LaunchScreen.SurvivorClear => b.GameManager.IsGameOver && ui.SurvivorGameClearPanel.IsOpen,
+            // the HUD behind the result shows the wave the run reached, not the one it started on
+            LaunchScreen.SurvivorClear => b.GameManager.IsGameOver && ui.SurvivorGameClearPanel.IsOpen
+                && b.GameManager.CurWave == SurvivorLobby.PictureWave
+                && ui.GameUI.CurWaveText.Text.EndsWith(" " + SurvivorLobby.PictureWave, StringComparison.Ordinal),
             _ => throw new ArgumentOutOfRangeException(nameof(screen)),
         };
     }
