@@ -142,11 +142,14 @@ public static class StoreInspection
     }
 
     /// <summary>
-    /// Whether SQLite, replaying this log, would drop frames that were written whole: a header that fails its
-    /// checksum with frames behind it, or a frame of the log's own generation whose checksum or salt is wrong.
-    /// What SQLite rightly drops is left alone: frames of an earlier generation behind the current ones (their
-    /// first salt is lower) and a frame cut short at the very end (a write the crash interrupted before
-    /// anything was acknowledged).
+    /// Whether SQLite, replaying this log, would drop a save that had been committed: a header that fails its
+    /// checksum with whole frames behind it, or a broken frame with a commit of the log's own generation after
+    /// it. SQLite replays frames up to the first one whose salt or checksum fails and keeps what the last
+    /// commit before it covered. A kill tears at most the frame being written (its header goes out before its
+    /// page, and a page write can stop part-way), and nothing of that generation lies behind the torn frame:
+    /// only a freshly grown end of file or frames of an earlier generation (lower first salt) left from before
+    /// the log was last reset. Such a break drops only the save the kill interrupted, which had never been
+    /// reported written.
     /// </summary>
     public static bool WalLosesFrames(ReadOnlySpan<byte> wal, int dbPageSize)
     {
@@ -166,31 +169,32 @@ public static class StoreInspection
         }
         if (!headerOk)
         {
-            // the whole log is ignored then; that loses something only when a whole frame sits behind it
+            // the whole log is ignored then; the header is one small write at the start, which a kill does not
+            // tear, so a whole frame behind a broken header is damage
             int page = pageSize is >= 512 and <= 65536 ? pageSize : dbPageSize;
             return wal.Length >= WalHeader + FrameHeader + page;
         }
         uint salt1 = BinaryPrimitives.ReadUInt32BigEndian(wal[16..]);
         uint salt2 = BinaryPrimitives.ReadUInt32BigEndian(wal[20..]);
         int frameSize = FrameHeader + pageSize;
-        for (int off = WalHeader; off + frameSize <= wal.Length; off += frameSize)
+        int off = WalHeader;
+        for (; off + frameSize <= wal.Length; off += frameSize)
         {
             var frame = wal.Slice(off, frameSize);
-            uint f1 = BinaryPrimitives.ReadUInt32BigEndian(frame[8..]);
-            uint f2 = BinaryPrimitives.ReadUInt32BigEndian(frame[12..]);
-            if (f1 != salt1 || f2 != salt2)
-            {
-                // each reset of the log raises the first salt by one: a lower one is an old generation's frame
-                uint behind = salt1 - f1;
-                return !(behind is > 0 and < 1_000_000);
-            }
+            if (BinaryPrimitives.ReadUInt32BigEndian(frame[8..]) != salt1 || BinaryPrimitives.ReadUInt32BigEndian(frame[12..]) != salt2) break;
             Checksum(bigEndian, frame[..8], ref s1, ref s2);
             Checksum(bigEndian, frame[FrameHeader..], ref s1, ref s2);
-            if (s1 != BinaryPrimitives.ReadUInt32BigEndian(frame[16..]) || s2 != BinaryPrimitives.ReadUInt32BigEndian(frame[20..])) return true;
+            if (s1 != BinaryPrimitives.ReadUInt32BigEndian(frame[16..]) || s2 != BinaryPrimitives.ReadUInt32BigEndian(frame[20..])) break;
         }
-        int tail = (wal.Length - WalHeader) % frameSize;
-        // the frame header is written before its page, so an interrupted append leaves at most that header
-        return tail > FrameHeader;
+        // everything from here on is what SQLite drops; it lost a save only if this generation committed
+        // again after the break (a later frame with the log's own salts and a commit mark)
+        for (off += frameSize; off + frameSize <= wal.Length; off += frameSize)
+        {
+            var frame = wal.Slice(off, frameSize);
+            bool ours = BinaryPrimitives.ReadUInt32BigEndian(frame[8..]) == salt1 && BinaryPrimitives.ReadUInt32BigEndian(frame[12..]) == salt2;
+            if (ours && BinaryPrimitives.ReadUInt32BigEndian(frame[4..]) != 0) return true;
+        }
+        return false;
     }
 
     private static void Checksum(bool bigEndian, ReadOnlySpan<byte> data, ref uint s1, ref uint s2)

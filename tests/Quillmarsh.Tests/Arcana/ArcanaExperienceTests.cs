@@ -263,4 +263,28 @@ public class ArcanaExperienceTests
         Assert.All(arcana.CardDataList, c => Assert.Equal(0, c.Level));
         for (int i = 0; i < 22; i++) Assert.Equal((ArcanaCardType)i, arcana.CardDataList[i].CardType);
     }
+
+    /// <summary>
+    /// The purple jewel's tile buff reaches a kill's experience: a kill by the unit on the jewelled tile gives
+    /// 1.15 times the experience, a kill by a unit on a plain tile the plain amount.
+    /// </summary>
+    [Fact]
+    public void A_kill_by_a_unit_on_an_experience_jewel_gives_more_arcana_experience()
+    {
+        var g = Normal();
+        var units = g.B.TileManager.TileIndexes.Select(i => Quillmarsh.Tests.Board.BoardFixtures.Place(g, i, UnitGrade.D)).ToList();
+        Quillmarsh.Tests.Board.BoardFixtures.Hold(g, UnitGrade.C, 3);
+        g.B.TileManager.OnClick_TileBuffButton((int)UnitTileBuff.ArcanaEXPUp);
+        var boosted = Assert.Single(units, u => u.TileBuff_ArcanaEXPUpMultiplier > 1f);
+        var plain = units.First(u => u != boosted);
+        var arcana = g.B.arcanaCardManager;
+        foreach (var (killer, gain) in new[] { (boosted, 5f * 1.15f), (plain, 5f), (boosted, 5f * 1.15f) })
+        {
+            float before = arcana.CurrentArcanaEXP;
+            var enemy = g.B.EnemyManager.SpawnEnemyRoute(EnemyType.Normal, 0);
+            enemy.OnTakeDamage(new DamageData(enemy.MaxHP, false, false, killer));
+            Assert.True(enemy.IsDead);
+            Assert.Equal(before + gain, arcana.CurrentArcanaEXP, 4);
+        }
+    }
 }

@@ -140,24 +140,70 @@ public class UnitManagerTests
 
     // ---- grade rolls ----------------------------------------------------------------------------
 
+    /// <summary>The designed percent chance of each grade, D to RRR, at rank-up levels 0, 4 and 9.</summary>
+    public static TheoryData<int, double[]> GradeChances => new()
+    {
+        { 0, new[] { 45.43, 31, 13, 4.7, 3, 1.5, 0.86, 0.4, 0.1, 0.01 } },
+        { 4, new[] { 31.91, 25.24, 17, 13.74, 5.4, 3.5, 1.9, 0.8, 0.38, 0.13 } },
+        { 9, new[] { 15.01, 18.04, 22, 25.04, 8.4, 6, 3.2, 1.3, 0.73, 0.28 } },
+    };
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(4)]
-    [InlineData(9)]
-    public void Grade_rolls_follow_the_column_of_the_rank_up_level(int level)
+    [MemberData(nameof(GradeChances))]
+    public void Grade_rolls_follow_the_column_of_the_rank_up_level(int level, double[] percent)
     {
         var g = Battle(seed: 77);
         g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.UnitRankUpChance] = level;
         Assert.Equal(level, g.B.UpgradeManager.Get_CurLevel(UpgradeType.UnitRankUpChance));
+        Assert.Equal(100, percent.Sum(), 6);
         const int n = 40000;
         var counts = new int[11];
         for (int i = 0; i < n; i++) counts[(int)g.B.UnitManager.Roll_Grade()]++;
         Assert.Equal(0, counts[(int)UnitGrade.L]);
         for (var grade = UnitGrade.D; grade <= UnitGrade.RRR; grade++)
         {
-            double expected = UnitManager.GradeChanceTable[grade][level] / 100.0;
+            double expected = percent[(int)grade - (int)UnitGrade.D] / 100.0;
             double sd = Math.Sqrt(expected * (1 - expected) / n);
             Assert.InRange(counts[(int)grade] / (double)n, expected - 5 * sd - 1e-4, expected + 5 * sd + 1e-4);
+        }
+    }
+
+    /// <summary>
+    /// Buying through the HUD's buttons: every purchase adds exactly one card, of a kind in the deck, and its
+    /// grade comes from the roll (a normal purchase keeps it, a high one lifts it two grades).
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0, 45.43, 13)]    // normal: D and B as often as their chances at level 0
+    [InlineData(true, 0, 0, 45.43)]      // high: D and C are gone, B takes what D had
+    [InlineData(true, 9, 0, 15.01)]
+    public void Each_purchase_adds_one_card_of_a_deck_kind_with_a_rolled_grade(bool high, int level, double dPercent, double bPercent)
+    {
+        var g = Battle(deckKinds: 3, seed: 31);
+        var deck = g.B.DataManager.Save.UnitDeck;
+        deck[0] = 2; deck[1] = 5; deck[2] = 7; // kinds that are not simply the first ones
+        g.B.DataManager.Save.UpgradeLv[(int)UpgradeType.UnitRankUpChance] = level;
+        var um = g.B.UnitManager;
+        const int n = 6000;
+        var counts = new int[11];
+        for (int i = 0; i < n; i++)
+        {
+            um.UnitPurchaseCount = um.HighUnitPurchaseCount = 0;
+            g.B.DataManager.Gold = 10000f;
+            int before = Hand(g).UnitCards.Count(c => c.IsInUse);
+            if (high) um.OnClick_RandomHighUnitPurchase();
+            else um.OnClick_RandomUnitPurchase();
+            Assert.Equal(before + 1, Hand(g).UnitCards.Count(c => c.IsInUse));
+            var card = Hand(g).lastCreatedUnitCard!;
+            Assert.Contains((int)card.UnitData!.UnitType, new[] { 2, 5, 7 });
+            counts[(int)card.UnitData.UnitGrade]++;
+            Hand(g).RemoveCard(card);
+        }
+        Assert.Equal(0, counts[(int)UnitGrade.L]);
+        if (high) Assert.Equal(0, counts[(int)UnitGrade.C]);
+        foreach (var (grade, p) in new[] { (UnitGrade.D, dPercent / 100), (UnitGrade.B, bPercent / 100) })
+        {
+            double sd = Math.Sqrt(p * (1 - p) / n);
+            Assert.InRange(counts[(int)grade] / (double)n, p - 5 * sd - 1e-4, p + 5 * sd + 1e-4);
         }
     }
 

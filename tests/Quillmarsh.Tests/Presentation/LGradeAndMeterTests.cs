@@ -110,6 +110,53 @@ public class LGradeAndMeterTests
         Assert.Equal(LGradeUnitButtonStatus.Owned, g.B.UnitManager.IsQualifiedToProduceLGradeWithConditions(2));
     }
 
+    private static int Owned(TestGame g, int kind, UnitGrade grade) =>
+        HandCount(g, kind, grade) + g.B.UnitManager.UnitsOnBoard.Count(u => (int)u.UnitData.UnitType == kind && u.Grade == grade);
+
+    /// <summary>
+    /// A craft takes exactly the RRR it needs of the chosen kind, from the hand first and then the board, and
+    /// nothing else: another kind's RRR (which could make its own L) and lower grades of the same kind stay.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1, 0)]
+    [InlineData(true, 0, 1)]
+    [InlineData(true, 2, 1)]
+    [InlineData(false, 2, 0)]
+    [InlineData(false, 1, 1)]
+    [InlineData(false, 0, 2)]
+    public void An_L_craft_takes_only_RRR_of_its_own_kind(bool withDiamonds, int inHand, int onBoard)
+    {
+        const int kind = 2, other = 0;
+        var g = HudTests.Normal();
+        Assert.Equal(kind, g.B.DataManager.Save.UnitDeck[kind]);
+        Assert.Equal(other, g.B.DataManager.Save.UnitDeck[other]);
+        g.B.DataManager.Save.Dia = withDiamonds ? 200 : 0;
+        // the other kind's RRR come first in the hand, so a craft blind to the kind would take them
+        Cards(g, other, UnitGrade.RRR, 2);
+        Cards(g, kind, UnitGrade.RRR, inHand);
+        Cards(g, kind, UnitGrade.RR, 2);
+        int slot = 0;
+        UnitFixtures.Place(g, (UnitType)other, UnitGrade.RRR, slot++);
+        for (int i = 0; i < onBoard; i++) UnitFixtures.Place(g, (UnitType)kind, UnitGrade.RRR, slot++);
+        UnitFixtures.Place(g, (UnitType)kind, UnitGrade.RR, slot++);
+        g.Step();
+        var p = Popup(g);
+        p.Open();
+        g.Run(0.3f); // the card fades in before it takes a press
+        p.OnButtonClicked(kind);
+        Assert.Equal(kind, p.FocusedKind);
+        g.Click(withDiamonds ? "LGradePurchase1Button" : "LGradePurchase2Button");
+
+        Assert.Equal(1, HandCount(g, kind, UnitGrade.L));
+        int taken = withDiamonds ? 1 : 2;
+        Assert.Equal(inHand + onBoard - taken, Owned(g, kind, UnitGrade.RRR));
+        Assert.Equal(Math.Max(0, inHand - taken), HandCount(g, kind, UnitGrade.RRR)); // the hand goes first
+        Assert.Equal(3, Owned(g, other, UnitGrade.RRR));
+        Assert.Equal(3, Owned(g, kind, UnitGrade.RR));
+        Assert.Equal(0, HandCount(g, other, UnitGrade.L));
+        Assert.Equal(withDiamonds ? 50 : 0, g.B.DataManager.Save.Dia);
+    }
+
     [Fact]
     public void A_full_hand_shows_the_alert_and_consumes_nothing()
     {

@@ -55,34 +55,48 @@ public class DamagedStoreTests
     private static int FrameCount(byte[] wal, int pageSize) => (wal.Length - 32) / (24 + pageSize);
     private static int FrameAt(int i, int pageSize) => 32 + i * (24 + pageSize);
 
-    /// <summary>Twelve ways a log gets damaged; each would make SQLite drop the newest saves without a word.</summary>
+    /// <summary>
+    /// Ways a log gets damaged that no kill leaves behind (a commit of the log's own generation follows the
+    /// break, or the header is broken with whole frames behind it); each would make SQLite drop acknowledged
+    /// saves without a word.
+    /// </summary>
     public static TheoryData<string> LogDamages => new()
     {
-        "magic number", "log header checksum", "log header salt", "page size", "last frame's page", "last frame's checksum",
-        "last frame's salt", "a middle frame's page", "last frame's commit mark", "first frame's page number",
-        "cut inside the last page", "a zeroed block",
+        "magic number", "log header checksum", "log header salt", "page size", "a middle frame's page",
+        "a middle frame's checksum", "a middle frame's salt", "a middle frame's commit mark", "first frame's page number",
+        "a zeroed block",
     };
 
     private static byte[] Damage(byte[] wal, int pageSize, string how)
     {
         var w = (byte[])wal.Clone();
-        int n = FrameCount(w, pageSize), last = FrameAt(n - 1, pageSize);
+        int n = FrameCount(w, pageSize), middle = FrameAt(n / 2, pageSize);
         switch (how)
         {
             case "magic number": w[3] ^= 0x10; break;
             case "log header checksum": w[25] ^= 0x01; break;
             case "log header salt": w[17] ^= 0x40; break;
             case "page size": w[10] ^= 0x20; break;
-            case "last frame's page": w[last + 24 + pageSize / 2] ^= 0x01; break;
-            case "last frame's checksum": w[last + 19] ^= 0x01; break;
-            case "last frame's salt": w[last + 8] ^= 0x80; break;
-            case "a middle frame's page": w[FrameAt(n / 2, pageSize) + 24 + 100] ^= 0xFF; break;
-            case "last frame's commit mark": w[last + 7] ^= 0x01; break;
+            case "a middle frame's page": w[middle + 24 + 100] ^= 0xFF; break;
+            case "a middle frame's checksum": w[middle + 19] ^= 0x01; break;
+            case "a middle frame's salt": w[middle + 8] ^= 0x80; break;
+            case "a middle frame's commit mark": w[middle + 7] ^= 0x01; break;
             case "first frame's page number": w[FrameAt(0, pageSize) + 3] ^= 0x02; break;
-            case "cut inside the last page": return w[..(last + 24 + pageSize / 3)];
             case "a zeroed block": Array.Clear(w, FrameAt(1, pageSize), 24 + pageSize); break;
         }
         return w;
+    }
+
+    private static long OpenAndReadGeneration(TempFolder tmp, byte[] db, byte[] log)
+    {
+        foreach (var f in Directory.GetFiles(tmp.Path)) File.Delete(f);
+        File.WriteAllBytes(tmp.Db, db);
+        File.WriteAllBytes(tmp.Db + "-wal", log);
+        string? stored;
+        using (var s = SqliteNodeStore.Open(tmp.Db)) stored = s.Read("Users/p");
+        SqliteConnection.ClearAllPools();
+        Assert.True(ProbeRecord.IsWhole(stored!, out long generation));
+        return generation;
     }
 
     [Fact]
@@ -90,19 +104,80 @@ public class DamagedStoreTests
     {
         using var tmp = new TempFolder();
         var (db, wal, pageSize) = StoreWithSavesInItsLog(tmp);
-        // whole, and with a frame header the crash cut off before its page was written
-        foreach (var log in new[] { wal, wal.Concat(new byte[24]).ToArray() })
+        Assert.False(StoreInspection.WalLosesFrames(wal, pageSize));
+        Assert.Equal(6, OpenAndReadGeneration(tmp, db, wal));
+    }
+
+    /// <summary>
+    /// A kill while the next save's frame was going out leaves the log cut anywhere inside that frame (its
+    /// header goes out before its page, and a page write can stop part-way): SQLite drops the torn frame and
+    /// the store opens on the last save that was committed before it.
+    /// </summary>
+    [Fact]
+    public void A_log_cut_at_any_byte_of_a_frame_being_written_is_used_and_gives_the_last_committed_save()
+    {
+        using var tmp = new TempFolder();
+        var (db, wal, pageSize) = StoreWithSavesInItsLog(tmp);
+        int frameSize = 24 + pageSize, start = wal.Length - frameSize;
+        Assert.NotEqual(0u, BinaryPrimitives.ReadUInt32BigEndian(wal.AsSpan(start + 4))); // the last frame commits the sixth save
+        for (int cut = start; cut <= wal.Length; cut++)
+            Assert.False(StoreInspection.WalLosesFrames(wal.AsSpan(0, cut), pageSize), $"a log cut {cut - start} bytes into its last frame was called damaged");
+        foreach (int into in new[] { 0, 1, 12, 23, 24, 25, 24 + pageSize / 2, frameSize - 1 })
+            Assert.Equal(5, OpenAndReadGeneration(tmp, db, wal[..(start + into)]));
+        // a frame header the kill cut off before its page was written, behind the whole log
+        Assert.Equal(6, OpenAndReadGeneration(tmp, db, wal.Concat(wal.AsSpan(start, 24).ToArray()).ToArray()));
+    }
+
+    /// <summary>
+    /// After a checkpoint SQLite starts its log again from the top and writes over the frames of the previous
+    /// round, so a kill there leaves a frame whose new header sits on a page still holding (part of) the old
+    /// bytes, with the old round's frames behind it: that is a torn write, not damage.
+    /// </summary>
+    [Fact]
+    public void A_frame_torn_where_a_restarted_log_writes_over_the_previous_round_is_not_called_damage()
+    {
+        using var tmp = new TempFolder();
+        using (SqliteNodeStore.Open(tmp.Db, new[] { ("Version", "\"1.0\"") })) { }
+        SqliteConnection.ClearAllPools();
+        byte[] oldLog, db, log;
+        int pageSize;
+        using (var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = tmp.Db, Pooling = false }.ToString()))
         {
-            File.WriteAllBytes(tmp.Db, db);
-            File.WriteAllBytes(tmp.Db + "-wal", log);
-            Assert.False(StoreInspection.WalLosesFrames(log, pageSize));
-            string? stored;
-            using (var s = SqliteNodeStore.Open(tmp.Db)) stored = s.Read("Users/p");
-            Assert.True(ProbeRecord.IsWhole(stored!, out long generation));
-            Assert.Equal(6, generation);
-            SqliteConnection.ClearAllPools();
-            foreach (var f in Directory.GetFiles(tmp.Path)) File.Delete(f);
+            c.Open();
+            Exec(c, "PRAGMA journal_mode = WAL; PRAGMA wal_autocheckpoint = 0; PRAGMA synchronous = FULL;");
+            void Save(int g)
+            {
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "INSERT INTO nodes (path, value) VALUES ('Users/p', $v) ON CONFLICT(path) DO UPDATE SET value = excluded.value;";
+                cmd.Parameters.AddWithValue("$v", ProbeRecord.Make(g));
+                cmd.ExecuteNonQuery();
+            }
+            for (int g = 1; g <= 8; g++) Save(g);
+            oldLog = ReadShared(tmp.Db + "-wal");
+            Exec(c, "PRAGMA wal_checkpoint(PASSIVE);");
+            Save(9);
+            Save(10);
+            db = ReadShared(tmp.Db);
+            log = ReadShared(tmp.Db + "-wal");
+            pageSize = (int)BinaryPrimitives.ReadUInt32BigEndian(log.AsSpan(8));
         }
+        SqliteConnection.ClearAllPools();
+        Assert.Equal(oldLog.Length, log.Length); // written over from the top, the old round's frames still behind
+        int last = Enumerable.Range(0, FrameCount(log, pageSize)).Last(i => log.AsSpan(FrameAt(i, pageSize) + 8, 8).SequenceEqual(log.AsSpan(16, 8)));
+        Assert.True(FrameAt(last + 1, pageSize) < log.Length, "the new round reached the end of the old one");
+        int page = FrameAt(last, pageSize) + 24;
+        foreach (int written in new[] { 0, 1, 512, pageSize / 2 })
+        {
+            byte[] torn = (byte[])log.Clone();
+            Array.Copy(oldLog, page + written, torn, page + written, pageSize - written);
+            Assert.False(torn.AsSpan().SequenceEqual(log), "the old round left the same bytes there");
+            Assert.False(StoreInspection.WalLosesFrames(torn, pageSize), $"a page torn after {written} bytes was called damage");
+            Assert.Equal(9, OpenAndReadGeneration(tmp, db, torn));
+        }
+        // the same break with a commit of the new round behind it did lose a save
+        byte[] broken = (byte[])log.Clone();
+        broken[FrameAt(last - 1, pageSize) + 24 + 100] ^= 0xFF;
+        Assert.True(StoreInspection.WalLosesFrames(broken, pageSize));
     }
 
     [Theory]
@@ -148,7 +223,7 @@ public class DamagedStoreTests
             default:
                 var (db, wal, pageSize) = StoreWithSavesInItsLog(tmp);
                 File.WriteAllBytes(tmp.Db, db);
-                File.WriteAllBytes(tmp.Db + "-wal", Damage(wal, pageSize, "last frame's page"));
+                File.WriteAllBytes(tmp.Db + "-wal", Damage(wal, pageSize, "a middle frame's page"));
                 break;
         }
         SqliteConnection.ClearAllPools();

@@ -310,4 +310,45 @@ public class UnitKindTests
         g.Run(20f);
         Assert.True(g.B.UnitManager.UnitsOnBoard.Sum(u => u.KillCount) > 0);
     }
+
+    /// <summary>The archer's speed card lifts its attack speed by the card's multiplier, and the delay between attacks with it.</summary>
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 1.15f)]
+    [InlineData(3, 1.5f)]
+    public void The_archer_speed_card_reaches_the_attack_speed(int levels, float multiplier)
+    {
+        var g = Battle();
+        var u = Kind<UnitArcher>(g, UnitType.Archer);
+        float speed = u.UnitData.AttackSpeed;
+        Assert.Equal(speed, u.AttackSpeed, 5);
+        Card(g, u, ArcanaCardType.Archer_ASPD, levels);
+        Assert.Equal(speed * multiplier, u.AttackSpeed, 4);
+        Assert.Equal(1f / (speed * multiplier), u.AttackDelaySeconds, 4);
+    }
+
+    /// <summary>
+    /// Whatever sets the extra attack-speed multiplier (a card, a buff), the unit really attacks that much more
+    /// often: a swordsman's 1.5 attacks a second become 1.5 times the multiplier, seen in the frames it attacks on.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f)]   // none set: the kind's own speed
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(2f, 2f)]
+    public void An_extra_attack_speed_multiplier_reaches_the_attack_rate(float extra, float factor)
+    {
+        var g = Battle();
+        var u = Place(g, UnitType.Swordsman);
+        u.ExtraAttackSpeedMultiplier = extra;
+        u.Update_AttackSpeed();
+        Assert.Equal(1.5f * factor, u.AttackSpeed, 4);
+        var e = StandingEnemy(g);
+        StandOn(u, e);
+        g.Step(660);
+        Assert.True(u.AttackFrames.Count >= 6, $"only {u.AttackFrames.Count} attacks");
+        double interval = (u.AttackFrames[^1] - u.AttackFrames[1]) / (double)(u.AttackFrames.Count - 2);
+        // sixty steps a second: the delay's steps, then the cycle's own frame
+        double steps = 60 / (1.5 * factor);
+        Assert.InRange(interval, steps, steps + 2);
+    }
 }
