@@ -53,27 +53,33 @@ public sealed class Physics
     // same events in the same order.
     internal ITriggerSystem? StandIn;
 
-    private readonly List<SceneObject?> slots = new(256);
+    // A battle registers about a thousand colliders with its pools and the splashes and pools of lava that
+    // take a collider each time they appear; sized for that at once, the slot arrays never grow mid-wave.
+    private const int InitialSlots = 1024;
+    private readonly List<SceneObject?> slots = new(InitialSlots);
     private readonly Stack<int> freeSlots = new(64);
 
     // The pairs touching as of the last step, sorted by key. A pair ended between steps is only marked
     // (its neighbours stay where they are, so the list stays sorted); the next step's merge skips it.
-    private long[] previous = new long[1024];
-    private bool[] previousEnded = new bool[1024];
+    // Sized for the busiest battles from the start (a boss wave among a full board's fire and splashes
+    // touches a few thousand pairs), so no battle grows them in the middle of a wave.
+    private const int InitialPairs = 4096;
+    private long[] previous = new long[InitialPairs];
+    private bool[] previousEnded = new bool[InitialPairs];
     // for each pair of the last step, the index of its enter in this step's enters, or -1
-    private int[] previousEnter = new int[1024];
+    private int[] previousEnter = new int[InitialPairs];
     private int previousCount;
     // the pairs found by this step's sweep, in sweep order until sorted
-    private long[] current = new long[1024];
+    private long[] current = new long[InitialPairs];
     private int currentCount;
-    private long[] sortScratch = new long[1024];
+    private long[] sortScratch = new long[InitialPairs];
 
     // Each slot's pairs as of the last step, as a chain through the pairs (link 2i is pair i's lower
     // slot's, 2i + 1 its higher slot's), in key order. A slot's head counts only when its stamp is the
     // step's: a board keeps thousands of hidden carriers, and nothing per step may cost per slot.
-    private int[] pairHead = new int[256];
-    private int[] pairStamp = new int[256];
-    private int[] pairNext = new int[2048];
+    private int[] pairHead = new int[InitialSlots];
+    private int[] pairStamp = new int[InitialSlots];
+    private int[] pairNext = new int[2 * InitialPairs];
     private int stamp = 1; // a fresh slot's stamp, 0, is never the step's
 
     private readonly List<PairEvent> leaves = new(256);
@@ -88,11 +94,11 @@ public sealed class Physics
     private int orderCount;
     private int orderSorted;
     private int orderHoles;
-    private int[] orderIndex = new int[256];
+    private int[] orderIndex = new int[InitialSlots];
     private int[] orderScratch = new int[256];
     private float[] tailKeys = new float[256];
-    private bool[] inOrder = new bool[256];
-    private Bounds[] bounds = new Bounds[256];
+    private bool[] inOrder = new bool[InitialSlots];
+    private Bounds[] bounds = new Bounds[InitialSlots];
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
     private const int NotRaising = int.MinValue;
     private int announcing = NotRaising;

@@ -31,6 +31,11 @@ public sealed class BossTimeAttack
         return a;
     }
 
+    // Without it the texts would be made lazily, at the first read of the table: in the middle of the
+    // first boss wave, thousands of strings in one frame. With it they are made before the first limit
+    // exists, while the battle's managers are built.
+    static BossTimeAttack() { }
+
     public BossTimeAttack(Binder binder) { this.binder = binder ?? throw new ArgumentNullException(nameof(binder)); }
 
     internal Binder Binder => binder;

@@ -61,7 +61,7 @@ public abstract class UnitBase : GameObject, IUpdatable
     public readonly UnitRadar UR;
     public CastingEffect? CastingEffect;
     public readonly TimedEffect RankUpEffect;
-    public readonly List<Enemy> EnemyOnSightList = new(32);
+    public readonly SightList<Enemy> EnemyOnSightList = new(64);
     public Enemy? LastTargetEnemy;
     public int LastPlacedTileIndex = -1;
     public Vector3 LastTargetEnemyPosition;
@@ -494,7 +494,7 @@ public abstract class UnitBase : GameObject, IUpdatable
     protected void Choose_Target()
     {
         if (TargetEnemy != null && TargetEnemy.IsDead) EnemyOnSightList.Remove(TargetEnemy);
-        TargetEnemy = EnemyOnSightList.Count > 0 ? EnemyOnSightList[0] : null;
+        TargetEnemy = EnemyOnSightList.First;
         if (TargetEnemy == null) LastTargetEnemy = null;
     }
 
