@@ -22,7 +22,7 @@ internal static class ChestProbe
         {
             b.DataManager.Add_Currency(CurrencyType.Diamond, 1_000_000, false);
             b.FBManager.Hurry_ReservedSave();
-            Until(g, () => !b.FBManager.IsRecordWritePending);
+            Until(g, () => !b.FBManager.IsRecordWriteInFlight);
         }
         Print("ready", $"dia={save.Dia} es={save.EnchantStone} grid={save.Get_EquipmentsToString()}");
         var w = b.UIManager.UnitEquipmentsPopupPanel;

@@ -463,7 +463,7 @@ public sealed partial class LanguageManager
         yield return ("SignIn_AccountCodeAccepted", "Account code accepted. Signing in…", "계정 코드 확인. 로그인 중…");
         yield return ("Settings_AccountCode", "Account code", "계정 코드");
         yield return ("Settings_ShowCode", "Show", "보기");
-        yield return ("DataSelectPanel_Pending",
+        yield return ("DataSelectPanel_Unsent",
             "This computer kept a save the server never received, and the server holds a newer save made elsewhere.\n\nPlease select the data you want to keep.\n<i>(The server keeps the other among its earlier versions.)</i>",
             "<b>이 컴퓨터에 서버로 보내지 못한 세이브 데이터가 있고, 서버에는 다른 곳에서 만든 더 새로운 세이브 데이터가 있습니다.\n\n유지할 데이터를 선택해주세요.\n<i>(선택하지 않은 데이터는 서버의 이전 버전으로 보관됩니다.)</i></b>");
         yield return ("Loading_Record", "Loading your save data", "세이브 데이터를 불러오는 중");

@@ -617,7 +617,7 @@ public sealed class UnitEquipmentsPopupPanel : PopupPanel
     {
         ResultButtons.Hide();
         yield return wait04;
-        while (Binder.FBManager.IsRecordWritePending) yield return Wait.Frame;
+        while (Binder.FBManager.IsRecordWriteInFlight) yield return Wait.Frame;
         Manager.Delete_BackUp();
         TargetText.Text = "";
         RangeText.Text = "";

@@ -60,7 +60,7 @@ public sealed class DataSelectPanel : PopupPanel
     {
         Selection = -1;
         onChosen = chosen;
-        descriptionText.Key = chosen == null ? "DataSelectPanel" : "DataSelectPanel_Pending";
+        descriptionText.Key = chosen == null ? "DataSelectPanel" : "DataSelectPanel_Unsent";
         descriptionText.Update_Text();
         var lang = Binder.LanguageManager;
         OldDataText.Text = OldSummary(lang, old);

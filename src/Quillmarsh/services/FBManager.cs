@@ -274,7 +274,7 @@ public sealed class FBManager : Manager
         }
         if (Cloud is HttpCloud { Conflict: { } conflict })
         {
-            yield return ChooseBetweenPendingAndServer(conflict, (HttpCloud)Cloud);
+            yield return ChooseBetweenUnsentAndServer(conflict, (HttpCloud)Cloud);
             yield break;
         }
         if (found)
@@ -297,12 +297,12 @@ public sealed class FBManager : Manager
     /// one (from another computer). Neither is dropped on a guess: the player sees both and keeps one; the
     /// other stays among the server's kept versions.
     /// </summary>
-    private IEnumerator ChooseBetweenPendingAndServer(PendingConflict conflict, HttpCloud cloud)
+    private IEnumerator ChooseBetweenUnsentAndServer(UnsentConflict conflict, HttpCloud cloud)
     {
         IReadOnlyDictionary<string, object?>? pendingValues = null, serverValues = null;
         try
         {
-            pendingValues = RecordJson.Read(conflict.PendingJson) as IReadOnlyDictionary<string, object?>;
+            pendingValues = RecordJson.Read(conflict.UnsentJson) as IReadOnlyDictionary<string, object?>;
             serverValues = conflict.ServerRecord.Value as IReadOnlyDictionary<string, object?>;
         }
         catch (System.Text.Json.JsonException e)
@@ -469,7 +469,7 @@ public sealed class FBManager : Manager
     }
 
     /// <summary>A save waits or is being written: what the record in memory holds is not yet stored.</summary>
-    public bool IsRecordWritePending => IsRoutineRunning(ReserveRoutine) || isSaving;
+    public bool IsRecordWriteInFlight => IsRoutineRunning(ReserveRoutine) || isSaving;
 
     /// <summary>Stamps the date, serialises the whole record on this thread and writes it off it.</summary>
     internal void Save(bool isNewData)

@@ -13,7 +13,7 @@ public sealed class CloudServerException(HttpStatusCode? status, string message,
 }
 
 /// <summary>A record kept on this computer because the server did not acknowledge it, beside a different newer one on the server.</summary>
-public sealed record PendingConflict(string PendingJson, DataSnapshot ServerRecord);
+public sealed record UnsentConflict(string UnsentJson, DataSnapshot ServerRecord);
 
 /// <summary>
 /// The cloud on a Quillmarsh cloud server, over HTTP. Signs in with the server account this computer
@@ -38,7 +38,7 @@ public sealed class HttpCloud : ICloudBackend
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     /// <summary>Set by a load that found a pending copy and a different newer record on the server; the player chooses.</summary>
-    public PendingConflict? Conflict { get; private set; }
+    public UnsentConflict? Conflict { get; private set; }
 
     public HttpCloud(Uri server, string pendingStorePath, string? accountFile = null, HttpMessageHandler? handler = null)
     {
@@ -136,14 +136,14 @@ public sealed class HttpCloud : ICloudBackend
 
     // ---- pending copies -----------------------------------------------------------------------
 
-    private string PendingPath(string recordPath) => NodePath.Join("Pending", recordPath.Replace('/', '_'));
+    private string UnsentPath(string recordPath) => NodePath.Join("Unsent", recordPath.Replace('/', '_'));
 
     /// <summary>The record waiting to be sent for this path, and the server version it was made from.</summary>
-    public (string Json, long Base)? ReadPending(string recordPath)
+    public (string Json, long Base)? ReadUnsent(string recordPath)
     {
         var store = pending;
         if (store == null) return null;
-        string? raw = store.Read(PendingPath(recordPath));
+        string? raw = store.Read(UnsentPath(recordPath));
         if (raw == null) return null;
         try
         {
@@ -157,7 +157,7 @@ public sealed class HttpCloud : ICloudBackend
         return null;
     }
 
-    private void KeepPending(string recordPath, string json)
+    private void KeepUnsent(string recordPath, string json)
     {
         var store = pending;
         if (store == null) return;
@@ -173,24 +173,24 @@ public sealed class HttpCloud : ICloudBackend
             w.WriteString("record", json);
             w.WriteEndObject();
         }
-        store.Write(PendingPath(recordPath), Encoding.UTF8.GetString(buffer.ToArray()));
+        store.Write(UnsentPath(recordPath), Encoding.UTF8.GetString(buffer.ToArray()));
     }
 
-    private void ClearPending(string recordPath) => pending?.Remove(PendingPath(recordPath));
+    private void ClearUnsent(string recordPath) => pending?.Remove(UnsentPath(recordPath));
 
     private void SetAsideRefused(string recordPath)
     {
         var store = pending;
-        string? raw = store?.Read(PendingPath(recordPath));
+        string? raw = store?.Read(UnsentPath(recordPath));
         if (store == null || raw == null) return;
         store.Write(NodePath.Join("Refused", recordPath.Replace('/', '_')), raw);
-        store.Remove(PendingPath(recordPath));
+        store.Remove(UnsentPath(recordPath));
     }
 
     /// <summary>After the player's choice between the pending copy and the server's record: the copy is no longer waiting.</summary>
     public void ResolveConflict()
     {
-        if (Conflict != null) ClearPending(Conflict.ServerRecord.Path);
+        if (Conflict != null) ClearUnsent(Conflict.ServerRecord.Path);
         Conflict = null;
     }
 
@@ -290,14 +290,14 @@ public sealed class HttpCloud : ICloudBackend
         public async Task<DataSnapshot> ReadOnceAsync(string path)
         {
             var snap = await Get(path);
-            var waiting = cloud.ReadPending(path);
+            var waiting = cloud.ReadUnsent(path);
             if (waiting == null) return snap;
             var (json, baseVersion) = waiting.Value;
             long serverVersion;
             lock (cloud.knownVersions) serverVersion = snap.Exists ? cloud.knownVersions.GetValueOrDefault(path) : 0;
             if (snap.RawJson == json)
             {
-                cloud.ClearPending(path);
+                cloud.ClearUnsent(path);
                 return snap;
             }
             if (!snap.Exists || serverVersion <= baseVersion)
@@ -313,10 +313,10 @@ public sealed class HttpCloud : ICloudBackend
                     cloud.SetAsideRefused(path);
                     return snap;
                 }
-                cloud.ClearPending(path);
+                cloud.ClearUnsent(path);
                 return new DataSnapshot(path, json);
             }
-            cloud.Conflict = new PendingConflict(json, snap);
+            cloud.Conflict = new UnsentConflict(json, snap);
             return snap;
         }
 
@@ -330,10 +330,10 @@ public sealed class HttpCloud : ICloudBackend
             }
             catch (CloudServerException)
             {
-                if (record) cloud.KeepPending(path, json);
+                if (record) cloud.KeepUnsent(path, json);
                 throw;
             }
-            if (record) cloud.ClearPending(path);
+            if (record) cloud.ClearUnsent(path);
         }
 
         public async Task RemoveAsync(string path)

@@ -41,10 +41,10 @@ public class CloudClientTests
         public HttpCloud Cloud => Assert.IsType<HttpCloud>(Game.FB.Cloud);
 
         /// <summary>The pending copy as the embedded store holds it once the game has closed.</summary>
-        public string? Cloud_ReadPendingAfterQuit(string id)
+        public string? Cloud_ReadUnsentAfterQuit(string id)
         {
             using var store = SqliteNodeStore.Open(Folder.Db);
-            return store.Read("Pending/Users_" + id);
+            return store.Read("Unsent/Users_" + id);
         }
 
         public void Dispose()
@@ -124,17 +124,17 @@ public class CloudClientTests
             g.FB.Reserve_SAVE("a battle's reward");
             Assert.True(g.RunUntil(() => g.Panels.NetworkErrorPanel.IsOpen), "a refused write must be a failed save");
             Assert.Equal(NetworkErrorPanel.Reason_Save, g.Panels.NetworkErrorPanel.LastReason);
-            Assert.Contains("\"Dia\":4242", pc.Cloud.ReadPending("Users/" + id)!.Value.Json);
+            Assert.Contains("\"Dia\":4242", pc.Cloud.ReadUnsent("Users/" + id)!.Value.Json);
             Assert.DoesNotContain("4242", Encoding.UTF8.GetString((await server.Store.ReadAsync("Users/" + id))!.Value));
             Assert.False(pc.Quit(), "quitting with the server away cannot report the save as written");
-            Assert.NotNull(pc.Cloud_ReadPendingAfterQuit(id));
+            Assert.NotNull(pc.Cloud_ReadUnsentAfterQuit(id));
 
             server = await Restart(server);
             var again = pc.Start();
             again.SignInAsGuest();
             Assert.Equal(4242, again.B.DataManager.Save.Dia);
             Assert.Contains("\"Dia\":4242", Encoding.UTF8.GetString((await server.Store.ReadAsync("Users/" + id))!.Value));
-            Assert.Null(pc.Cloud.ReadPending("Users/" + id));
+            Assert.Null(pc.Cloud.ReadUnsent("Users/" + id));
         }
         finally { await server.DisposeAsync(); }
     }
@@ -173,7 +173,7 @@ public class CloudClientTests
             again.Click(again.Gpgs.GuestLogInButton);
             var panel = again.Panels.DataSelectPanel;
             Assert.True(again.RunUntil(() => panel.IsOpen), "the choice never opened");
-            Assert.Equal(again.B.LanguageManager.Get_ByKey("DataSelectPanel_Pending"), panel.Description.Text);
+            Assert.Equal(again.B.LanguageManager.Get_ByKey("DataSelectPanel_Unsent"), panel.Description.Text);
             Assert.Contains("999", panel.OldDataText.Text);
             Assert.Contains("111", panel.CurrentDataText.Text);
             again.Click(keepServer ? panel.OldDataButton : panel.CurrentDataButton);
@@ -182,7 +182,7 @@ public class CloudClientTests
             Assert.Equal(keepServer ? 999 : 111, again.B.DataManager.Save.Dia);
             Assert.True(again.RunUntil(() => !again.FB.IsSaveReserved && !again.FB.IsSaving));
             if (!keepServer) Assert.Contains("\"Dia\":111", Encoding.UTF8.GetString((await server.Store.ReadAsync("Users/" + id))!.Value));
-            Assert.Null(pc.Cloud.ReadPending("Users/" + id));
+            Assert.Null(pc.Cloud.ReadUnsent("Users/" + id));
             // the other computer's save is still among the server's versions, whichever was kept
             var kept = new List<string>();
             foreach (var version in await server.Store.ListVersionsAsync("Users/" + id))
