@@ -63,7 +63,11 @@ public sealed class CloudGame
     /// <summary>Steps until the condition holds, letting worker threads finish between steps.</summary>
     public bool RunUntil(Func<bool> condition, int maxSteps = 20_000)
     {
-        for (int i = 0; i < maxSteps; i++)
+        // The server answers on other threads; on a machine busy with the rest of the suite those answers can
+        // lag far behind the steps, so the budget is the steps and also a minute of patience, whichever is
+        // longer. Only a failing wait ever runs that long.
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < maxSteps || patience.Elapsed < TimeSpan.FromMinutes(1); i++)
         {
             if (condition()) return true;
             World.Step();

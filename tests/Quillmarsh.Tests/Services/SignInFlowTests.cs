@@ -142,7 +142,7 @@ public class SignInFlowTests
         }
         Assert.True(g.RunUntil(() => g.Panels.VersionUpdatePanel.IsOpen));
         Assert.Equal(VersionCheckState.Outdated, g.FB.VersionCheckResult);
-        g.RunUntil(() => g.Screen == ScreenType.Lobby, 600); // ten seconds: it must stay put
+        g.Step(600); // ten seconds: it must stay put
         Assert.Equal(ScreenType.Main, g.Screen);
         Assert.False(g.FB.SaveDataLoadComplete);
         Assert.Equal(0L, StoreFile.Count(tmp.Db, "Users/"));
