@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.IO.Compression;
 
 namespace Quillmarsh.Tests.Desktop;
 
@@ -58,65 +57,15 @@ internal static class DesktopProgram
     public static string Path() => path.Value;
 }
 
-/// <summary>Just enough of PNG to read a truecolour frame's size and count its colours.</summary>
+/// <summary>A rendered frame's size and how many colours it holds, read with the visual tests' PNG reader.</summary>
 internal static class Png
 {
     public static (int Width, int Height, int DistinctColours) Read(string file)
     {
-        byte[] data = File.ReadAllBytes(file);
-        Assert.True(data.Length > 8 && data[1] == 'P' && data[2] == 'N' && data[3] == 'G', "not a PNG");
-        int pos = 8, width = 0, height = 0, channels = 0;
-        using var idat = new MemoryStream();
-        while (pos + 8 <= data.Length)
-        {
-            int len = (data[pos] << 24) | (data[pos + 1] << 16) | (data[pos + 2] << 8) | data[pos + 3];
-            string type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
-            if (type == "IHDR")
-            {
-                width = BigEndian(data, pos + 8);
-                height = BigEndian(data, pos + 12);
-                channels = data[pos + 17] == 6 ? 4 : 3;
-            }
-            else if (type == "IDAT") idat.Write(data, pos + 8, len);
-            pos += 12 + len;
-        }
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
-        using var raw = new MemoryStream();
-        z.CopyTo(raw);
-        byte[] px = raw.ToArray();
-        int stride = width * channels;
-        var prev = new byte[stride];
-        var line = new byte[stride];
+        var image = Visual.PngImage.Read(file);
         var colours = new HashSet<int>();
-        for (int y = 0; y < height; y++)
-        {
-            int f = px[y * (stride + 1)];
-            Array.Copy(px, y * (stride + 1) + 1, line, 0, stride);
-            for (int x = 0; x < stride; x++)
-            {
-                int a = x >= channels ? line[x - channels] : 0, b = prev[x], c = x >= channels ? prev[x - channels] : 0;
-                int add = f switch
-                {
-                    1 => a,
-                    2 => b,
-                    3 => (a + b) / 2,
-                    4 => Paeth(a, b, c),
-                    _ => 0,
-                };
-                line[x] = (byte)(line[x] + add);
-            }
-            for (int x = 0; x + 2 < stride; x += channels) colours.Add((line[x] << 16) | (line[x + 1] << 8) | line[x + 2]);
-            (prev, line) = (line, prev);
-        }
-        return (width, height, colours.Count);
-    }
-
-    private static int BigEndian(byte[] d, int i) => (d[i] << 24) | (d[i + 1] << 16) | (d[i + 2] << 8) | d[i + 3];
-
-    private static int Paeth(int a, int b, int c)
-    {
-        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
-        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+        var rgb = image.Rgb;
+        for (int i = 0; i + 2 < rgb.Length; i += 3) colours.Add((rgb[i] << 16) | (rgb[i + 1] << 8) | rgb[i + 2]);
+        return (image.Width, image.Height, colours.Count);
     }
 }
