@@ -33,16 +33,9 @@ public static class EnemyBench
 
     public static void Run()
     {
-        var world = new World(20240601);
-        var b = Binder.Boot(world);
-        b.UIManager.Set_Screen(ScreenType.Lobby);
-        b.GameManager.Set_Map(MapDifficulty.Crazy, 0);
-        b.GameManager.GameStart();
-        // the board is filled by hand: the battle's own spawning and its life check stay out of the way, and
-        // so does the gold income, whose HUD text makes a new string for every new total
-        b.GameManager.StopRoutine("StartRoutine");
-        b.GameManager.StopRoutine("GoldIncome");
-        b.GameManager.LimitEnemyCountForGameOver = 100_000;
+        // the board is filled by hand: the battle's own spawning, its life check and the gold income stay out of the way
+        var b = BenchBattle.QuietCrazy(0, lifeLimit: 100_000);
+        var world = b.World;
         var em = b.EnemyManager;
         int routes = b.MapManager.Get_EnemySpawnRouteCount();
 

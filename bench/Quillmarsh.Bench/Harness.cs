@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Quillmarsh.Platform;
+using Quillmarsh.Presentation;
 
 namespace Quillmarsh.Bench;
 
@@ -69,5 +71,39 @@ public static class Harness
         var line = string.Create(c, $"bench={name} us_per_step_median={f.MedianMicros:F2} us_per_step_p95={f.P95Micros:F2} bytes_per_step={f.BytesPerStep:F1} steps={f.Steps}");
         foreach (var (key, value) in extra) line += string.Create(c, $" {key}={value}");
         Console.WriteLine(line);
+    }
+}
+
+/// <summary>The stage the engine benchmarks fill by hand: a Crazy map's battle with its own spawning, life check
+/// and gold income out of the way (the income's HUD text makes a new string for every new total).</summary>
+public static class BenchBattle
+{
+    public const int Seed = 20240601;
+
+    public static Binder QuietCrazy(int map, int lifeLimit)
+    {
+        var b = Binder.Boot(new World(Seed));
+        b.UIManager.Set_Screen(ScreenType.Lobby);
+        b.GameManager.Set_Map(MapDifficulty.Crazy, map);
+        b.GameManager.GameStart();
+        b.GameManager.StopRoutine("StartRoutine");
+        b.GameManager.StopRoutine("GoldIncome");
+        b.GameManager.LimitEnemyCountForGameOver = lifeLimit;
+        return b;
+    }
+
+    /// <summary>The Crazy map with the most placement tiles, so a board of units always finds its tiles.</summary>
+    public static int MapWithMostTiles()
+    {
+        int map = 0, most = -1;
+        for (int m = 0; m < 3; m++)
+        {
+            var probe = Binder.Boot(new World(Seed));
+            probe.UIManager.Set_Screen(ScreenType.Lobby);
+            probe.GameManager.Set_Map(MapDifficulty.Crazy, m);
+            probe.GameManager.GameStart();
+            if (probe.TileManager.TileIndexes.Count > most) { most = probe.TileManager.TileIndexes.Count; map = m; }
+        }
+        return map;
     }
 }

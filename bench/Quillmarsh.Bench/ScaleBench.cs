@@ -31,7 +31,7 @@ public static class ScaleBench
     {
         var enemies = List("QUILLMARSH_SCALE_ENEMIES", DefaultEnemies);
         var units = List("QUILLMARSH_SCALE_UNITS", DefaultUnits);
-        int map = MapWithMostTiles();
+        int map = BenchBattle.MapWithMostTiles();
         var table = new (double Micros, double Bytes)[enemies.Length, units.Length];
         for (int u = 0; u < units.Length; u++)
             for (int e = 0; e < enemies.Length; e++)
@@ -72,31 +72,10 @@ public static class ScaleBench
             .Select(s => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture)).ToArray();
     }
 
-    // the Crazy map with the most placement tiles, so twenty units always find a tile
-    private static int MapWithMostTiles()
-    {
-        int map = 0, most = -1;
-        for (int m = 0; m < 3; m++)
-        {
-            var probe = Binder.Boot(new World(20240601));
-            probe.UIManager.Set_Screen(ScreenType.Lobby);
-            probe.GameManager.Set_Map(MapDifficulty.Crazy, m);
-            probe.GameManager.GameStart();
-            if (probe.TileManager.TileIndexes.Count > most) { most = probe.TileManager.TileIndexes.Count; map = m; }
-        }
-        return map;
-    }
-
     private static StepFigures Cell(int map, int live, int unitCount, out int placed)
     {
-        var world = new World(20240601);
-        var b = Binder.Boot(world);
-        b.UIManager.Set_Screen(ScreenType.Lobby);
-        b.GameManager.Set_Map(MapDifficulty.Crazy, map);
-        b.GameManager.GameStart();
-        b.GameManager.StopRoutine("StartRoutine");
-        b.GameManager.StopRoutine("GoldIncome");
-        b.GameManager.LimitEnemyCountForGameOver = 1_000_000;
+        var b = BenchBattle.QuietCrazy(map, lifeLimit: 1_000_000);
+        var world = b.World;
         var em = b.EnemyManager;
         int routes = b.MapManager.Get_EnemySpawnRouteCount();
 

@@ -26,23 +26,9 @@ public static class UnitBench
     public static void Run()
     {
         // the Crazy map with the most placement tiles, so as many of the 35 units as possible stand on it
-        int map = 0, most = -1;
-        for (int m = 0; m < 3; m++)
-        {
-            var probe = Binder.Boot(new World(20240601));
-            probe.UIManager.Set_Screen(ScreenType.Lobby);
-            probe.GameManager.Set_Map(MapDifficulty.Crazy, m);
-            probe.GameManager.GameStart();
-            if (probe.TileManager.TileIndexes.Count > most) { most = probe.TileManager.TileIndexes.Count; map = m; }
-        }
-        var world = new World(20240601);
-        var b = Binder.Boot(world);
-        b.UIManager.Set_Screen(ScreenType.Lobby);
-        b.GameManager.Set_Map(MapDifficulty.Crazy, map);
-        b.GameManager.GameStart();
-        b.GameManager.StopRoutine("StartRoutine");
-        b.GameManager.StopRoutine("GoldIncome");
-        b.GameManager.LimitEnemyCountForGameOver = 100_000;
+        int map = BenchBattle.MapWithMostTiles();
+        var b = BenchBattle.QuietCrazy(map, lifeLimit: 100_000);
+        var world = b.World;
         var em = b.EnemyManager;
         int routes = b.MapManager.Get_EnemySpawnRouteCount();
 
