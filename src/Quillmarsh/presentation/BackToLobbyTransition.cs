@@ -10,34 +10,17 @@ namespace Quillmarsh.Presentation;
 /// The curtain between a battle and the lobby: it closes over the battle, frees the battle's pooled
 /// objects, and when its motion ends shows the lobby and resets the battle.
 /// </summary>
-public sealed class BackToLobbyTransition : Widget, IPopupLayer
+public sealed class BackToLobbyTransition : HoldingLayer
 {
-    private readonly Binder binder;
     private readonly Image curtain;
 
-    public BackToLobbyTransition(Binder binder, Widget parent) : base(parent, "BackToLobbyTransition", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
+    public BackToLobbyTransition(Binder binder, Widget parent) : base(binder, parent, "BackToLobbyTransition")
     {
-        this.binder = binder;
         curtain = new Image(this, "Curtain", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight) { Color = Palette.Background, RaycastTarget = true };
         SetActive(false);
     }
 
     public bool IsPlaying => ActiveSelf;
-
-    public Widget View => this;
-
-    public PopupScope Scope => PopupScope.Shared;
-
-    /// <summary>The curtain holds every key while it moves.</summary>
-    public void OnEscape() { }
-
-    public void OnKeys(InputState input) { }
-
-    public void CloseNow() => Hide();
-
-    protected override void OnShow() => binder.UIManager.Popups.Push(this);
-
-    protected override void OnHide() => binder.UIManager.Popups.Remove(this);
 
     public void Open()
     {

@@ -5,17 +5,15 @@ using Quillmarsh.Presentation;
 namespace Quillmarsh.Services;
 
 /// <summary>Says whether linking the account to Apple worked; it grows in and closes on OK.</summary>
-public sealed class LinkAlarmPanel : Widget, IPopupLayer
+public sealed class LinkAlarmPanel : HoldingLayer
 {
-    private readonly Binder binder;
     public readonly Image Card;
     public readonly Label Text;
     public readonly Button ConfirmButton;
     public bool LastIsSucceed { get; private set; }
 
-    public LinkAlarmPanel(Binder binder, Widget parent) : base(parent, "LinkAlarmPanel", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
+    public LinkAlarmPanel(Binder binder, Widget parent) : base(binder, parent, "LinkAlarmPanel")
     {
-        this.binder = binder;
         _ = UiKit.Veil(this, "LinkAlarmVeil");
         Card = UiKit.Panel(this, "LinkAlarmCard", 190, 760, 700, 400);
         Text = UiKit.Label(Card, "LinkAlarmText", 40, 40, 620, 200, 42f);
@@ -30,21 +28,6 @@ public sealed class LinkAlarmPanel : Widget, IPopupLayer
     }
 
     public bool IsOpen => ActiveSelf;
-
-    public Widget View => this;
-
-    public PopupScope Scope => PopupScope.Shared;
-
-    /// <summary>The result waits for its OK button.</summary>
-    public void OnEscape() { }
-
-    public void OnKeys(InputState input) { }
-
-    public void CloseNow() => Hide();
-
-    protected override void OnShow() => binder.UIManager.Popups.Push(this);
-
-    protected override void OnHide() => binder.UIManager.Popups.Remove(this);
 
     public void Open(bool isSucceed)
     {

@@ -8,17 +8,15 @@ namespace Quillmarsh.Services;
 /// The loading overlay of the sign-in and linking flows: a text over a background that hides the screen
 /// (opaque, or at 0.7 over the lobby) with three pulsing dots, and it takes every press meanwhile.
 /// </summary>
-public sealed class LoadingPanel : Widget, IPopupLayer
+public sealed class LoadingPanel : HoldingLayer
 {
-    private readonly Binder binder;
     public readonly Image Background;
     public readonly Label Text;
     private readonly Image[] dots = new Image[3];
     private readonly Wait pulse = Wait.RealSeconds(0.3f);
 
-    public LoadingPanel(Binder binder, Widget parent) : base(parent, "LoadingPanel", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
+    public LoadingPanel(Binder binder, Widget parent) : base(binder, parent, "LoadingPanel")
     {
-        this.binder = binder;
         Background = new Image(this, "LoadingBackground", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
         {
             Color = Palette.Background,
@@ -46,21 +44,6 @@ public sealed class LoadingPanel : Widget, IPopupLayer
     }
 
     public void Close() => Hide();
-
-    public Widget View => this;
-
-    public PopupScope Scope => PopupScope.Shared;
-
-    /// <summary>The overlay holds every key until the flow behind it ends.</summary>
-    public void OnEscape() { }
-
-    public void OnKeys(InputState input) { }
-
-    public void CloseNow() => Hide();
-
-    protected override void OnShow() => binder.UIManager.Popups.Push(this);
-
-    protected override void OnHide() => binder.UIManager.Popups.Remove(this);
 
     private IEnumerator Pulse()
     {
