@@ -237,10 +237,58 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     // ---- the font renderer -------------------------------------------------------------------
 
+    /// <summary>
+    /// Glyph quads as the font handed them over, kept so that a text drawn again with the same font, place
+    /// and colour is handed over again without the font walking its glyphs, kerning and atlas once more.
+    /// The quads go through the batch as they did the first time, so the same vertices come out.
+    /// </summary>
+    public sealed class QuadRecord
+    {
+        internal Texture2D[] Textures = new Texture2D[32];
+        internal VertexPositionColorTexture[] Corners = new VertexPositionColorTexture[128];
+        public int Count { get; internal set; }
+
+        public void Clear() => Count = 0;
+
+        internal void Add(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c, in VertexPositionColorTexture d)
+        {
+            if (Count == Textures.Length)
+            {
+                Array.Resize(ref Textures, Count * 2);
+                Array.Resize(ref Corners, Count * 8);
+            }
+            Textures[Count] = tex;
+            int k = Count * 4;
+            Corners[k] = a;
+            Corners[k + 1] = b;
+            Corners[k + 2] = c;
+            Corners[k + 3] = d;
+            Count++;
+        }
+    }
+
+    private QuadRecord? recording;
+
+    /// <summary>Keeps the glyph quads that follow in <paramref name="into"/> (as well as drawing them), until called with null.</summary>
+    public void Record(QuadRecord? into) => recording = into;
+
+    /// <summary>Draws kept quads [from, to) again, as <see cref="DrawQuad"/> did when they were kept.</summary>
+    public void Replay(QuadRecord r, int from, int to)
+    {
+        var t = r.Textures;
+        var c = r.Corners;
+        for (int q = from; q < to; q++)
+        {
+            int k = q * 4;
+            DrawQuad(t[q], ref c[k], ref c[k + 1], ref c[k + 2], ref c[k + 3]);
+        }
+    }
+
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
         if (!begun) throw new InvalidOperationException("Batch2D.Begin was not called");
+        recording?.Add(tex, in topLeft, in topRight, in bottomLeft, in bottomRight);
         // italics lean the quad by at most its height times the skew
         float lean = MathF.Abs(bottomLeft.Position.Y - topLeft.Position.Y) * skew + MathF.Abs(skewPivotY - topLeft.Position.Y) * skew;
         if (Unseen(MathF.Min(topLeft.Position.X, bottomLeft.Position.X) - lean, MathF.Min(topLeft.Position.Y, topRight.Position.Y),

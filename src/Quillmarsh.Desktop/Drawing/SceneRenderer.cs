@@ -124,20 +124,21 @@ public sealed class SceneRenderer : IDisposable
 
         ObjectsDrawn = itemCount;
         KeepStill();
+        ForgetLit();
         int clearCount = 0;
         for (int i = 0; i < itemCount; i++)
         {
             ref var it = ref items[i];
             var look = it.Obj.Look!;
             if (look.Color.A < 0.999f) { if (clearCount >= order.Length) Array.Resize(ref order, order.Length * 2); order[clearCount++] = i; continue; }
-            if (!isStill[i]) Emit(ref it, look, ref opaque, ref opaqueIdx, ref opaqueV, ref opaqueI);
+            if (!isStill[i]) Emit(ref it, look, ref opaque, ref opaqueIdx, ref opaqueV, ref opaqueI, remember: true);
             if (!look.Unlit && IsTall(look) && StandsUp(in it.Model)) Shadow(ref it);
         }
         order.AsSpan(0, clearCount).Sort(farFirst);
         for (int n = 0; n < clearCount; n++)
         {
             ref var it = ref items[order[n]];
-            Emit(ref it, it.Obj.Look!, ref clear, ref clearIdx, ref clearV, ref clearI);
+            Emit(ref it, it.Obj.Look!, ref clear, ref clearIdx, ref clearV, ref clearI, remember: true);
         }
 
         var old = device.Viewport;
@@ -180,6 +181,7 @@ public sealed class SceneRenderer : IDisposable
         {
             ref var it = ref items[i];
             var look = it.Obj.Look!;
+            isStill[i] = false;
             if (look.Color.A < 0.999f) continue;
             ref var k = ref CollectionsMarshal.GetValueRefOrAddDefault(kept, it.Obj, out bool known);
             bool same = known && k.Mesh == it.Mesh && k.Model == it.Model && k.Color == look.Color && k.Unlit == look.Unlit;
@@ -194,12 +196,15 @@ public sealed class SceneRenderer : IDisposable
                 k.Stable = 0;
                 if (k.InStatic) stale = true;
             }
+            isStill[i] = k.InStatic;
             if (k.InStatic) seenKept++;
             else if (k.Stable >= StableFrames) ready++;
         }
         // a kept look not drawn this frame was hidden or is gone
         if (seenKept != keptInStatic) stale = true;
-        if (stale || (ready > 0 && frame - lastBuild >= StableFrames)) BuildStill();
+        if (!stale && (ready == 0 || frame - lastBuild < StableFrames)) return;
+        BuildStill();
+        // the buffer was made again: which items it holds now
         for (int i = 0; i < itemCount; i++)
             isStill[i] = items[i].Obj.Look!.Color.A >= 0.999f && kept.TryGetValue(items[i].Obj, out var k) && k.InStatic;
     }
@@ -305,26 +310,105 @@ public sealed class SceneRenderer : IDisposable
         if (need > a.Length) Array.Resize(ref a, Math.Max(need, a.Length * 2));
     }
 
-    private void Emit(ref Item it, Look look, ref VertexPositionColor[] vb, ref int[] ib, ref int v, ref int i)
+    // The lit colours of what moves, kept per object: lighting depends on the mesh, the look's colour and
+    // the turn and scale of the object, not on where it stands, so a thing that only walks (most of the
+    // road) is lit once and from then on only moved. The colours are the very ones worked out before.
+    private struct Lit
+    {
+        public Mesh Mesh;
+        public Num.Vector3 Row1, Row2, Row3;
+        public Rgba Color;
+        public bool Unlit;
+        public int Offset, Generation, Seen;
+    }
+
+    private readonly Dictionary<SceneObject, Lit> lit = new(1024);
+    private readonly List<SceneObject> litForget = new(256);
+    private XColor[] litColours = new XColor[1 << 16];
+    private int litUsed, litGeneration = 1;
+
+    // bit for bit, so a turn that flips only the sign of a zero is lit again as it would have been
+    private static bool Same(Num.Vector3 a, Num.Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool Affine(in Num.Matrix4x4 m) => m.M14 == 0f && m.M24 == 0f && m.M34 == 0f && m.M44 == 1f;
+
+    /// <summary>Drops the kept colours of objects not drawn for a while (pooled effects come and go).</summary>
+    private void ForgetLit()
+    {
+        if (frame % ForgetFrames != 0) return;
+        litForget.Clear();
+        foreach (var (obj, e) in lit)
+            if (frame - e.Seen > ForgetFrames || e.Generation != litGeneration) litForget.Add(obj);
+        foreach (var obj in litForget) lit.Remove(obj);
+    }
+
+    private void Emit(ref Item it, Look look, ref VertexPositionColor[] vb, ref int[] ib, ref int v, ref int i, bool remember = false)
     {
         var mesh = it.Mesh;
         Grow(ref vb, v + mesh.Positions.Length);
         Grow(ref ib, i + mesh.Indices.Length);
         var m = it.Model;
+        var pos = mesh.Positions;
+        int start = v;
+        int keep = -1;
+        if (remember && Affine(in m) && pos.Length <= litColours.Length / 4)
+        {
+            ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(lit, it.Obj, out bool known);
+            var r1 = new Num.Vector3(m.M11, m.M12, m.M13);
+            var r2 = new Num.Vector3(m.M21, m.M22, m.M23);
+            var r3 = new Num.Vector3(m.M31, m.M32, m.M33);
+            e.Seen = frame;
+            if (known && e.Generation == litGeneration && e.Mesh == mesh && e.Color == look.Color && e.Unlit == look.Unlit
+                && Same(e.Row1, r1) && Same(e.Row2, r2) && Same(e.Row3, r3))
+            {
+                var cols = litColours;
+                int off = e.Offset;
+                for (int k = 0; k < pos.Length; k++)
+                {
+                    var p = Num.Vector3.Transform(pos[k], m);
+                    ref var o = ref vb[v++];
+                    o.Position = new XVector3(p.X, p.Y, p.Z);
+                    o.Color = cols[off + k];
+                }
+                EmitIndices(mesh, in m, ib, ref i, start);
+                return;
+            }
+            // a place of its own in the kept colours: the old one when the mesh is the same size
+            if (!(known && e.Generation == litGeneration && e.Mesh != null && e.Mesh.Positions.Length == pos.Length))
+            {
+                if (litUsed + pos.Length > litColours.Length)
+                {
+                    // full: every kept colour is forgotten at once and made again as it is drawn
+                    litGeneration++;
+                    litUsed = 0;
+                }
+                e.Offset = litUsed;
+                litUsed += pos.Length;
+            }
+            e.Generation = litGeneration;
+            e.Mesh = mesh;
+            e.Color = look.Color;
+            e.Unlit = look.Unlit;
+            e.Row1 = r1;
+            e.Row2 = r2;
+            e.Row3 = r3;
+            keep = e.Offset;
+        }
         Num.Matrix4x4.Invert(m, out var inv);
         var normalM = Num.Matrix4x4.Transpose(inv);
         var col = look.Color;
         var baseCol = new Num.Vector3(col.R, col.G, col.B);
         float a = Math.Clamp(col.A, 0f, 1f);
-        bool lit = !look.Unlit;
-        var pos = mesh.Positions;
+        bool lighted = !look.Unlit;
         var nor = mesh.Normals;
-        int start = v;
         for (int k = 0; k < pos.Length; k++)
         {
             var p = Num.Vector3.Transform(pos[k], m);
             Num.Vector3 c;
-            if (lit)
+            if (lighted)
             {
                 var n = Num.Vector3.TransformNormal(nor[k], normalM);
                 float len = n.Length();
@@ -338,7 +422,13 @@ public sealed class SceneRenderer : IDisposable
             ref var o = ref vb[v++];
             o.Position = new XVector3(p.X, p.Y, p.Z);
             o.Color = new XColor(Math.Clamp(c.X, 0, 1) * a, Math.Clamp(c.Y, 0, 1) * a, Math.Clamp(c.Z, 0, 1) * a, a);
+            if (keep >= 0) litColours[keep + k] = o.Color;
         }
+        EmitIndices(mesh, in m, ib, ref i, start);
+    }
+
+    private static void EmitIndices(Mesh mesh, in Num.Matrix4x4 m, int[] ib, ref int i, int start)
+    {
         var idx = mesh.Indices;
         if (Num.Vector3.Dot(Num.Vector3.Cross(new Num.Vector3(m.M11, m.M12, m.M13), new Num.Vector3(m.M21, m.M22, m.M23)), new Num.Vector3(m.M31, m.M32, m.M33)) >= 0)
         {

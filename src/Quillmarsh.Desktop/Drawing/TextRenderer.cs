@@ -146,6 +146,14 @@ public sealed class TextRenderer
         // room for a few styled runs on two lines before the lists first grow
         public readonly RichTextLayout Layout = new(runs: 4, lines: 2);
         public int LastFrame;
+        // the glyph quads of the last draw, each run's ending at its index, and what they were drawn with
+        public readonly Batch2D.QuadRecord Quads = new();
+        public int[] RunEnds = new int[4];
+        public bool QuadsValid;
+        public Vector2 QuadOrigin;
+        public float QuadScale, QuadAlpha, QuadBatchScale;
+        public Rgba QuadColour;
+        public bool QuadOutline;
     }
 
     public TextRenderer(Fonts fonts)
@@ -160,6 +168,7 @@ public sealed class TextRenderer
     public void BeginFrame()
     {
         frame++;
+        centredCount = 0;
         if (frame % 600 != 0) return;
         stale.Clear();
         foreach (var (label, e) in cache)
@@ -202,10 +211,38 @@ public sealed class TextRenderer
             RichText.Parse(label.Text, label.FontSize, label.Bold, null, runs);
             measurer.ScreenScale = screenScale;
             e.Layout.Layout(runs, label.Width, label.Height, label.Align, label.VerticalCentre, label.Wrap, measurer);
+            e.QuadsValid = false;
         }
         float k = screenScale * widgetScale;
         var baseColour = label.Color;
         var list = e.Layout.Runs;
+        float batchScale = batch.Transform.Scale;
+        if (e.QuadsValid && e.QuadOrigin == origin && e.QuadScale == k && e.QuadAlpha == alpha && e.QuadColour == baseColour
+            && e.QuadOutline == label.Outline && e.QuadBatchScale == batchScale)
+        {
+            // the same text in the same place and colour: the quads the font made last time, run by run
+            int from = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                var pos = origin + new Vector2(r.X, r.Y) * k;
+                batch.SetItalic(r.Italic, pos.Y + r.Size * k * 0.5f);
+                batch.Replay(e.Quads, from, e.RunEnds[i]);
+                from = e.RunEnds[i];
+            }
+            batch.SetItalic(false, 0);
+            return;
+        }
+        e.QuadsValid = true;
+        e.QuadOrigin = origin;
+        e.QuadScale = k;
+        e.QuadAlpha = alpha;
+        e.QuadColour = baseColour;
+        e.QuadOutline = label.Outline;
+        e.QuadBatchScale = batchScale;
+        e.Quads.Clear();
+        if (e.RunEnds.Length < list.Count) e.RunEnds = new int[Math.Max(list.Count, e.RunEnds.Length * 2)];
+        batch.Record(e.Quads);
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -224,7 +261,9 @@ public sealed class TextRenderer
                     font.DrawText(batch, r.Text, pos + OutlineOffsets[j] * o, oc, 0f, Vector2.Zero, scale);
             }
             font.DrawText(batch, r.Text, pos, c, 0f, Vector2.Zero, scale);
+            e.RunEnds[i] = e.Quads.Count;
         }
+        batch.Record(null);
         batch.SetItalic(false, 0);
     }
 
@@ -232,6 +271,42 @@ public sealed class TextRenderer
     public void DrawCentred(Batch2D batch, string text, Vector2 centre, float pixelSize, Rgba colour, bool outline)
     {
         if (string.IsNullOrEmpty(text)) return;
+        // the captions come in the same order each frame: the n-th one is most often the n-th of the last
+        if (centredCount == centred.Count) centred.Add(new Centred());
+        var kept = centred[centredCount++];
+        if (kept.Valid && string.Equals(kept.Text, text, StringComparison.Ordinal) && kept.Centre == centre && kept.Size == pixelSize && kept.Colour == colour && kept.Outline == outline)
+        {
+            batch.Replay(kept.Quads, 0, kept.Quads.Count);
+            return;
+        }
+        kept.Valid = true;
+        kept.Text = text;
+        kept.Centre = centre;
+        kept.Size = pixelSize;
+        kept.Colour = colour;
+        kept.Outline = outline;
+        kept.Quads.Clear();
+        batch.Record(kept.Quads);
+        DrawCentredText(batch, text, centre, pixelSize, colour, outline);
+        batch.Record(null);
+    }
+
+    private sealed class Centred
+    {
+        public bool Valid, Outline;
+        public string? Text;
+        public Vector2 Centre;
+        public float Size;
+        public Rgba Colour;
+        public readonly Batch2D.QuadRecord Quads = new();
+    }
+
+    // a battle shows a caption over each unit on the board: room for all of them from the start
+    private readonly List<Centred> centred = new(64);
+    private int centredCount;
+
+    private void DrawCentredText(Batch2D batch, string text, Vector2 centre, float pixelSize, Rgba colour, bool outline)
+    {
         var font = fonts.For(pixelSize, true, out float fs);
         var size = font.MeasureString(text) * fs;
         var pos = centre - size / 2f;
