@@ -381,8 +381,8 @@ public sealed class QuillmarshGame : Game
             var vp = new Viewport((int)MathF.Round(off.X), (int)MathF.Round(off.Y),
                 Math.Max(1, (int)MathF.Round(Canvas.ReferenceWidth * k)), Math.Max(1, (int)MathF.Round(Canvas.ReferenceHeight * k)), 0f, 1f);
             scene.Draw(world, camera, vp);
+            // the captions open the interface's batch: the same texture, so one draw for both
             scene.DrawCaptions(batch, text, camera, k, off);
-            batch.Flush();
         }
         long t1 = Stopwatch.GetTimestamp();
         ui.DrawCanvases(world, w, h);
