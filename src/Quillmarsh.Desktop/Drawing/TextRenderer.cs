@@ -22,11 +22,13 @@ public sealed class Fonts : IDisposable
     // Every digit and number sign, each beside every other: measured once when a size is first made, so
     // the font has the glyphs and pairs of every number it will be asked for at that size. Without it a
     // counter that reaches its first 7 or first "9," mid-battle grows the font's caches in that frame.
+    // The letters of the level and speed marks ("Lv. 2", "x2") too: a unit's level pops with a scale
+    // tween, which walks it through sizes where it was never drawn.
     private static readonly string NumberGlyphs = BuildNumberGlyphs();
 
     private static string BuildNumberGlyphs()
     {
-        const string set = "0123456789,.:+-/% ";
+        const string set = "0123456789,.:+-/% Lvx";
         var sb = new System.Text.StringBuilder(set.Length * set.Length * 2);
         foreach (char a in set)
             foreach (char b in set)
