@@ -150,11 +150,11 @@ public sealed class SceneRenderer : IDisposable
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
         SubmitStill();
-        Submit(0, opaque, opaqueIdx, opaqueV, opaqueI);
+        Submit(opaque, opaqueIdx, opaqueV, opaqueI);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = depthRead;
-        Submit(1, shadow, shadowIdx, shadowV, shadowI);
-        Submit(2, clear, clearIdx, clearV, clearI);
+        Submit(shadow, shadowIdx, shadowV, shadowI);
+        Submit(clear, clearIdx, clearV, clearI);
         if (FrameCapture.On)
         {
             var vpm = ToXna(viewProj);
@@ -484,38 +484,19 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    // one pair of buffers per list (solid, shadows, see-through), so refilling one never waits on another's draw
-    private readonly DynamicVertexBuffer?[] gpuVertices = new DynamicVertexBuffer?[3];
-    private readonly DynamicIndexBuffer?[] gpuIndices = new DynamicIndexBuffer?[3];
-
-    /// <summary>Hands a whole vertex list to the card in one draw: buffers that grow when needed and are refilled each frame.</summary>
-    private void Submit(int slot, VertexPositionColor[] vb, int[] ib, int vCount, int iCount)
+    /// <summary>
+    /// Hands a whole vertex list to the card in one draw, straight from our arrays: the driver copies them
+    /// into its own upload space. (Refilling a buffer object each frame instead made the software driver
+    /// allocate fresh storage for every list every frame, which measured slower.)
+    /// </summary>
+    private void Submit(VertexPositionColor[] vb, int[] ib, int vCount, int iCount)
     {
         if (iCount == 0) return;
-        ref var vbuf = ref gpuVertices[slot];
-        ref var ibuf = ref gpuIndices[slot];
-        if (vbuf == null || vbuf.VertexCount < vCount)
-        {
-            vbuf?.Dispose();
-            vbuf = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, Math.Max(slot == 0 ? 65536 : 8192, (int)BitOperations.RoundUpToPowerOf2((uint)vCount)), BufferUsage.WriteOnly);
-        }
-        if (ibuf == null || ibuf.IndexCount < iCount)
-        {
-            ibuf?.Dispose();
-            ibuf = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(slot == 0 ? 131072 : 16384, (int)BitOperations.RoundUpToPowerOf2((uint)iCount)), BufferUsage.WriteOnly);
-        }
-        // discarding hands us fresh storage, so the draw before this one is never waited for
-        vbuf.SetData(vb, 0, vCount, SetDataOptions.Discard);
-        ibuf.SetData(ib, 0, iCount, SetDataOptions.Discard);
-        device.SetVertexBuffer(vbuf);
-        device.Indices = ibuf;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, iCount / 3);
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vb, 0, vCount, ib, 0, iCount / 3);
         }
-        device.SetVertexBuffer(null);
-        device.Indices = null;
     }
 
     /// <summary>Captions in screen pixels: the object's point projected by the camera, then canvas units to the window.</summary>
@@ -537,8 +518,6 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         effect.Dispose();
-        foreach (var b in gpuVertices) b?.Dispose();
-        foreach (var b in gpuIndices) b?.Dispose();
         stillVertices?.Dispose();
         stillIndices?.Dispose();
         depthRead.Dispose();
