@@ -537,44 +537,247 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     public void FillRoundedRect(float x, float y, float w, float h, float r, Color c)
     {
         if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x, y, x + w, y + h)) return;
-        PathClear();
-        PathRoundedRect(x, y, w, h, r);
-        PathFill(c);
+        var key = new ShapeKey(ShapeKind.FillRounded, x, y, w, h, r, 0f, tScale);
+        if (!shapes.TryGetValue(key, out var e))
+        {
+            PathClear();
+            PathRoundedRect(x, y, w, h, r);
+            e = KeepFill(in key, 1f);
+        }
+        EmitFill(in e, c);
     }
 
     public void StrokeRoundedRect(float x, float y, float w, float h, float r, float width, Color c)
     {
         if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x - width, y - width, x + w + width, y + h + width)) return;
-        float hw = width / 2f;
-        PathClear();
-        PathRoundedRect(x + hw, y + hw, w - width, h - width, MathF.Max(0, r - hw));
-        PathStroke(c, width, closed: true);
+        var key = new ShapeKey(ShapeKind.StrokeRounded, x, y, w, h, r, width, tScale);
+        if (!shapes.TryGetValue(key, out var e))
+        {
+            float hw = width / 2f;
+            PathClear();
+            PathRoundedRect(x + hw, y + hw, w - width, h - width, MathF.Max(0, r - hw));
+            e = KeepStroke(in key, width);
+        }
+        EmitStroke(in e, c, width);
     }
 
     /// <summary>A soft shadow: the shape shrunk by half the blur, with a fringe as wide as the blur.</summary>
     public void SoftRoundedRect(float x, float y, float w, float h, float r, float blur, Color c)
     {
         if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x - blur, y - blur, x + w + blur, y + h + blur)) return;
-        float hb = blur / 2f;
-        PathClear();
-        PathRoundedRect(x + hb, y + hb, MathF.Max(1, w - blur), MathF.Max(1, h - blur), MathF.Max(0, r - hb));
-        PathFill(c, blur * tScale + 1f);
+        var key = new ShapeKey(ShapeKind.SoftRounded, x, y, w, h, r, blur, tScale);
+        if (!shapes.TryGetValue(key, out var e))
+        {
+            float hb = blur / 2f;
+            PathClear();
+            PathRoundedRect(x + hb, y + hb, MathF.Max(1, w - blur), MathF.Max(1, h - blur), MathF.Max(0, r - hb));
+            e = KeepFill(in key, blur * tScale + 1f);
+        }
+        EmitFill(in e, c);
     }
 
     public void FillCircle(Vector2 centre, float r, Color c)
     {
         if (r <= 0 || c.A == 0 || Unseen(centre.X - r, centre.Y - r, centre.X + r, centre.Y + r)) return;
-        PathClear();
-        PathCircle(centre, r);
-        PathFill(c);
+        var key = new ShapeKey(ShapeKind.FillCircle, centre.X, centre.Y, r, 0f, 0f, 0f, tScale);
+        if (!shapes.TryGetValue(key, out var e))
+        {
+            PathClear();
+            PathCircle(centre, r);
+            e = KeepFill(in key, 1f);
+        }
+        EmitFill(in e, c);
     }
 
     public void StrokeCircle(Vector2 centre, float r, float width, Color c)
     {
         if (r <= 0 || c.A == 0 || Unseen(centre.X - r - width, centre.Y - r - width, centre.X + r + width, centre.Y + r + width)) return;
-        PathClear();
-        PathCircle(centre, r);
-        PathStroke(c, width, closed: true);
+        var key = new ShapeKey(ShapeKind.StrokeCircle, centre.X, centre.Y, r, width, 0f, 0f, tScale);
+        if (!shapes.TryGetValue(key, out var e))
+        {
+            PathClear();
+            PathCircle(centre, r);
+            e = KeepStroke(in key, width);
+        }
+        EmitStroke(in e, c, width);
+    }
+
+    // ---- kept shapes -------------------------------------------------------------------------
+    // Most of the interface stands still, so its rounded boxes and circles come out of the same numbers
+    // every frame: the fringed outline of each (the points the path, its normals and the fringe give, in
+    // drawing units before the transform) is kept by what it was made from, and a box drawn again only
+    // hands those points to the batch, with the colour and the transform of the moment. The points are the
+    // very ones worked out the first time, so the vertices are the same. When the store fills up it is
+    // emptied at once and filled again by what is drawn next.
+
+    private enum ShapeKind { FillRounded, StrokeRounded, SoftRounded, FillCircle, StrokeCircle }
+
+    private readonly struct ShapeKey : IEquatable<ShapeKey>
+    {
+        private readonly int kind, a, b, c, d, e, f, scale;
+
+        public ShapeKey(ShapeKind kind, float a, float b, float c, float d, float e, float f, float scale)
+        {
+            // bit for bit: a sign of zero or a NaN is a different shape, as it may make different points
+            this.kind = (int)kind;
+            this.a = BitConverter.SingleToInt32Bits(a);
+            this.b = BitConverter.SingleToInt32Bits(b);
+            this.c = BitConverter.SingleToInt32Bits(c);
+            this.d = BitConverter.SingleToInt32Bits(d);
+            this.e = BitConverter.SingleToInt32Bits(e);
+            this.f = BitConverter.SingleToInt32Bits(f);
+            this.scale = BitConverter.SingleToInt32Bits(scale);
+        }
+
+        public bool Equals(ShapeKey o) => kind == o.kind && a == o.a && b == o.b && c == o.c && d == o.d && e == o.e && f == o.f && scale == o.scale;
+        public override bool Equals(object? obj) => obj is ShapeKey o && Equals(o);
+        public override int GetHashCode() => HashCode.Combine(kind, a, b, c, d, e, f, scale);
+    }
+
+    private struct ShapeEntry
+    {
+        public int Start, N;
+        // the path's bounds and the margin its fringe (or stroke) may reach beyond them
+        public float X0, Y0, X1, Y1, Margin;
+    }
+
+    private const int MaxShapes = 4096;
+    private readonly Dictionary<ShapeKey, ShapeEntry> shapes = new(MaxShapes);
+    private Vector2[] shapePoints = new Vector2[1 << 16];
+    private int shapePointsUsed;
+
+    public int KeptShapes => shapes.Count;
+
+    private ShapeEntry StartKept(int pointsEach, float margin)
+    {
+        int n = pathCount;
+        var e = new ShapeEntry { N = n, Margin = margin };
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var p = path[i];
+            if (p.X < x0) x0 = p.X;
+            if (p.X > x1) x1 = p.X;
+            if (p.Y < y0) y0 = p.Y;
+            if (p.Y > y1) y1 = p.Y;
+        }
+        e.X0 = x0; e.Y0 = y0; e.X1 = x1; e.Y1 = y1;
+        int need = n * pointsEach;
+        if (shapes.Count >= MaxShapes || shapePointsUsed + need > shapePoints.Length)
+        {
+            shapes.Clear();
+            shapePointsUsed = 0;
+            if (need > shapePoints.Length) Array.Resize(ref shapePoints, need);
+        }
+        e.Start = shapePointsUsed;
+        shapePointsUsed += need;
+        return e;
+    }
+
+    /// <summary>Works out and keeps the fill of the current path, as <see cref="PathFill"/> would draw it.</summary>
+    private ShapeEntry KeepFill(in ShapeKey key, float fringe)
+    {
+        float f = PixelFringe(fringe);
+        var e = StartKept(2, f * 1.5f); // the fringe, mitred at a sharp corner
+        int n = pathCount;
+        if (n >= 3)
+        {
+            if (!IsClockwise()) ReversePath();
+            ComputeNormals(closed: true);
+            var pts = shapePoints;
+            int k = e.Start;
+            for (int i = 0; i < n; i++)
+            {
+                pts[k++] = path[i] - normals[i] * (f * 0.5f);
+                pts[k++] = path[i] + normals[i] * (f * 0.5f);
+            }
+        }
+        shapes[key] = e;
+        return e;
+    }
+
+    private void EmitFill(in ShapeEntry e, Color c)
+    {
+        int n = e.N;
+        if (n < 3 || c.A == 0) return;
+        if (Unseen(e.X0 - e.Margin, e.Y0 - e.Margin, e.X1 + e.Margin, e.Y1 + e.Margin)) return;
+        ReserveShape(n * 2 + 1, n * 3 + n * 6);
+        int b = vertexCount;
+        var clear = Color.Transparent;
+        var pts = shapePoints;
+        int k = e.Start;
+        for (int i = 0; i < n; i++)
+        {
+            Vertex(pts[k++], c, WhiteUv);
+            Vertex(pts[k++], clear, WhiteUv);
+        }
+        for (int i = 1; i < n - 1; i++) Tri(b, b + i * 2, b + (i + 1) * 2);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            int ii = b + i * 2, jj = b + j * 2;
+            Tri(ii, ii + 1, jj + 1);
+            Tri(ii, jj + 1, jj);
+        }
+    }
+
+    /// <summary>Works out and keeps a closed stroke of the current path, as <see cref="PathStroke"/> would draw it.</summary>
+    private ShapeEntry KeepStroke(in ShapeKey key, float width)
+    {
+        // a sharp corner's mitre may reach a few widths out
+        var e = StartKept(4, width * 4f + PixelFringe(1f));
+        int n = pathCount;
+        if (n >= 2 && width > 0)
+        {
+            if (n >= 3 && !IsClockwise()) ReversePath();
+            ComputeNormals(closed: true);
+            float f = PixelFringe(1f);
+            float half = width / 2f;
+            if (width * tScale < 1f) half = 0.5f / tScale;
+            float inner = MathF.Max(half - f * 0.5f, 0f), outer = half + f * 0.5f;
+            var pts = shapePoints;
+            int k = e.Start;
+            for (int i = 0; i < n; i++)
+            {
+                pts[k++] = path[i] + normals[i] * outer;
+                pts[k++] = path[i] + normals[i] * inner;
+                pts[k++] = path[i] - normals[i] * inner;
+                pts[k++] = path[i] - normals[i] * outer;
+            }
+        }
+        shapes[key] = e;
+        return e;
+    }
+
+    private void EmitStroke(in ShapeEntry e, Color c, float width)
+    {
+        int n = e.N;
+        if (n < 2 || c.A == 0 || width <= 0) return;
+        if (Unseen(e.X0 - e.Margin, e.Y0 - e.Margin, e.X1 + e.Margin, e.Y1 + e.Margin)) return;
+        // very thin lines fade instead of vanishing between pixels
+        if (width * tScale < 1f) c *= width * tScale;
+        ReserveShape(n * 4, n * 18);
+        int b = vertexCount;
+        var clear = Color.Transparent;
+        var pts = shapePoints;
+        int k = e.Start;
+        for (int i = 0; i < n; i++)
+        {
+            Vertex(pts[k++], clear, WhiteUv);
+            Vertex(pts[k++], c, WhiteUv);
+            Vertex(pts[k++], c, WhiteUv);
+            Vertex(pts[k++], clear, WhiteUv);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            int a = b + i * 4, d = b + j * 4;
+            for (int q = 0; q < 3; q++)
+            {
+                Tri(a + q, a + q + 1, d + q + 1);
+                Tri(a + q, d + q + 1, d + q);
+            }
+        }
     }
 
     public void Line(Vector2 a, Vector2 b, float width, Color c)
