@@ -538,7 +538,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x, y, x + w, y + h)) return;
         var key = new ShapeKey(ShapeKind.FillRounded, x, y, w, h, r, 0f, tScale);
-        if (!shapes.TryGetValue(key, out var e))
+        if (!KeptGeometry.On || !shapes.TryGetValue(key, out var e))
         {
             PathClear();
             PathRoundedRect(x, y, w, h, r);
@@ -551,7 +551,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x - width, y - width, x + w + width, y + h + width)) return;
         var key = new ShapeKey(ShapeKind.StrokeRounded, x, y, w, h, r, width, tScale);
-        if (!shapes.TryGetValue(key, out var e))
+        if (!KeptGeometry.On || !shapes.TryGetValue(key, out var e))
         {
             float hw = width / 2f;
             PathClear();
@@ -566,7 +566,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         if (w <= 0 || h <= 0 || c.A == 0 || Unseen(x - blur, y - blur, x + w + blur, y + h + blur)) return;
         var key = new ShapeKey(ShapeKind.SoftRounded, x, y, w, h, r, blur, tScale);
-        if (!shapes.TryGetValue(key, out var e))
+        if (!KeptGeometry.On || !shapes.TryGetValue(key, out var e))
         {
             float hb = blur / 2f;
             PathClear();
@@ -580,7 +580,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         if (r <= 0 || c.A == 0 || Unseen(centre.X - r, centre.Y - r, centre.X + r, centre.Y + r)) return;
         var key = new ShapeKey(ShapeKind.FillCircle, centre.X, centre.Y, r, 0f, 0f, 0f, tScale);
-        if (!shapes.TryGetValue(key, out var e))
+        if (!KeptGeometry.On || !shapes.TryGetValue(key, out var e))
         {
             PathClear();
             PathCircle(centre, r);
@@ -593,7 +593,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         if (r <= 0 || c.A == 0 || Unseen(centre.X - r - width, centre.Y - r - width, centre.X + r + width, centre.Y + r + width)) return;
         var key = new ShapeKey(ShapeKind.StrokeCircle, centre.X, centre.Y, r, width, 0f, 0f, tScale);
-        if (!shapes.TryGetValue(key, out var e))
+        if (!KeptGeometry.On || !shapes.TryGetValue(key, out var e))
         {
             PathClear();
             PathCircle(centre, r);

@@ -354,7 +354,7 @@ public sealed class SceneRenderer : IDisposable
         var pos = mesh.Positions;
         int start = v;
         int keep = -1;
-        if (remember && Affine(in m) && pos.Length <= litColours.Length / 4)
+        if (remember && KeptGeometry.On && Affine(in m) && pos.Length <= litColours.Length / 4)
         {
             ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(lit, it.Obj, out bool known);
             var r1 = new Num.Vector3(m.M11, m.M12, m.M13);

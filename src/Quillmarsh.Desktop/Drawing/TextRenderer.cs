@@ -219,7 +219,7 @@ public sealed class TextRenderer
         var baseColour = label.Color;
         var list = e.Layout.Runs;
         float batchScale = batch.Transform.Scale;
-        if (e.QuadsValid && e.QuadOrigin == origin && e.QuadScale == k && e.QuadAlpha == alpha && e.QuadColour == baseColour
+        if (KeptGeometry.On && e.QuadsValid && e.QuadOrigin == origin && e.QuadScale == k && e.QuadAlpha == alpha && e.QuadColour == baseColour
             && e.QuadOutline == label.Outline && e.QuadBatchScale == batchScale)
         {
             // the same text in the same place and colour: the quads the font made last time, run by run
@@ -276,7 +276,7 @@ public sealed class TextRenderer
         // the captions come in the same order each frame: the n-th one is most often the n-th of the last
         if (centredCount == centred.Count) centred.Add(new Centred());
         var kept = centred[centredCount++];
-        if (kept.Valid && string.Equals(kept.Text, text, StringComparison.Ordinal) && kept.Centre == centre && kept.Size == pixelSize && kept.Colour == colour && kept.Outline == outline)
+        if (KeptGeometry.On && kept.Valid && string.Equals(kept.Text, text, StringComparison.Ordinal) && kept.Centre == centre && kept.Size == pixelSize && kept.Colour == colour && kept.Outline == outline)
         {
             batch.Replay(kept.Quads, 0, kept.Quads.Count);
             return;
