@@ -432,7 +432,18 @@ public sealed class SceneRenderer : IDisposable
         var idx = mesh.Indices;
         if (Num.Vector3.Dot(Num.Vector3.Cross(new Num.Vector3(m.M11, m.M12, m.M13), new Num.Vector3(m.M21, m.M22, m.M23)), new Num.Vector3(m.M31, m.M32, m.M33)) >= 0)
         {
-            for (int k = 0; k < idx.Length; k++) ib[i++] = start + idx[k];
+            // the mesh's indices shifted to where its vertices went, a vector at a time
+            int k = 0;
+            if (System.Numerics.Vector.IsHardwareAccelerated && idx.Length >= Vector<int>.Count)
+            {
+                var shift = new Vector<int>(start);
+                var src = idx.AsSpan();
+                var dst = ib.AsSpan(i, idx.Length);
+                for (; k <= idx.Length - Vector<int>.Count; k += Vector<int>.Count)
+                    (new Vector<int>(src.Slice(k)) + shift).CopyTo(dst.Slice(k));
+            }
+            for (; k < idx.Length; k++) ib[i + k] = start + idx[k];
+            i += idx.Length;
         }
         else
         {
