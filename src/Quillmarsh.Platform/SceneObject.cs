@@ -67,6 +67,12 @@ public class SceneObject
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
+    // The children whose world matrix is fresh, each at its cleanIndex: marking an object dirty need visit
+    // only these, not every part of a model that nobody has read since it last moved. A fresh child always
+    // has a fresh parent (it was made through it), so a dirty object's list is empty.
+    private SceneObject[]? cleanChildren;
+    private int cleanCount;
+    private int cleanIndex = -1;
 
     // collider
     public ColliderKind ColliderKind { get; private set; }
@@ -129,6 +135,8 @@ public class SceneObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant");
         Vector3 wp = keepWorldPosition ? Position : default;
+        // fresh under the old parent means nothing under the new one
+        MarkDirty();
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
@@ -199,6 +207,8 @@ public class SceneObject
         World.Physics.Unregister(this);
         World.Tweens.Kill(this);
         if (AnimatorCount > 0) World.UnregisterAnimators(this);
+        // a destroyed object keeps its last world matrix; it only leaves its parent's bookkeeping
+        if (cleanIndex >= 0) parent!.RemoveClean(this);
         parent?.children.Remove(this);
         parent = null;
         IsDestroyed = true;
@@ -286,8 +296,27 @@ public class SceneObject
             // the parent is fresh now: its rotation and scale were made with its matrix
             worldRotation = parent.worldRotation * localRotation;
             lossyScale = localScale * parent.lossyScale;
+            parent.AddClean(this);
         }
         worldDirty = false;
+    }
+
+    private void AddClean(SceneObject child)
+    {
+        cleanChildren ??= new SceneObject[Math.Max(4, children.Count)];
+        if (cleanCount == cleanChildren.Length) Array.Resize(ref cleanChildren, cleanCount * 2);
+        child.cleanIndex = cleanCount;
+        cleanChildren[cleanCount++] = child;
+    }
+
+    private void RemoveClean(SceneObject child)
+    {
+        int i = child.cleanIndex;
+        var last = cleanChildren![--cleanCount];
+        cleanChildren[i] = last;
+        last.cleanIndex = i;
+        cleanChildren[cleanCount] = null!;
+        child.cleanIndex = -1;
     }
 
     public Vector3 Position
@@ -333,12 +362,27 @@ public class SceneObject
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     // A dirty object's children are all dirty too (a child is made fresh only through its parent), so
-    // marking stops at the first object that is already dirty.
+    // marking stops at the first object that is already dirty, and of a fresh one's children it visits
+    // the fresh ones alone.
     private void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (cleanIndex >= 0) parent!.RemoveClean(this);
+        MarkCleanChildrenDirty();
+    }
+
+    private void MarkCleanChildrenDirty()
+    {
+        // each child leaves the list as it is marked (taking the last one's place), so the list empties from the end
+        while (cleanCount > 0)
+        {
+            var c = cleanChildren![cleanCount - 1];
+            c.worldDirty = true;
+            c.cleanIndex = -1;
+            cleanChildren[--cleanCount] = null!;
+            c.MarkCleanChildrenDirty();
+        }
     }
 
     // ---- colliders ----------------------------------------------------------------------------
