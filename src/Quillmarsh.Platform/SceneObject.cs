@@ -67,12 +67,10 @@ public class SceneObject
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
-    // The children whose world matrix is fresh, each at its cleanIndex: marking an object dirty need visit
-    // only these, not every part of a model that nobody has read since it last moved. A fresh child always
-    // has a fresh parent (it was made through it), so a dirty object's list is empty.
-    private SceneObject[]? cleanChildren;
-    private int cleanCount;
-    private int cleanIndex = -1;
+    // How many children have a fresh world matrix: marking an object dirty walks its children only while
+    // some are fresh, not every part of a model that nobody has read since it last moved. A fresh child
+    // always has a fresh parent (it was made through it), so a dirty object's count is 0.
+    private int freshChildren;
 
     // collider
     public ColliderKind ColliderKind { get; private set; }
@@ -208,7 +206,7 @@ public class SceneObject
         World.Tweens.Kill(this);
         if (AnimatorCount > 0) World.UnregisterAnimators(this);
         // a destroyed object keeps its last world matrix; it only leaves its parent's bookkeeping
-        if (cleanIndex >= 0) parent!.RemoveClean(this);
+        if (!worldDirty && parent != null) parent.freshChildren--;
         parent?.children.Remove(this);
         parent = null;
         IsDestroyed = true;
@@ -296,27 +294,9 @@ public class SceneObject
             // the parent is fresh now: its rotation and scale were made with its matrix
             worldRotation = parent.worldRotation * localRotation;
             lossyScale = localScale * parent.lossyScale;
-            parent.AddClean(this);
+            parent.freshChildren++;
         }
         worldDirty = false;
-    }
-
-    private void AddClean(SceneObject child)
-    {
-        cleanChildren ??= new SceneObject[Math.Max(4, children.Count)];
-        if (cleanCount == cleanChildren.Length) Array.Resize(ref cleanChildren, cleanCount * 2);
-        child.cleanIndex = cleanCount;
-        cleanChildren[cleanCount++] = child;
-    }
-
-    private void RemoveClean(SceneObject child)
-    {
-        int i = child.cleanIndex;
-        var last = cleanChildren![--cleanCount];
-        cleanChildren[i] = last;
-        last.cleanIndex = i;
-        cleanChildren[cleanCount] = null!;
-        child.cleanIndex = -1;
     }
 
     public Vector3 Position
@@ -368,20 +348,19 @@ public class SceneObject
     {
         if (worldDirty) return;
         worldDirty = true;
-        if (cleanIndex >= 0) parent!.RemoveClean(this);
-        MarkCleanChildrenDirty();
+        if (parent != null) parent.freshChildren--;
+        MarkChildrenDirty();
     }
 
-    private void MarkCleanChildrenDirty()
+    private void MarkChildrenDirty()
     {
-        // each child leaves the list as it is marked (taking the last one's place), so the list empties from the end
-        while (cleanCount > 0)
+        for (int i = 0; freshChildren > 0; i++)
         {
-            var c = cleanChildren![cleanCount - 1];
+            var c = children[i];
+            if (c.worldDirty) continue;
             c.worldDirty = true;
-            c.cleanIndex = -1;
-            cleanChildren[--cleanCount] = null!;
-            c.MarkCleanChildrenDirty();
+            freshChildren--;
+            c.MarkChildrenDirty();
         }
     }
 
