@@ -87,6 +87,8 @@ public class SceneObject
     internal int AnimatorCount;
     /// <summary>How many times the object has come into sight; tells a fresh showing from an old one.</summary>
     internal int ShowCount;
+    /// <summary>Where the object stands in the world's updates while it is shown there (-1: not there).</summary>
+    internal int UpdateSlot = -1;
 
     private readonly bool isRoot;
 
