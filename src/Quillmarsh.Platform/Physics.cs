@@ -103,12 +103,22 @@ public sealed class Physics
     private const int NotRaising = int.MinValue;
     private int announcing = NotRaising;
 
+    // What the sweep reads of a collider, in sweep order: the box around its shape, the pair filter and the
+    // shape itself where it is a sphere or a box that never turned, so the usual tests (a radar's sphere
+    // against the enemies' boxes) never load the collider's full bounds from wherever its slot lies.
     private struct SweepEntry
     {
         public Vector3 Min, Max;
-        public int Slot, Layer, LayerIndex, Mask;
+        public Vector3 Center;
+        // the half size of an unturned box; a sphere's radius in X
+        public Vector3 Half;
+        public int Slot, Layer, Mask;
+        public byte LayerIndex;
         public bool IsTrigger;
+        public ShapeTest Shape;
     }
+
+    private enum ShapeTest : byte { Sphere, AlignedBox, TurnedBox }
 
     private SweepEntry[] sweep = new SweepEntry[256];
     // each layer's colliders in sweep order, so a collider looks only at the layers it admits (a radar at
@@ -124,6 +134,8 @@ public sealed class Physics
         public float Radius;
         public bool IsSphere;
         public bool Live;
+        // a box whose axes are exactly the world's
+        public bool Aligned;
     }
 
     // The show counts are taken when the event is found: an object hidden and shown again before its turn
@@ -296,6 +308,7 @@ public sealed class Physics
             b.AxisX = Vector3.UnitX;
             b.AxisY = Vector3.UnitY;
             b.AxisZ = Vector3.UnitZ;
+            b.Aligned = true;
             b.Min = c - b.Half;
             b.Max = c + b.Half;
             return;
@@ -396,9 +409,11 @@ public sealed class Physics
             int layer = o.Layer & 31;
             var entry = new SweepEntry
             {
-                Min = b.Min, Max = b.Max, Slot = slot,
-                Layer = 1 << layer, LayerIndex = layer, Mask = o.CollidesWithLayers, IsTrigger = o.IsTrigger,
+                Min = b.Min, Max = b.Max, Center = b.Center, Slot = slot,
+                Layer = 1 << layer, LayerIndex = (byte)layer, Mask = o.CollidesWithLayers, IsTrigger = o.IsTrigger,
             };
+            if (b.IsSphere) { entry.Shape = ShapeTest.Sphere; entry.Half.X = b.Radius; }
+            else { entry.Shape = b.Aligned ? ShapeTest.AlignedBox : ShapeTest.TurnedBox; entry.Half = b.Half; }
             sweep[live++] = entry;
             var list = layerSweep[layer];
             // a layer seen for the first time; later growth is the order's
@@ -603,10 +618,37 @@ public sealed class Physics
         if (!(a.IsTrigger || b.IsTrigger) || (b.Mask & a.Layer) == 0) return;
         if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) return;
         // tested lower slot first, so the answer never hangs on which side the sweep met first
-        bool touching = a.Slot < b.Slot ? Overlaps(bounds[a.Slot], bounds[b.Slot]) : Overlaps(bounds[b.Slot], bounds[a.Slot]);
+        bool touching = a.Slot < b.Slot ? Touching(a, b) : Touching(b, a);
         if (!touching) return;
         if (currentCount == current.Length) GrowPairs();
         current[currentCount++] = Key(a.Slot, b.Slot);
+    }
+
+    // The same sums as Overlaps, from the sweep's copies where the shapes allow.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Touching(in SweepEntry a, in SweepEntry b)
+    {
+        if (a.Shape == ShapeTest.Sphere)
+        {
+            if (b.Shape == ShapeTest.Sphere)
+            {
+                float r = a.Half.X + b.Half.X;
+                return Vector3.DistanceSquared(a.Center, b.Center) <= r * r;
+            }
+            if (b.Shape == ShapeTest.AlignedBox) return SphereAlignedBox(a.Center, a.Half.X, b.Center, b.Half);
+        }
+        else if (a.Shape == ShapeTest.AlignedBox && b.Shape == ShapeTest.Sphere)
+            return SphereAlignedBox(b.Center, b.Half.X, a.Center, a.Half);
+        return Overlaps(bounds[a.Slot], bounds[b.Slot]);
+    }
+
+    // SphereBox for a box whose axes are the world's, with the very same operations
+    private static bool SphereAlignedBox(Vector3 center, float radius, Vector3 boxCenter, Vector3 half)
+    {
+        var d = center - boxCenter;
+        var local = new Vector3(Vector3.Dot(d, Vector3.UnitX), Vector3.Dot(d, Vector3.UnitY), Vector3.Dot(d, Vector3.UnitZ));
+        var outside = local - Vector3.Clamp(local, -half, half);
+        return outside.LengthSquared() <= radius * radius;
     }
 
     // Every list that holds a step's pairs grows with the others, at once: the two lists that take turns
