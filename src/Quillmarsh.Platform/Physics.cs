@@ -81,6 +81,7 @@ public sealed class Physics
     private int[] pairStamp = new int[InitialSlots];
     private int[] pairNext = new int[2 * InitialPairs];
     private int stamp = 1; // a fresh slot's stamp, 0, is never the step's
+    private bool chainsMade = true; // (no pairs yet: nothing to chain)
 
     private readonly List<PairEvent> leaves = new(256);
     private readonly List<PairEvent> enters = new(256);
@@ -96,7 +97,8 @@ public sealed class Physics
     private int orderHoles;
     private int[] orderIndex = new int[InitialSlots];
     private int[] orderScratch = new int[256];
-    private float[] tailKeys = new float[256];
+    // each shown slot's key along X, beside it in the order, so sorting never reads the bounds at random
+    private float[] orderKeys = new float[256];
     private bool[] inOrder = new bool[InitialSlots];
     private Bounds[] bounds = new Bounds[InitialSlots];
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
@@ -136,6 +138,9 @@ public sealed class Physics
         public bool Live;
         // a box whose axes are exactly the world's
         public bool Aligned;
+        // the pair filter, read with the shape so the sweep never goes back to the object
+        public bool IsTrigger;
+        public int LayerIndex, Mask;
     }
 
     // The show counts are taken when the event is found: an object hidden and shown again before its turn
@@ -232,7 +237,7 @@ public sealed class Physics
         int size = order.Length * 2;
         Array.Resize(ref order, size);
         orderScratch = new int[size];
-        tailKeys = new float[size];
+        orderKeys = new float[size];
         sweep = new SweepEntry[size];
         for (int l = 0; l < layerSweep.Length; l++)
             if (layerSweep[l] != null) layerSweep[l] = new SweepEntry[size];
@@ -250,6 +255,7 @@ public sealed class Physics
     // step. Pairs whose enter this step has not announced yet end silently: nobody heard them begin.
     private void EndPairsOf(int slot, bool tellSelf)
     {
+        if (!chainsMade) IndexPairs();
         if (pairStamp[slot] != stamp) return;
         // the slot's pairs come in key order, as the leaves are to be heard
         for (int link = pairHead[slot]; link >= 0; link = pairNext[link])
@@ -272,6 +278,7 @@ public sealed class Physics
         return i >= 0 && !previousEnded[i] ? i : -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long Key(int a, int b) => a < b ? ((long)a << 20) | (uint)b : ((long)b << 20) | (uint)a;
     private static int SlotA(long key) => (int)(key >> 20);
     private static int SlotB(long key) => (int)(key & 0xFFFFF);
@@ -290,6 +297,9 @@ public sealed class Physics
         var c = Vector3.Transform(o.ColliderCenter, o.WorldMatrix);
         var s = Vector3.Abs(o.LossyScale);
         b.Live = true;
+        b.LayerIndex = o.Layer & 31;
+        b.Mask = o.CollidesWithLayers;
+        b.IsTrigger = o.IsTrigger;
         b.Center = c;
         if (o.ColliderKind == ColliderKind.Sphere)
         {
@@ -388,29 +398,45 @@ public sealed class Physics
     {
         if (StandIn != null) { StandIn.Step(); return; }
         CloseOrderHoles();
+        UpdateBounds();
+        SortOrder();
+        int live = FillSweep(out int presentLayers);
+        FindPairs(live, presentLayers);
+        DiffPairs();
+        RaiseEvents();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void UpdateBounds()
+    {
         for (int i = 0; i < orderCount; i++)
         {
             int slot = order[i];
             // a collider that admits no layer can never be in a pair; it still answers ray casts
             if (slots[slot]!.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; }
             else ComputeBounds(slot);
+            orderKeys[i] = bounds[slot].Min.X;
         }
-        SortOrder();
+    }
 
-        // the sweep reads a compact copy in sorted order: the boxes around the shapes and the pair filter
+    // The sweep reads a compact copy in sorted order: the boxes around the shapes, the pair filter and the
+    // simple shapes. Returns how many colliders take part; the layers among them are marked in presentLayers.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int FillSweep(out int presentLayers)
+    {
         Array.Clear(layerCount);
-        int live = 0, presentLayers = 0;
+        int live = 0;
+        presentLayers = 0;
         for (int i = 0; i < orderCount; i++)
         {
             int slot = order[i];
             ref readonly var b = ref bounds[slot];
             if (!b.Live) break; // dead slots are all at the end
-            var o = slots[slot]!;
-            int layer = o.Layer & 31;
+            int layer = b.LayerIndex;
             var entry = new SweepEntry
             {
                 Min = b.Min, Max = b.Max, Center = b.Center, Slot = slot,
-                Layer = 1 << layer, LayerIndex = (byte)layer, Mask = o.CollidesWithLayers, IsTrigger = o.IsTrigger,
+                Layer = 1 << layer, LayerIndex = (byte)layer, Mask = b.Mask, IsTrigger = b.IsTrigger,
             };
             if (b.IsSphere) { entry.Shape = ShapeTest.Sphere; entry.Half.X = b.Radius; }
             else { entry.Shape = b.Aligned ? ShapeTest.AlignedBox : ShapeTest.TurnedBox; entry.Half = b.Half; }
@@ -421,7 +447,12 @@ public sealed class Physics
             list[layerCount[layer]++] = entry;
             presentLayers |= 1 << layer;
         }
+        return live;
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FindPairs(int live, int presentLayers)
+    {
         // each collider meets the colliders after it in the sweep, layer by layer among the layers it admits;
         // every pair is found once, from the side that comes first
         currentCount = 0;
@@ -444,7 +475,11 @@ public sealed class Physics
                 }
             }
         }
+    }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DiffPairs()
+    {
         // pairs come out of the sweep in sweep order; sorted, one merge with the last step's pairs gives
         // the leaves and the enters, each in key order
         SortCurrent();
@@ -466,8 +501,12 @@ public sealed class Physics
         Array.Clear(previousEnded, 0, previousCount);
         previousEnter.AsSpan(0, previousCount).Fill(-1);
         for (int i = 0; i < enters.Count; i++) previousEnter[enters[i].Index] = i;
-        IndexPairs();
+        // the chains are made when a collider first ends its pairs, which many steps never see
+        chainsMade = false;
+    }
 
+    private void RaiseEvents()
+    {
         // handlers may remove colliders, which adds to the pending leaves; those wait for the next step
         announcing = -1;
         try
@@ -522,24 +561,25 @@ public sealed class Physics
     {
         int n = orderCount, head = orderSorted;
         var o = order;
+        var k = orderKeys;
         for (int i = 1; i < head; i++)
         {
             int v = o[i];
-            float key = bounds[v].Min.X;
+            float key = k[i];
             int j = i - 1;
-            while (j >= 0 && bounds[o[j]].Min.X > key) { o[j + 1] = o[j]; j--; }
+            while (j >= 0 && k[j] > key) { o[j + 1] = o[j]; k[j + 1] = k[j]; j--; }
             o[j + 1] = v;
+            k[j + 1] = key;
         }
         int tail = n - head;
         if (tail > 0)
         {
-            for (int i = 0; i < tail; i++) tailKeys[i] = bounds[o[head + i]].Min.X;
-            tailKeys.AsSpan(0, tail).Sort(o.AsSpan(head, tail));
+            k.AsSpan(head, tail).Sort(o.AsSpan(head, tail));
             if (head > 0)
             {
                 var m = orderScratch;
                 int x = 0, y = head, w = 0;
-                while (x < head && y < n) m[w++] = bounds[o[y]].Min.X < bounds[o[x]].Min.X ? o[y++] : o[x++];
+                while (x < head && y < n) m[w++] = k[y] < k[x] ? o[y++] : o[x++];
                 while (x < head) m[w++] = o[x++];
                 while (y < n) m[w++] = o[y++];
                 Array.Copy(m, o, n);
@@ -591,6 +631,7 @@ public sealed class Physics
     // the last, each put in front, leaves every chain in key order.
     private void IndexPairs()
     {
+        chainsMade = true;
         stamp++;
         for (int i = previousCount - 1; i >= 0; i--)
         {
