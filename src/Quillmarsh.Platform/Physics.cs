@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quillmarsh.Platform;
 
@@ -411,6 +412,9 @@ public sealed class Physics
     {
         for (int i = 0; i < orderCount; i++)
         {
+            // a crowd of thousands lies scattered over the heap: ask for the objects a few places ahead early,
+            // so their loads overlap instead of waiting one after another
+            if (i + PrefetchAhead < orderCount) Prefetch(slots[order[i + PrefetchAhead]]);
             int slot = order[i];
             // a collider that admits no layer can never be in a pair; it still answers ray casts
             if (slots[slot]!.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; }
@@ -418,6 +422,20 @@ public sealed class Physics
             orderKeys[i] = bounds[slot].Min.X;
         }
     }
+
+    private const int PrefetchAhead = 6;
+
+    // The lines of the object the bounds read (its header, transform and collider fields).
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(SceneObject? o)
+    {
+        if (o == null || !Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(o).First);
+        for (int line = 0; line < 6; line++) Sse.Prefetch0(p + 64 * line - 8);
+    }
+
+    // the layout every object starts with, after its header: a way to the address of its first field
+    private sealed class RawObject { public byte First = 0; }
 
     // The sweep reads a compact copy in sorted order: the boxes around the shapes, the pair filter and the
     // simple shapes. Returns how many colliders take part; the layers among them are marked in presentLayers.
