@@ -345,6 +345,11 @@ public sealed class Physics
         return BoxBox(a, b);
     }
 
+    /// <summary>The general sphere-box test on a box whose axes are the world's (the tests hold the shortcut to it).</summary>
+    internal static bool SphereBox(Vector3 center, float radius, Vector3 boxCenter, Vector3 half) =>
+        SphereBox(new Bounds { Center = center, Radius = radius, IsSphere = true },
+            new Bounds { Center = boxCenter, Half = half, AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ });
+
     private static bool SphereBox(in Bounds s, in Bounds box)
     {
         var d = s.Center - box.Center;
@@ -701,13 +706,14 @@ public sealed class Physics
         return Overlaps(bounds[a.Slot], bounds[b.Slot]);
     }
 
-    // SphereBox for a box whose axes are the world's, with the very same operations
-    private static bool SphereAlignedBox(Vector3 center, float radius, Vector3 boxCenter, Vector3 half)
+    // SphereBox for a box whose axes are the world's. Its dot products with the unit axes give back the
+    // offset itself (at most a zero's sign differs, which squaring drops), except that an infinite offset
+    // makes them all NaN and the test false; so the offset is used as it is, with that case kept.
+    internal static bool SphereAlignedBox(Vector3 center, float radius, Vector3 boxCenter, Vector3 half)
     {
         var d = center - boxCenter;
-        var local = new Vector3(Vector3.Dot(d, Vector3.UnitX), Vector3.Dot(d, Vector3.UnitY), Vector3.Dot(d, Vector3.UnitZ));
-        var outside = local - Vector3.Clamp(local, -half, half);
-        return outside.LengthSquared() <= radius * radius;
+        var outside = d - Vector3.Clamp(d, -half, half);
+        return outside.LengthSquared() <= radius * radius && float.IsFinite(d.X) && float.IsFinite(d.Y) && float.IsFinite(d.Z);
     }
 
     // Every list that holds a step's pairs grows with the others, at once: the two lists that take turns

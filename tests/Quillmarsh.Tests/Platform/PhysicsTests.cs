@@ -371,6 +371,21 @@ public class OverlapShapeTests
     private static readonly Gen<Vector3> Size = Gen.Select(Gen.Float[0.2f, 3f], Gen.Float[0.2f, 3f], Gen.Float[0.2f, 3f], (x, y, z) => new Vector3(x, y, z));
     private static readonly Gen<Vector3> Near = Gen.Select(Gen.Float[-3f, 3f], Gen.Float[-3f, 3f], Gen.Float[-3f, 3f], (x, y, z) => new Vector3(x, y, z));
 
+    // coordinates that land on a box's faces exactly, on zero from either side, or nowhere at all
+    private static readonly Gen<float> Coordinate = Gen.OneOf(Gen.Float[-4f, 4f], Gen.OneOfConst(0f, -0f, 0.5f, -0.5f, 1f, -1.5f,
+        float.PositiveInfinity, float.NegativeInfinity, float.NaN, float.MaxValue));
+    private static readonly Gen<Vector3> Anywhere = Gen.Select(Coordinate, Coordinate, Coordinate, (x, y, z) => new Vector3(x, y, z));
+
+    [Fact]
+    public void The_shortcut_for_a_sphere_and_an_unturned_box_answers_as_the_general_test_does()
+    {
+        var half = Gen.Select(Gen.OneOf(Gen.Float[0f, 2f], Gen.OneOfConst(0f, 0.5f)), Gen.Float[0f, 2f], Gen.OneOf(Gen.Float[0f, 2f], Gen.OneOfConst(0.5f, float.PositiveInfinity)),
+            (x, y, z) => new Vector3(x, y, z));
+        var radius = Gen.OneOf(Gen.Float[0f, 3f], Gen.OneOfConst(0f, 1f, float.PositiveInfinity));
+        Gen.Select(Anywhere, radius, Anywhere, half).Sample((c, r, bc, h) =>
+            Assert.Equal(Physics.SphereBox(c, r, bc, h), Physics.SphereAlignedBox(c, r, bc, h)), iter: 20_000);
+    }
+
     [Fact]
     public void Two_turned_boxes_that_share_a_point_always_overlap()
     {
