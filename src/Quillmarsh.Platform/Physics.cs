@@ -74,6 +74,8 @@ public sealed class Physics
     private long[] current = new long[InitialPairs];
     private int currentCount;
     private long[] sortScratch = new long[InitialPairs];
+    // a count per slot, for sorting the pairs by their slots when they far outnumber the slots
+    private int[] slotCounts = new int[InitialSlots];
 
     // Each slot's pairs as of the last step, as a chain through the pairs (link 2i is pair i's lower
     // slot's, 2i + 1 its higher slot's), in key order. A slot's head counts only when its stamp is the
@@ -183,6 +185,7 @@ public sealed class Physics
                 Array.Resize(ref pairHead, bounds.Length);
                 Array.Resize(ref pairStamp, bounds.Length);
                 Array.Resize(ref orderIndex, bounds.Length);
+                slotCounts = new int[bounds.Length];
             }
         }
         bounds[slot] = default;
@@ -630,6 +633,11 @@ public sealed class Physics
             }
             return;
         }
+        if (2 * slots.Count <= n)
+        {
+            SortBySlots(n);
+            return;
+        }
         var src = keys;
         var dst = sortScratch;
         Span<int> start = stackalloc int[256];
@@ -648,6 +656,33 @@ public sealed class Physics
             (src, dst) = (dst, src);
         }
         if (src != keys) Array.Copy(src, keys, n);
+    }
+
+    // A crowd's pairs far outnumber the slots: two passes, a slot at a time (by the higher slot, then
+    // stably by the lower), do what the byte passes do in four.
+    private void SortBySlots(int n)
+    {
+        var keys = current;
+        var tmp = sortScratch;
+        var counts = slotCounts.AsSpan(0, slots.Count);
+        counts.Clear();
+        for (int i = 0; i < n; i++) counts[SlotB(keys[i])]++;
+        int sum = 0;
+        for (int d = 0; d < counts.Length; d++) { int c = counts[d]; counts[d] = sum; sum += c; }
+        for (int i = 0; i < n; i++)
+        {
+            long k = keys[i];
+            tmp[counts[SlotB(k)]++] = k;
+        }
+        counts.Clear();
+        for (int i = 0; i < n; i++) counts[SlotA(tmp[i])]++;
+        sum = 0;
+        for (int d = 0; d < counts.Length; d++) { int c = counts[d]; counts[d] = sum; sum += c; }
+        for (int i = 0; i < n; i++)
+        {
+            long k = tmp[i];
+            keys[counts[SlotA(k)]++] = k;
+        }
     }
 
     // Chains each slot's pairs, so ending a collider's pairs visits only its own. Walking the pairs from

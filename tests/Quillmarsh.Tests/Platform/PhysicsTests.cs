@@ -559,7 +559,7 @@ public class TriggerReferenceTests
         (i, w, m, x, z) => new Op(i, w, m, x, z));
 
     /// <summary>Plays a script on a fresh world and returns what was heard, step by step, and who touched whom after each step.</summary>
-    private static List<string> Play(Body[] bodies, Op[][] script, bool reference)
+    private static List<string> Play(Body[] bodies, Op[][] script, bool reference, float spacing = 0.4f)
     {
         var w = new World(1);
         if (reference) w.Physics.StandIn = new ReferenceTriggers();
@@ -581,7 +581,7 @@ public class TriggerReferenceTests
             all.Add(a);
             return a;
         }
-        for (int i = 0; i < bodies.Length; i++) Make(i).LocalPosition = new Vector3(i * 0.4f - 1.5f, 0, 0);
+        for (int i = 0; i < bodies.Length; i++) Make(i).LocalPosition = new Vector3(i * spacing - 1.5f, 0, 0);
         foreach (var step in script)
         {
             foreach (var op in step)
@@ -618,6 +618,18 @@ public class TriggerReferenceTests
             var actual = Play(bodies, script, reference: false);
             Assert.Equal(expected, actual);
         }, iter: 500);
+    }
+
+    [Fact]
+    public void On_crowded_random_scenes_where_the_pairs_outnumber_the_slots_the_events_are_the_reference_systems()
+    {
+        // a crowd packed so tight, and so ready to meet, that most bodies touch most others, so the pairs
+        // are sorted slot by slot
+        var crowd = Gen.Select(Gen.Int[0, 2], Gen.Bool, Gen.OneOf(Gen.Const(0f), Gen.Float[0f, 90f]), (l, s, y) => new Body(l, ~0, true, s, y));
+        var nearby = Gen.Select(Gen.Int[0, 30], Gen.Int[0, 12], Gen.Int[0, 8], Gen.Float[-1.8f, -1.2f], Gen.Float[-0.3f, 0.3f],
+            (i, w, m, x, z) => new Op(i, w, m, x, z));
+        Gen.Select(crowd.Array[14, 24], nearby.Array[0, 8].Array[4, 12]).Sample((bodies, script) =>
+            Assert.Equal(Play(bodies, script, reference: true, spacing: 0.02f), Play(bodies, script, reference: false, spacing: 0.02f)), iter: 150);
     }
 
     [Fact]
