@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace Quillmarsh.Platform;
 
@@ -433,17 +432,9 @@ public sealed class Physics
 
     private const int PrefetchAhead = 6;
 
-    // The lines of the object the bounds read (its header, transform and collider fields).
+    // the lines of the object the bounds read (its transform and collider fields)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(SceneObject? o)
-    {
-        if (o == null || !Sse.IsSupported) return;
-        byte* p = (byte*)Unsafe.AsPointer(ref Unsafe.As<RawObject>(o).First);
-        for (int line = 0; line < 6; line++) Sse.Prefetch0(p + 64 * line - 8);
-    }
-
-    // the layout every object starts with, after its header: a way to the address of its first field
-    private sealed class RawObject { public byte First = 0; }
+    private static void Prefetch(SceneObject? o) => Prefetcher.Fetch(o, 6);
 
     // The sweep reads a compact copy in sorted order: the boxes around the shapes, the pair filter and the
     // simple shapes. Returns how many colliders take part; the layers among them are marked in presentLayers.

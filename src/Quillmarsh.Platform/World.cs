@@ -46,6 +46,8 @@ public sealed class World
     private readonly List<Widget> uiHits = new(16);
     private Widget? pressedWidget;
     private int nullCount;
+    // how far ahead the passes over every updatable and animator ask for the objects they will touch
+    private const int PrefetchAhead = 6;
 
     /// <summary>Target frame rate the head should keep (60 or 30).</summary>
     public int TargetFrameRate = 60;
@@ -216,6 +218,7 @@ public sealed class World
         int n = updatableCount;
         for (int i = 0; i < n; i++)
         {
+            if (i + PrefetchAhead < n) Prefetcher.Fetch(updatables[i + PrefetchAhead].Item, 4);
             var u = updatables[i].Item;
             if (u != null) u.Update();
         }
@@ -228,6 +231,12 @@ public sealed class World
             int count = animators.Count;
             for (int i = 0; i < count; i++)
             {
+                if (i + PrefetchAhead < count)
+                {
+                    var ahead = animators[i + PrefetchAhead];
+                    Prefetcher.Fetch(ahead.Owner, 3);
+                    Prefetcher.Fetch(ahead.Animator, 2);
+                }
                 var e = animators[i];
                 if (e.Animator != null && e.Owner!.ActiveInHierarchy) e.Animator.Advance(dt);
             }
