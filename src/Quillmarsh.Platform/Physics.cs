@@ -624,7 +624,9 @@ public sealed class Physics
             }
             return;
         }
-        if (2 * slots.Count <= n)
+        // two passes over a count per slot beat four over a count per byte value while the slots are not
+        // many more than the pairs; the cost stays that of the pairs either way
+        if (slots.Count <= n + 256)
         {
             SortBySlots(n);
             return;
@@ -649,8 +651,8 @@ public sealed class Physics
         if (src != keys) Array.Copy(src, keys, n);
     }
 
-    // A crowd's pairs far outnumber the slots: two passes, a slot at a time (by the higher slot, then
-    // stably by the lower), do what the byte passes do in four.
+    // Two passes, a slot at a time (by the higher slot, then stably by the lower), do what the byte passes
+    // do in four.
     private void SortBySlots(int n)
     {
         var keys = current;
