@@ -414,7 +414,6 @@ public sealed class Physics
         RaiseEvents();
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private void UpdateBounds()
     {
         for (int i = 0; i < orderCount; i++)
@@ -438,7 +437,6 @@ public sealed class Physics
 
     // The sweep reads a compact copy in sorted order: the boxes around the shapes, the pair filter and the
     // simple shapes. Returns how many colliders take part; the layers among them are marked in presentLayers.
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private int FillSweep(out int presentLayers)
     {
         Array.Clear(layerCount);
@@ -467,7 +465,6 @@ public sealed class Physics
         return live;
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private void FindPairs(int live, int presentLayers)
     {
         // each collider meets the colliders after it in the sweep, layer by layer among the layers it admits;
@@ -494,7 +491,6 @@ public sealed class Physics
         }
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
     private void DiffPairs()
     {
         // pairs come out of the sweep in sweep order; sorted, one merge with the last step's pairs gives
