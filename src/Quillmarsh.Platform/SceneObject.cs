@@ -344,8 +344,8 @@ public class SceneObject
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     // A dirty object's children are all dirty too (a child is made fresh only through its parent), so
-    // marking stops at the first object that is already dirty, and of a fresh one's children it visits
-    // the fresh ones alone.
+    // marking stops at the first object that is already dirty, and walks a fresh one's children only until
+    // it has met every fresh one (none, for a model nobody reads).
     private void MarkDirty()
     {
         if (worldDirty) return;
