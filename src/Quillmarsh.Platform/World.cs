@@ -36,8 +36,9 @@ public sealed class World
     private readonly List<Canvas> canvases = new();
     // The shown updatables in the order they were shown; a hidden one leaves a hole (its entry's Item is
     // null) until the list is closed up. Each object keeps its own place (UpdateSlot), and the entries are
-    // structs so storing one needs no array type check.
-    private UpdatableEntry[] updatables = new UpdatableEntry[256];
+    // structs so storing one needs no array type check. Holes stay until they are a quarter of the list, so
+    // it is sized for a busy battle's crowd with its holes at once, and never grows mid-wave.
+    private UpdatableEntry[] updatables = new UpdatableEntry[1024];
     private int updatableCount;
     private int firstHole = int.MaxValue;
     private readonly List<AnimatorEntry> animators = new(64);
