@@ -73,7 +73,7 @@ public sealed class Physics
     private long[] current = new long[InitialPairs];
     private int currentCount;
     private long[] sortScratch = new long[InitialPairs];
-    // a count per slot, for sorting the pairs by their slots when they far outnumber the slots
+    // a count per slot, for sorting the pairs slot by slot when the slots are not many more than the pairs
     private int[] slotCounts = new int[InitialSlots];
 
     // Each slot's pairs as of the last step, as a chain through the pairs (link 2i is pair i's lower
