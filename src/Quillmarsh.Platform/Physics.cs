@@ -73,6 +73,8 @@ public sealed class Physics
     private long[] current = new long[InitialPairs];
     private int currentCount;
     private long[] sortScratch = new long[InitialPairs];
+    // a count per slot, for sorting the pairs slot by slot when the slots are not many more than the pairs
+    private int[] slotCounts = new int[InitialSlots];
 
     // Each slot's pairs as of the last step, as a chain through the pairs (link 2i is pair i's lower
     // slot's, 2i + 1 its higher slot's), in key order. A slot's head counts only when its stamp is the
@@ -81,6 +83,7 @@ public sealed class Physics
     private int[] pairStamp = new int[InitialSlots];
     private int[] pairNext = new int[2 * InitialPairs];
     private int stamp = 1; // a fresh slot's stamp, 0, is never the step's
+    private bool chainsMade = true; // (no pairs yet: nothing to chain)
 
     private readonly List<PairEvent> leaves = new(256);
     private readonly List<PairEvent> enters = new(256);
@@ -96,19 +99,30 @@ public sealed class Physics
     private int orderHoles;
     private int[] orderIndex = new int[InitialSlots];
     private int[] orderScratch = new int[256];
-    private float[] tailKeys = new float[256];
+    // each shown slot's key along X, beside it in the order, so sorting never reads the bounds at random
+    private float[] orderKeys = new float[256];
     private bool[] inOrder = new bool[InitialSlots];
     private Bounds[] bounds = new Bounds[InitialSlots];
     // index of the enter being raised (-1 before the enters); NotRaising outside the events of a step
     private const int NotRaising = int.MinValue;
     private int announcing = NotRaising;
 
+    // What the sweep reads of a collider, in sweep order: the box around its shape, the pair filter and the
+    // shape itself where it is a sphere or a box that never turned, so the usual tests (a radar's sphere
+    // against the enemies' boxes) never load the collider's full bounds from wherever its slot lies.
     private struct SweepEntry
     {
         public Vector3 Min, Max;
-        public int Slot, Layer, LayerIndex, Mask;
+        public Vector3 Center;
+        // the half size of an unturned box; a sphere's radius in X
+        public Vector3 Half;
+        public int Slot, Layer, Mask;
+        public byte LayerIndex;
         public bool IsTrigger;
+        public ShapeTest Shape;
     }
+
+    private enum ShapeTest : byte { Sphere, AlignedBox, TurnedBox }
 
     private SweepEntry[] sweep = new SweepEntry[256];
     // each layer's colliders in sweep order, so a collider looks only at the layers it admits (a radar at
@@ -124,6 +138,11 @@ public sealed class Physics
         public float Radius;
         public bool IsSphere;
         public bool Live;
+        // a box whose axes are exactly the world's
+        public bool Aligned;
+        // the pair filter, read with the shape so the sweep never goes back to the object
+        public bool IsTrigger;
+        public int LayerIndex, Mask;
     }
 
     // The show counts are taken when the event is found: an object hidden and shown again before its turn
@@ -165,6 +184,7 @@ public sealed class Physics
                 Array.Resize(ref pairHead, bounds.Length);
                 Array.Resize(ref pairStamp, bounds.Length);
                 Array.Resize(ref orderIndex, bounds.Length);
+                slotCounts = new int[bounds.Length];
             }
         }
         bounds[slot] = default;
@@ -220,7 +240,7 @@ public sealed class Physics
         int size = order.Length * 2;
         Array.Resize(ref order, size);
         orderScratch = new int[size];
-        tailKeys = new float[size];
+        orderKeys = new float[size];
         sweep = new SweepEntry[size];
         for (int l = 0; l < layerSweep.Length; l++)
             if (layerSweep[l] != null) layerSweep[l] = new SweepEntry[size];
@@ -238,6 +258,7 @@ public sealed class Physics
     // step. Pairs whose enter this step has not announced yet end silently: nobody heard them begin.
     private void EndPairsOf(int slot, bool tellSelf)
     {
+        if (!chainsMade) IndexPairs();
         if (pairStamp[slot] != stamp) return;
         // the slot's pairs come in key order, as the leaves are to be heard
         for (int link = pairHead[slot]; link >= 0; link = pairNext[link])
@@ -260,6 +281,7 @@ public sealed class Physics
         return i >= 0 && !previousEnded[i] ? i : -1;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long Key(int a, int b) => a < b ? ((long)a << 20) | (uint)b : ((long)b << 20) | (uint)a;
     private static int SlotA(long key) => (int)(key >> 20);
     private static int SlotB(long key) => (int)(key & 0xFFFFF);
@@ -278,6 +300,9 @@ public sealed class Physics
         var c = Vector3.Transform(o.ColliderCenter, o.WorldMatrix);
         var s = Vector3.Abs(o.LossyScale);
         b.Live = true;
+        b.LayerIndex = o.Layer & 31;
+        b.Mask = o.CollidesWithLayers;
+        b.IsTrigger = o.IsTrigger;
         b.Center = c;
         if (o.ColliderKind == ColliderKind.Sphere)
         {
@@ -296,6 +321,7 @@ public sealed class Physics
             b.AxisX = Vector3.UnitX;
             b.AxisY = Vector3.UnitY;
             b.AxisZ = Vector3.UnitZ;
+            b.Aligned = true;
             b.Min = c - b.Half;
             b.Max = c + b.Half;
             return;
@@ -320,6 +346,11 @@ public sealed class Physics
         if (b.IsSphere) return SphereBox(b, a);
         return BoxBox(a, b);
     }
+
+    /// <summary>The general sphere-box test on a box whose axes are the world's (the tests hold the shortcut to it).</summary>
+    internal static bool SphereBox(Vector3 center, float radius, Vector3 boxCenter, Vector3 half) =>
+        SphereBox(new Bounds { Center = center, Radius = radius, IsSphere = true },
+            new Bounds { Center = boxCenter, Half = half, AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ });
 
     private static bool SphereBox(in Bounds s, in Bounds box)
     {
@@ -375,30 +406,55 @@ public sealed class Physics
     {
         if (StandIn != null) { StandIn.Step(); return; }
         CloseOrderHoles();
+        UpdateBounds();
+        SortOrder();
+        int live = FillSweep(out int presentLayers);
+        FindPairs(live, presentLayers);
+        DiffPairs();
+        RaiseEvents();
+    }
+
+    private void UpdateBounds()
+    {
         for (int i = 0; i < orderCount; i++)
         {
+            // a crowd of thousands lies scattered over the heap: ask for the objects a few places ahead early,
+            // so their loads overlap instead of waiting one after another
+            if (i + PrefetchAhead < orderCount) Prefetch(slots[order[i + PrefetchAhead]]);
             int slot = order[i];
             // a collider that admits no layer can never be in a pair; it still answers ray casts
             if (slots[slot]!.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; }
             else ComputeBounds(slot);
+            orderKeys[i] = bounds[slot].Min.X;
         }
-        SortOrder();
+    }
 
-        // the sweep reads a compact copy in sorted order: the boxes around the shapes and the pair filter
+    private const int PrefetchAhead = 6;
+
+    // the lines of the object the bounds read (its transform and collider fields)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Prefetch(SceneObject? o) => Prefetcher.Fetch(o, 6);
+
+    // The sweep reads a compact copy in sorted order: the boxes around the shapes, the pair filter and the
+    // simple shapes. Returns how many colliders take part; the layers among them are marked in presentLayers.
+    private int FillSweep(out int presentLayers)
+    {
         Array.Clear(layerCount);
-        int live = 0, presentLayers = 0;
+        int live = 0;
+        presentLayers = 0;
         for (int i = 0; i < orderCount; i++)
         {
             int slot = order[i];
             ref readonly var b = ref bounds[slot];
             if (!b.Live) break; // dead slots are all at the end
-            var o = slots[slot]!;
-            int layer = o.Layer & 31;
+            int layer = b.LayerIndex;
             var entry = new SweepEntry
             {
-                Min = b.Min, Max = b.Max, Slot = slot,
-                Layer = 1 << layer, LayerIndex = layer, Mask = o.CollidesWithLayers, IsTrigger = o.IsTrigger,
+                Min = b.Min, Max = b.Max, Center = b.Center, Slot = slot,
+                Layer = 1 << layer, LayerIndex = (byte)layer, Mask = b.Mask, IsTrigger = b.IsTrigger,
             };
+            if (b.IsSphere) { entry.Shape = ShapeTest.Sphere; entry.Half.X = b.Radius; }
+            else { entry.Shape = b.Aligned ? ShapeTest.AlignedBox : ShapeTest.TurnedBox; entry.Half = b.Half; }
             sweep[live++] = entry;
             var list = layerSweep[layer];
             // a layer seen for the first time; later growth is the order's
@@ -406,7 +462,11 @@ public sealed class Physics
             list[layerCount[layer]++] = entry;
             presentLayers |= 1 << layer;
         }
+        return live;
+    }
 
+    private void FindPairs(int live, int presentLayers)
+    {
         // each collider meets the colliders after it in the sweep, layer by layer among the layers it admits;
         // every pair is found once, from the side that comes first
         currentCount = 0;
@@ -429,7 +489,10 @@ public sealed class Physics
                 }
             }
         }
+    }
 
+    private void DiffPairs()
+    {
         // pairs come out of the sweep in sweep order; sorted, one merge with the last step's pairs gives
         // the leaves and the enters, each in key order
         SortCurrent();
@@ -451,8 +514,12 @@ public sealed class Physics
         Array.Clear(previousEnded, 0, previousCount);
         previousEnter.AsSpan(0, previousCount).Fill(-1);
         for (int i = 0; i < enters.Count; i++) previousEnter[enters[i].Index] = i;
-        IndexPairs();
+        // the chains are made when a collider first ends its pairs, which many steps never see
+        chainsMade = false;
+    }
 
+    private void RaiseEvents()
+    {
         // handlers may remove colliders, which adds to the pending leaves; those wait for the next step
         announcing = -1;
         try
@@ -507,24 +574,25 @@ public sealed class Physics
     {
         int n = orderCount, head = orderSorted;
         var o = order;
+        var k = orderKeys;
         for (int i = 1; i < head; i++)
         {
             int v = o[i];
-            float key = bounds[v].Min.X;
+            float key = k[i];
             int j = i - 1;
-            while (j >= 0 && bounds[o[j]].Min.X > key) { o[j + 1] = o[j]; j--; }
+            while (j >= 0 && k[j] > key) { o[j + 1] = o[j]; k[j + 1] = k[j]; j--; }
             o[j + 1] = v;
+            k[j + 1] = key;
         }
         int tail = n - head;
         if (tail > 0)
         {
-            for (int i = 0; i < tail; i++) tailKeys[i] = bounds[o[head + i]].Min.X;
-            tailKeys.AsSpan(0, tail).Sort(o.AsSpan(head, tail));
+            k.AsSpan(head, tail).Sort(o.AsSpan(head, tail));
             if (head > 0)
             {
                 var m = orderScratch;
                 int x = 0, y = head, w = 0;
-                while (x < head && y < n) m[w++] = bounds[o[y]].Min.X < bounds[o[x]].Min.X ? o[y++] : o[x++];
+                while (x < head && y < n) m[w++] = k[y] < k[x] ? o[y++] : o[x++];
                 while (x < head) m[w++] = o[x++];
                 while (y < n) m[w++] = o[y++];
                 Array.Copy(m, o, n);
@@ -552,6 +620,13 @@ public sealed class Physics
             }
             return;
         }
+        // two passes over a count per slot beat four over a count per byte value while the slots are not
+        // many more than the pairs; the cost stays that of the pairs either way
+        if (slots.Count <= n + 256)
+        {
+            SortBySlots(n);
+            return;
+        }
         var src = keys;
         var dst = sortScratch;
         Span<int> start = stackalloc int[256];
@@ -572,10 +647,38 @@ public sealed class Physics
         if (src != keys) Array.Copy(src, keys, n);
     }
 
+    // Two passes, a slot at a time (by the higher slot, then stably by the lower), do what the byte passes
+    // do in four.
+    private void SortBySlots(int n)
+    {
+        var keys = current;
+        var tmp = sortScratch;
+        var counts = slotCounts.AsSpan(0, slots.Count);
+        counts.Clear();
+        for (int i = 0; i < n; i++) counts[SlotB(keys[i])]++;
+        int sum = 0;
+        for (int d = 0; d < counts.Length; d++) { int c = counts[d]; counts[d] = sum; sum += c; }
+        for (int i = 0; i < n; i++)
+        {
+            long k = keys[i];
+            tmp[counts[SlotB(k)]++] = k;
+        }
+        counts.Clear();
+        for (int i = 0; i < n; i++) counts[SlotA(tmp[i])]++;
+        sum = 0;
+        for (int d = 0; d < counts.Length; d++) { int c = counts[d]; counts[d] = sum; sum += c; }
+        for (int i = 0; i < n; i++)
+        {
+            long k = tmp[i];
+            keys[counts[SlotA(k)]++] = k;
+        }
+    }
+
     // Chains each slot's pairs, so ending a collider's pairs visits only its own. Walking the pairs from
     // the last, each put in front, leaves every chain in key order.
     private void IndexPairs()
     {
+        chainsMade = true;
         stamp++;
         for (int i = previousCount - 1; i >= 0; i--)
         {
@@ -603,10 +706,38 @@ public sealed class Physics
         if (!(a.IsTrigger || b.IsTrigger) || (b.Mask & a.Layer) == 0) return;
         if (b.Min.Y > a.Max.Y || a.Min.Y > b.Max.Y || b.Min.Z > a.Max.Z || a.Min.Z > b.Max.Z) return;
         // tested lower slot first, so the answer never hangs on which side the sweep met first
-        bool touching = a.Slot < b.Slot ? Overlaps(bounds[a.Slot], bounds[b.Slot]) : Overlaps(bounds[b.Slot], bounds[a.Slot]);
+        bool touching = a.Slot < b.Slot ? Touching(a, b) : Touching(b, a);
         if (!touching) return;
         if (currentCount == current.Length) GrowPairs();
         current[currentCount++] = Key(a.Slot, b.Slot);
+    }
+
+    // The same sums as Overlaps, from the sweep's copies where the shapes allow.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Touching(in SweepEntry a, in SweepEntry b)
+    {
+        if (a.Shape == ShapeTest.Sphere)
+        {
+            if (b.Shape == ShapeTest.Sphere)
+            {
+                float r = a.Half.X + b.Half.X;
+                return Vector3.DistanceSquared(a.Center, b.Center) <= r * r;
+            }
+            if (b.Shape == ShapeTest.AlignedBox) return SphereAlignedBox(a.Center, a.Half.X, b.Center, b.Half);
+        }
+        else if (a.Shape == ShapeTest.AlignedBox && b.Shape == ShapeTest.Sphere)
+            return SphereAlignedBox(b.Center, b.Half.X, a.Center, a.Half);
+        return Overlaps(bounds[a.Slot], bounds[b.Slot]);
+    }
+
+    // SphereBox for a box whose axes are the world's. Its dot products with the unit axes give back the
+    // offset itself (at most a zero's sign differs, which squaring drops), except that an infinite offset
+    // makes them all NaN and the test false; so the offset is used as it is, with that case kept.
+    internal static bool SphereAlignedBox(Vector3 center, float radius, Vector3 boxCenter, Vector3 half)
+    {
+        var d = center - boxCenter;
+        var outside = d - Vector3.Clamp(d, -half, half);
+        return outside.LengthSquared() <= radius * radius && float.IsFinite(d.X) && float.IsFinite(d.Y) && float.IsFinite(d.Z);
     }
 
     // Every list that holds a step's pairs grows with the others, at once: the two lists that take turns

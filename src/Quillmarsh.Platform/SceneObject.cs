@@ -67,6 +67,10 @@ public class SceneObject
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
+    // How many children have a fresh world matrix: marking an object dirty walks its children only while
+    // some are fresh, not every part of a model that nobody has read since it last moved. A fresh child
+    // always has a fresh parent (it was made through it), so a dirty object's count is 0.
+    private int freshChildren;
 
     // collider
     public ColliderKind ColliderKind { get; private set; }
@@ -83,6 +87,8 @@ public class SceneObject
     internal int AnimatorCount;
     /// <summary>How many times the object has come into sight; tells a fresh showing from an old one.</summary>
     internal int ShowCount;
+    /// <summary>Where the object stands in the world's updates while it is shown there (-1: not there).</summary>
+    internal int UpdateSlot = -1;
 
     private readonly bool isRoot;
 
@@ -129,6 +135,8 @@ public class SceneObject
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"{Name} cannot become a child of its own descendant");
         Vector3 wp = keepWorldPosition ? Position : default;
+        // fresh under the old parent means nothing under the new one
+        MarkDirty();
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
@@ -199,6 +207,8 @@ public class SceneObject
         World.Physics.Unregister(this);
         World.Tweens.Kill(this);
         if (AnimatorCount > 0) World.UnregisterAnimators(this);
+        // a destroyed object keeps its last world matrix; it only leaves its parent's bookkeeping
+        if (!worldDirty && parent != null) parent.freshChildren--;
         parent?.children.Remove(this);
         parent = null;
         IsDestroyed = true;
@@ -286,6 +296,7 @@ public class SceneObject
             // the parent is fresh now: its rotation and scale were made with its matrix
             worldRotation = parent.worldRotation * localRotation;
             lossyScale = localScale * parent.lossyScale;
+            parent.freshChildren++;
         }
         worldDirty = false;
     }
@@ -333,12 +344,26 @@ public class SceneObject
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     // A dirty object's children are all dirty too (a child is made fresh only through its parent), so
-    // marking stops at the first object that is already dirty.
+    // marking stops at the first object that is already dirty, and walks a fresh one's children only until
+    // it has met every fresh one (none, for a model nobody reads).
     private void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (parent != null) parent.freshChildren--;
+        MarkChildrenDirty();
+    }
+
+    private void MarkChildrenDirty()
+    {
+        for (int i = 0; freshChildren > 0; i++)
+        {
+            var c = children[i];
+            if (c.worldDirty) continue;
+            c.worldDirty = true;
+            freshChildren--;
+            c.MarkChildrenDirty();
+        }
     }
 
     // ---- colliders ----------------------------------------------------------------------------

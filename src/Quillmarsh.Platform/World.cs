@@ -34,14 +34,21 @@ public sealed class World
     /// <summary>Runs once in the next step, right after the pointer is handled (where a press starts a battle); then cleared.</summary>
     public Action? AfterPointerOnce;
     private readonly List<Canvas> canvases = new();
-    private readonly List<IUpdatable?> updatables = new(256);
-    private readonly Dictionary<IUpdatable, int> updatableIndex = new(ReferenceEqualityComparer.Instance);
+    // The shown updatables in the order they were shown; a hidden one leaves a hole (its entry's Item is
+    // null) until the list is closed up. Each object keeps its own place (UpdateSlot), and the entries are
+    // structs so storing one needs no array type check. Holes stay until they are a quarter of the list, so
+    // it is sized for a busy battle's crowd with its holes at once, and never grows mid-wave.
+    private UpdatableEntry[] updatables = new UpdatableEntry[1024];
+    private int updatableCount;
+    private int firstHole = int.MaxValue;
     private readonly List<AnimatorEntry> animators = new(64);
     private int animatorHoles;
     private bool tickingAnimators;
     private readonly List<Widget> uiHits = new(16);
     private Widget? pressedWidget;
     private int nullCount;
+    // how far ahead the passes over every updatable and animator ask for the objects they will touch
+    private const int PrefetchAhead = 6;
 
     /// <summary>Target frame rate the head should keep (60 or 30).</summary>
     public int TargetFrameRate = 60;
@@ -53,6 +60,12 @@ public sealed class World
     public Action<string>? SetClipboard;
 
     private readonly record struct AnimatorEntry(SceneObject? Owner, Animator? Animator);
+
+    private struct UpdatableEntry
+    {
+        public IUpdatable? Item;
+        public SceneObject? Object;
+    }
 
     private sealed class SceneRoot : SceneObject
     {
@@ -107,19 +120,21 @@ public sealed class World
 
     internal void OnObjectShown(SceneObject o)
     {
-        if (o is IUpdatable u && !updatableIndex.ContainsKey(u))
-        {
-            updatableIndex[u] = updatables.Count;
-            updatables.Add(u);
-        }
+        if (o.UpdateSlot >= 0 || o is not IUpdatable u) return;
+        if (updatableCount == updatables.Length) Array.Resize(ref updatables, updatables.Length * 2);
+        o.UpdateSlot = updatableCount;
+        updatables[updatableCount++] = new UpdatableEntry { Item = u, Object = o };
     }
 
     internal void OnObjectHidden(SceneObject o)
     {
-        if (o is IUpdatable u && updatableIndex.Remove(u, out int i))
+        int i = o.UpdateSlot;
+        if (i >= 0)
         {
-            updatables[i] = null;
+            updatables[i] = default;
+            o.UpdateSlot = -1;
             nullCount++;
+            if (i < firstHole) firstHole = i;
         }
         if (pressedWidget == o) pressedWidget = null;
     }
@@ -200,10 +215,12 @@ public sealed class World
             AfterPointerOnce = null;
             once();
         }
-        int n = updatables.Count;
+        // what an update shows joins at the end and waits for the next step; the array may be replaced as it grows
+        int n = updatableCount;
         for (int i = 0; i < n; i++)
         {
-            var u = updatables[i];
+            if (i + PrefetchAhead < n) Prefetcher.Fetch(updatables[i + PrefetchAhead].Item, 4);
+            var u = updatables[i].Item;
             if (u != null) u.Update();
         }
         Routines.Tick();
@@ -215,6 +232,12 @@ public sealed class World
             int count = animators.Count;
             for (int i = 0; i < count; i++)
             {
+                if (i + PrefetchAhead < count)
+                {
+                    var ahead = animators[i + PrefetchAhead];
+                    Prefetcher.Fetch(ahead.Owner, 3);
+                    Prefetcher.Fetch(ahead.Animator, 2);
+                }
                 var e = animators[i];
                 if (e.Animator != null && e.Owner!.ActiveInHierarchy) e.Animator.Advance(dt);
             }
@@ -228,20 +251,23 @@ public sealed class World
         CompactUpdatables();
     }
 
+    // Closing up costs the entries after the first hole, so it waits until the holes are a quarter of the
+    // list: a crowd of thousands that loses a few each step pays a few entries each step, not thousands.
     private void CompactUpdatables()
     {
-        if (nullCount < 32 && nullCount * 4 < updatables.Count) return;
-        int w = 0;
-        for (int i = 0; i < updatables.Count; i++)
+        if (nullCount == 0 || nullCount * 4 < updatableCount) return;
+        int w = firstHole;
+        for (int i = firstHole; i < updatableCount; i++)
         {
-            var u = updatables[i];
-            if (u == null) continue;
-            updatables[w] = u;
-            updatableIndex[u] = w;
-            w++;
+            var e = updatables[i];
+            if (e.Item == null) continue;
+            e.Object!.UpdateSlot = w;
+            updatables[w++] = e;
         }
-        updatables.RemoveRange(w, updatables.Count - w);
+        Array.Clear(updatables, w, updatableCount - w);
+        updatableCount = w;
         nullCount = 0;
+        firstHole = int.MaxValue;
     }
 
     /// <summary>

@@ -371,6 +371,21 @@ public class OverlapShapeTests
     private static readonly Gen<Vector3> Size = Gen.Select(Gen.Float[0.2f, 3f], Gen.Float[0.2f, 3f], Gen.Float[0.2f, 3f], (x, y, z) => new Vector3(x, y, z));
     private static readonly Gen<Vector3> Near = Gen.Select(Gen.Float[-3f, 3f], Gen.Float[-3f, 3f], Gen.Float[-3f, 3f], (x, y, z) => new Vector3(x, y, z));
 
+    // coordinates that land on a box's faces exactly, on zero from either side, or nowhere at all
+    private static readonly Gen<float> Coordinate = Gen.OneOf(Gen.Float[-4f, 4f], Gen.OneOfConst(0f, -0f, 0.5f, -0.5f, 1f, -1.5f,
+        float.PositiveInfinity, float.NegativeInfinity, float.NaN, float.MaxValue));
+    private static readonly Gen<Vector3> Anywhere = Gen.Select(Coordinate, Coordinate, Coordinate, (x, y, z) => new Vector3(x, y, z));
+
+    [Fact]
+    public void The_shortcut_for_a_sphere_and_an_unturned_box_answers_as_the_general_test_does()
+    {
+        var half = Gen.Select(Gen.OneOf(Gen.Float[0f, 2f], Gen.OneOfConst(0f, 0.5f)), Gen.Float[0f, 2f], Gen.OneOf(Gen.Float[0f, 2f], Gen.OneOfConst(0.5f, float.PositiveInfinity)),
+            (x, y, z) => new Vector3(x, y, z));
+        var radius = Gen.OneOf(Gen.Float[0f, 3f], Gen.OneOfConst(0f, 1f, float.PositiveInfinity));
+        Gen.Select(Anywhere, radius, Anywhere, half).Sample((c, r, bc, h) =>
+            Assert.Equal(Physics.SphereBox(c, r, bc, h), Physics.SphereAlignedBox(c, r, bc, h)), iter: 20_000);
+    }
+
     [Fact]
     public void Two_turned_boxes_that_share_a_point_always_overlap()
     {
@@ -544,7 +559,7 @@ public class TriggerReferenceTests
         (i, w, m, x, z) => new Op(i, w, m, x, z));
 
     /// <summary>Plays a script on a fresh world and returns what was heard, step by step, and who touched whom after each step.</summary>
-    private static List<string> Play(Body[] bodies, Op[][] script, bool reference)
+    private static List<string> Play(Body[] bodies, Op[][] script, bool reference, float spacing = 0.4f)
     {
         var w = new World(1);
         if (reference) w.Physics.StandIn = new ReferenceTriggers();
@@ -566,7 +581,7 @@ public class TriggerReferenceTests
             all.Add(a);
             return a;
         }
-        for (int i = 0; i < bodies.Length; i++) Make(i).LocalPosition = new Vector3(i * 0.4f - 1.5f, 0, 0);
+        for (int i = 0; i < bodies.Length; i++) Make(i).LocalPosition = new Vector3(i * spacing - 1.5f, 0, 0);
         foreach (var step in script)
         {
             foreach (var op in step)
@@ -603,6 +618,18 @@ public class TriggerReferenceTests
             var actual = Play(bodies, script, reference: false);
             Assert.Equal(expected, actual);
         }, iter: 500);
+    }
+
+    [Fact]
+    public void On_crowded_random_scenes_where_the_pairs_outnumber_the_slots_the_events_are_the_reference_systems()
+    {
+        // a crowd packed so tight, and so ready to meet, that most bodies touch most others, so the pairs
+        // are sorted slot by slot
+        var crowd = Gen.Select(Gen.Int[0, 2], Gen.Bool, Gen.OneOf(Gen.Const(0f), Gen.Float[0f, 90f]), (l, s, y) => new Body(l, ~0, true, s, y));
+        var nearby = Gen.Select(Gen.Int[0, 30], Gen.Int[0, 12], Gen.Int[0, 8], Gen.Float[-1.8f, -1.2f], Gen.Float[-0.3f, 0.3f],
+            (i, w, m, x, z) => new Op(i, w, m, x, z));
+        Gen.Select(crowd.Array[14, 24], nearby.Array[0, 8].Array[4, 12]).Sample((bodies, script) =>
+            Assert.Equal(Play(bodies, script, reference: true, spacing: 0.02f), Play(bodies, script, reference: false, spacing: 0.02f)), iter: 150);
     }
 
     [Fact]

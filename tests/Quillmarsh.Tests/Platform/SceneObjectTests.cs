@@ -153,6 +153,57 @@ public class TransformTests
         a.SetParent(null);
         Assert.Same(w.Root, a.Parent);
     }
+
+    // One change to a small scene: what (0 move, 1 turn, 2 scale, 3 reparent, 4 reparent keeping the
+    // world position, 5 hide or show, 6 read, 7 destroy), on which object, towards which other, by how much.
+    private static readonly Gen<(int What, int Who, int Other, float By)> SceneChange =
+        Gen.Select(Gen.Int[0, 7], Gen.Int[0, 9], Gen.Int[0, 10], Gen.Float[-3f, 3f]);
+
+    [Fact]
+    public void World_matrices_read_after_any_changes_equal_ones_made_from_scratch()
+    {
+        // the cached matrices, and the bookkeeping of which are fresh, against a walk up the parents from
+        // the locals each time; reads come between the changes, so half-fresh branches are met too
+        SceneChange.Array[1, 40].Sample(script =>
+        {
+            var w = new World(1);
+            var all = new List<SceneObject>();
+            for (int i = 0; i < 10; i++)
+                all.Add(new SceneObject(w, "o" + i, i < 2 ? null : all[(i * 7) % i]) { LocalPosition = new Vector3(i, 0, 1) });
+            foreach (var (what, who, other, by) in script)
+            {
+                var o = all[who];
+                if (o.IsDestroyed) continue;
+                var to = other < all.Count && !all[other].IsDestroyed ? all[other] : null;
+                switch (what)
+                {
+                    case 0: o.LocalPosition += new Vector3(by, -by, 0.5f); break;
+                    case 1: o.LocalRotation = Quaternion.CreateFromYawPitchRoll(by, by * 0.3f, 0f); break;
+                    case 2: o.LocalScale = new Vector3(1f + MathF.Abs(by), 1f, 0.5f); break;
+                    case 3 or 4:
+                        try { o.SetParent(to, keepWorldPosition: what == 4); }
+                        catch (InvalidOperationException) { } // its own descendant
+                        break;
+                    case 5: o.SetActive(!o.ActiveSelf); break;
+                    case 6: _ = o.WorldMatrix; break;
+                    case 7: o.Destroy(); break;
+                }
+                for (int i = 0; i < all.Count; i += 3)
+                    if (!all[(i + who) % all.Count].IsDestroyed) _ = all[(i + who) % all.Count].Rotation;
+            }
+            foreach (var o in all)
+            {
+                if (o.IsDestroyed) continue;
+                Assert.Equal(FromScratch(o), o.WorldMatrix);
+            }
+        }, iter: 400);
+    }
+
+    private static Matrix4x4 FromScratch(SceneObject o)
+    {
+        var local = Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation) * Matrix4x4.CreateTranslation(o.LocalPosition);
+        return o.Parent == null ? local : local * FromScratch(o.Parent);
+    }
 }
 
 public class ShowHideTests
