@@ -40,6 +40,12 @@ public sealed class Look
 
 public enum ColliderKind { None, Box, Sphere }
 
+/// <summary>Hears an object's own shown flag change (a pool that keeps a list of its free objects).</summary>
+public interface IActiveSelfWatcher
+{
+    void OnActiveSelfChanged(SceneObject o, bool activeSelf);
+}
+
 /// <summary>
 /// A node of the scene: a transform with a parent and children, shown or hidden, with a tag, a layer, an
 /// optional look for the head, an optional collider and the routines it owns. Hiding an object stops its
@@ -83,6 +89,9 @@ public class SceneObject
     internal int AnimatorCount;
     /// <summary>How many times the object has come into sight; tells a fresh showing from an old one.</summary>
     internal int ShowCount;
+    /// <summary>Told of every change of <see cref="ActiveSelf"/>, with the slot it gave the object.</summary>
+    public IActiveSelfWatcher? ActiveSelfWatcher;
+    public int ActiveSelfWatcherSlot;
 
     private readonly bool isRoot;
 
@@ -152,6 +161,7 @@ public class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        ActiveSelfWatcher?.OnActiveSelfChanged(this, value);
         RefreshHierarchyActive();
     }
 
