@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Quillmarsh.Platform;
+
+/// <summary>
+/// A small map from objects, by identity, to a number: open addressing with linear probing, kept at most
+/// half full, and removal by pulling the rest of a run back (no tombstones), so a map that is filled and
+/// emptied all battle long never slows down and allocates nothing once it has grown. The radars' sight
+/// lists and the tween runner ask one many times a step; a general dictionary's comparer calls cost them
+/// more than the search itself.
+/// </summary>
+public sealed class IdentityMap<T> where T : class
+{
+    private T?[] keys;
+    private int[] values;
+    private int count, shift;
+
+    public IdentityMap(int capacity = 8)
+    {
+        int size = 4;
+        while (size < capacity * 2) size *= 2;
+        keys = new T?[size];
+        values = new int[size];
+        shift = 32 - BitOperations.Log2((uint)size);
+    }
+
+    public int Count => count;
+
+    private int Home(T key) => (int)(((uint)RuntimeHelpers.GetHashCode(key) * 2654435769u) >> shift);
+
+    /// <summary>The table slot holding the key, or the complement of the empty slot where it would go.</summary>
+    private int Find(T key)
+    {
+        var k = keys;
+        int mask = k.Length - 1;
+        for (int i = Home(key); ; i = (i + 1) & mask)
+        {
+            var at = k[i];
+            if (at == null) return ~i;
+            if (ReferenceEquals(at, key)) return i;
+        }
+    }
+
+    public bool ContainsKey(T key) => count > 0 && Find(key) >= 0;
+
+    public bool TryGetValue(T key, out int value)
+    {
+        int i = count > 0 ? Find(key) : -1;
+        value = i >= 0 ? values[i] : 0;
+        return i >= 0;
+    }
+
+    /// <summary>The key's number, added as 0 when missing; valid until the next change of the map.</summary>
+    public ref int GetValueRefOrAddDefault(T key, out bool exists)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        int i = Find(key);
+        if (i >= 0)
+        {
+            exists = true;
+            return ref values[i];
+        }
+        if ((count + 1) * 2 > keys.Length)
+        {
+            Grow();
+            i = Find(key);
+        }
+        i = ~i;
+        keys[i] = key;
+        values[i] = 0;
+        count++;
+        exists = false;
+        return ref values[i];
+    }
+
+    /// <summary>Sets the number of a key already in the map (the caller knows it is there).</summary>
+    public void SetExisting(T key, int value)
+    {
+        int i = Find(key);
+        if (i < 0) throw new KeyNotFoundException();
+        values[i] = value;
+    }
+
+    public bool Remove(T key, out int value)
+    {
+        int i = count > 0 ? Find(key) : -1;
+        if (i < 0)
+        {
+            value = 0;
+            return false;
+        }
+        value = values[i];
+        RemoveAt(i);
+        return true;
+    }
+
+    private void RemoveAt(int i)
+    {
+        var k = keys;
+        int mask = k.Length - 1;
+        k[i] = null;
+        count--;
+        // pull later keys of the run back into the gap where their probe would pass it
+        for (int j = (i + 1) & mask; k[j] is { } key; j = (j + 1) & mask)
+        {
+            int home = Home(key);
+            if (((j - home) & mask) >= ((j - i) & mask))
+            {
+                k[i] = key;
+                values[i] = values[j];
+                k[j] = null;
+                i = j;
+            }
+        }
+    }
+
+    public void Clear()
+    {
+        if (count == 0) return;
+        Array.Clear(keys);
+        count = 0;
+    }
+
+    private void Grow()
+    {
+        var oldKeys = keys;
+        var oldValues = values;
+        keys = new T?[oldKeys.Length * 2];
+        values = new int[oldKeys.Length * 2];
+        shift--;
+        for (int i = 0; i < oldKeys.Length; i++)
+        {
+            if (oldKeys[i] is not { } key) continue;
+            int at = ~Find(key);
+            keys[at] = key;
+            values[at] = oldValues[i];
+        }
+    }
+}
