@@ -87,6 +87,8 @@ public sealed class RoutineScheduler
     private readonly List<Routine> running = new(64);
     // ended routines that nobody outside holds, for the next RunRoutine
     private readonly Stack<Routine> spare = new(16);
+    // routines ended since the last sweep; a step in which none ended leaves the list as it is
+    private int ended;
 
     public RoutineScheduler(Clock clock) { this.clock = clock; }
 
@@ -155,9 +157,10 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static void Kill(Routine r)
+    private void Kill(Routine r)
     {
         if (!r.IsRunning) return;
+        ended++;
         if (r.Owner != null) r.Owner.RunningRoutineCount--;
         r.IsRunning = false;
         r.Body = null;
@@ -177,7 +180,7 @@ public sealed class RoutineScheduler
             if (!IsDue(r)) continue;
             Resume(r);
         }
-        Compact();
+        if (ended > 0) Compact();
     }
 
     private bool IsDue(Routine r)
@@ -197,7 +200,8 @@ public sealed class RoutineScheduler
             bool more;
             try
             {
-                more = body.MoveNext();
+                // the kept bodies by a class call: an interface call at a site that sees every kind of routine goes through the runtime's slow resolver
+                more = body is RoutineBody kept ? kept.Advance() : body.MoveNext();
             }
             catch
             {
@@ -248,6 +252,7 @@ public sealed class RoutineScheduler
 
     private void Compact()
     {
+        ended = 0;
         int w = 0;
         for (int i = 0; i < running.Count; i++)
         {
@@ -289,7 +294,9 @@ public abstract class RoutineBody : IEnumerator
     /// <summary>Makes the body start from its beginning at its next step.</summary>
     protected void Restart() => State = 0;
 
-    bool IEnumerator.MoveNext()
+    bool IEnumerator.MoveNext() => Advance();
+
+    internal bool Advance()
     {
         isStepping = true;
         try
