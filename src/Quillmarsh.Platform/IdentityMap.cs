@@ -12,16 +12,22 @@ namespace Quillmarsh.Platform;
 /// </summary>
 public sealed class IdentityMap<T> where T : class
 {
-    private T?[] keys;
-    private int[] values;
+    private struct Entry
+    {
+        public T? Key;
+        public int Value;
+        // where the key's probe starts, kept so that pulling a run back never reads the keys' objects
+        public int Home;
+    }
+
+    private Entry[] entries;
     private int count, shift;
 
     public IdentityMap(int capacity = 8)
     {
         int size = 4;
         while (size < capacity * 2) size *= 2;
-        keys = new T?[size];
-        values = new int[size];
+        entries = new Entry[size];
         shift = 32 - BitOperations.Log2((uint)size);
     }
 
@@ -32,11 +38,11 @@ public sealed class IdentityMap<T> where T : class
     /// <summary>The table slot holding the key, or the complement of the empty slot where it would go.</summary>
     private int Find(T key)
     {
-        var k = keys;
-        int mask = k.Length - 1;
+        var e = entries;
+        int mask = e.Length - 1;
         for (int i = Home(key); ; i = (i + 1) & mask)
         {
-            var at = k[i];
+            var at = e[i].Key;
             if (at == null) return ~i;
             if (ReferenceEquals(at, key)) return i;
         }
@@ -47,7 +53,7 @@ public sealed class IdentityMap<T> where T : class
     public bool TryGetValue(T key, out int value)
     {
         int i = count > 0 ? Find(key) : -1;
-        value = i >= 0 ? values[i] : 0;
+        value = i >= 0 ? entries[i].Value : 0;
         return i >= 0;
     }
 
@@ -59,19 +65,21 @@ public sealed class IdentityMap<T> where T : class
         if (i >= 0)
         {
             exists = true;
-            return ref values[i];
+            return ref entries[i].Value;
         }
-        if ((count + 1) * 2 > keys.Length)
+        if ((count + 1) * 2 > entries.Length)
         {
             Grow();
             i = Find(key);
         }
         i = ~i;
-        keys[i] = key;
-        values[i] = 0;
+        ref var slot = ref entries[i];
+        slot.Key = key;
+        slot.Value = 0;
+        slot.Home = Home(key);
         count++;
         exists = false;
-        return ref values[i];
+        return ref slot.Value;
     }
 
     /// <summary>Sets the number of a key already in the map (the caller knows it is there).</summary>
@@ -79,7 +87,7 @@ public sealed class IdentityMap<T> where T : class
     {
         int i = Find(key);
         if (i < 0) throw new KeyNotFoundException();
-        values[i] = value;
+        entries[i].Value = value;
     }
 
     public bool Remove(T key, out int value)
@@ -90,26 +98,24 @@ public sealed class IdentityMap<T> where T : class
             value = 0;
             return false;
         }
-        value = values[i];
+        value = entries[i].Value;
         RemoveAt(i);
         return true;
     }
 
     private void RemoveAt(int i)
     {
-        var k = keys;
-        int mask = k.Length - 1;
-        k[i] = null;
+        var e = entries;
+        int mask = e.Length - 1;
+        e[i] = default;
         count--;
         // pull later keys of the run back into the gap where their probe would pass it
-        for (int j = (i + 1) & mask; k[j] is { } key; j = (j + 1) & mask)
+        for (int j = (i + 1) & mask; e[j].Key != null; j = (j + 1) & mask)
         {
-            int home = Home(key);
-            if (((j - home) & mask) >= ((j - i) & mask))
+            if (((j - e[j].Home) & mask) >= ((j - i) & mask))
             {
-                k[i] = key;
-                values[i] = values[j];
-                k[j] = null;
+                e[i] = e[j];
+                e[j] = default;
                 i = j;
             }
         }
@@ -118,23 +124,20 @@ public sealed class IdentityMap<T> where T : class
     public void Clear()
     {
         if (count == 0) return;
-        Array.Clear(keys);
+        Array.Clear(entries);
         count = 0;
     }
 
     private void Grow()
     {
-        var oldKeys = keys;
-        var oldValues = values;
-        keys = new T?[oldKeys.Length * 2];
-        values = new int[oldKeys.Length * 2];
+        var old = entries;
+        entries = new Entry[old.Length * 2];
         shift--;
-        for (int i = 0; i < oldKeys.Length; i++)
+        for (int i = 0; i < old.Length; i++)
         {
-            if (oldKeys[i] is not { } key) continue;
+            if (old[i].Key is not { } key) continue;
             int at = ~Find(key);
-            keys[at] = key;
-            values[at] = oldValues[i];
+            entries[at] = new Entry { Key = key, Value = old[i].Value, Home = Home(key) };
         }
     }
 }
