@@ -35,7 +35,7 @@ public sealed class World
     public Action? AfterPointerOnce;
     private readonly List<Canvas> canvases = new();
     private readonly List<IUpdatable?> updatables = new(256);
-    private readonly Dictionary<IUpdatable, int> updatableIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityMap<IUpdatable> updatableIndex = new(256);
     private readonly List<AnimatorEntry> animators = new(64);
     private int animatorHoles;
     private bool tickingAnimators;
@@ -107,9 +107,11 @@ public sealed class World
 
     internal void OnObjectShown(SceneObject o)
     {
-        if (o is IUpdatable u && !updatableIndex.ContainsKey(u))
+        if (o is IUpdatable u)
         {
-            updatableIndex[u] = updatables.Count;
+            ref int slot = ref updatableIndex.GetValueRefOrAddDefault(u, out bool known);
+            if (known) return;
+            slot = updatables.Count;
             updatables.Add(u);
         }
     }
@@ -236,8 +238,12 @@ public sealed class World
         {
             var u = updatables[i];
             if (u == null) continue;
-            updatables[w] = u;
-            updatableIndex[u] = w;
+            // the ones before the first hole stay where they are
+            if (w != i)
+            {
+                updatables[w] = u;
+                updatableIndex.SetExisting(u, w);
+            }
             w++;
         }
         updatables.RemoveRange(w, updatables.Count - w);
