@@ -89,9 +89,12 @@ public class SceneObject
     internal int AnimatorCount;
     /// <summary>How many times the object has come into sight; tells a fresh showing from an old one.</summary>
     internal int ShowCount;
-    /// <summary>Told of every change of <see cref="ActiveSelf"/>, with the slot it gave the object.</summary>
-    public IActiveSelfWatcher? ActiveSelfWatcher;
-    public int ActiveSelfWatcherSlot;
+    /// <summary>
+    /// Who is told of every change of <see cref="ActiveSelf"/> (a pool) and the slot it gave the object,
+    /// packed by <see cref="World.ActiveSelfTicket"/>; 0 for none. A number rather than a reference, so the
+    /// many objects nobody watches carry no extra field.
+    /// </summary>
+    public int ActiveSelfTicket;
 
     private readonly bool isRoot;
 
@@ -161,7 +164,7 @@ public class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        ActiveSelfWatcher?.OnActiveSelfChanged(this, value);
+        if (ActiveSelfTicket != 0) World.TellActiveSelfWatcher(this, value);
         RefreshHierarchyActive();
     }
 

@@ -24,6 +24,9 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
     // bit i set: PoolList[i] is hidden (its own flag), so free; kept for the first trackedCount objects
     private ulong[] freeBits = new ulong[1];
     private int trackedCount;
+    // the pool's number among the world's watchers of shown flags; 0 leaves it to walk its list
+    private readonly int watcherId;
+    private const int MaxTracked = 1 << World.ActiveSelfSlotBits;
 
     /// <param name="template">Makes one new object as a child of the pool (the copy of the template).</param>
     public PoolSystem(World world, string name, Func<PoolSystem, SceneObject> template, SceneObject? parent = null,
@@ -37,6 +40,7 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
         AddCreateAmount = addCreateAmount;
         CreateOnAwake = createOnAwake;
         RecycleUnderLimit = recycleUnderLimit;
+        watcherId = world.AddActiveSelfWatcher(this);
         if (CreateOnAwake) InitCreate();
     }
 
@@ -54,16 +58,17 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
         if (o.Parent != Container) o.SetParent(Container);
         o.SetActive(false);
         PoolList.Add(o);
-        if (trackedCount == PoolList.Count - 1) Track(o, trackedCount++);
+        if (Tracking && trackedCount == PoolList.Count - 1) Track(o, trackedCount++);
         AddObj = o;
         return o;
     }
 
+    private bool Tracking => watcherId != 0 && PoolList.Count <= MaxTracked;
+
     private void Track(SceneObject o, int slot)
     {
         if (slot >> 6 >= freeBits.Length) Array.Resize(ref freeBits, Math.Max(freeBits.Length * 2, (slot >> 6) + 1));
-        o.ActiveSelfWatcher = this;
-        o.ActiveSelfWatcherSlot = slot;
+        o.ActiveSelfTicket = World.ActiveSelfTicket(watcherId, slot);
         Mark(slot, !o.ActiveSelf);
     }
 
@@ -76,7 +81,7 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
 
     void IActiveSelfWatcher.OnActiveSelfChanged(SceneObject o, bool activeSelf)
     {
-        int slot = o.ActiveSelfWatcherSlot;
+        int slot = o.ActiveSelfTicket & (MaxTracked - 1);
         if (slot < trackedCount && ReferenceEquals(PoolList[slot], o)) Mark(slot, !activeSelf);
     }
 
@@ -91,6 +96,7 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
     /// <summary>The lowest index whose object is hidden, or -1.</summary>
     private int FirstFree()
     {
+        if (!Tracking) return FirstFreeByScan();
         if (trackedCount != PoolList.Count) Resync();
         var bits = freeBits;
         int words = (trackedCount + 63) >> 6;
@@ -100,7 +106,7 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
             if (b == 0) continue;
             int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(b);
             var o = PoolList[i];
-            if (!o.ActiveSelf && o.ActiveSelfWatcher == this && o.ActiveSelfWatcherSlot == i) return i;
+            if (!o.ActiveSelf && o.ActiveSelfTicket == World.ActiveSelfTicket(watcherId, i)) return i;
             // an object moved by hand: start again from the list as it stands
             Resync();
             return FirstFreeByScan();
@@ -154,7 +160,7 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
     {
         for (int i = 0; i < PoolList.Count; i++) PoolList[i].Destroy();
         for (int i = 0; i < PoolList.Count; i++)
-            if (PoolList[i].ActiveSelfWatcher == this) PoolList[i].ActiveSelfWatcher = null;
+            if (PoolList[i].ActiveSelfTicket >> World.ActiveSelfSlotBits == watcherId) PoolList[i].ActiveSelfTicket = 0;
         PoolList.Clear();
         Array.Clear(freeBits);
         trackedCount = 0;
