@@ -98,12 +98,13 @@ public sealed class DamageTextLayer : Widget
         double now = World.Clock.Time;
         float across = size * 1.8f, up = size * 1.05f;
         // which of the recent numbers still count does not change between tries
-        uint live = 0;
-        for (int i = 0; i < RecentCount; i++)
-        {
-            double t = recentTime[i];
-            if (!(now - t > RecentSeconds || t == 0)) live |= 1u << i;
-        }
+        uint stale = 0;
+        var times = MemoryMarshal.Cast<double, Vector256<double>>(recentTime.AsSpan());
+        var nowV = Vector256.Create(now);
+        var ageV = Vector256.Create((double)RecentSeconds);
+        for (int k = 0; k < RecentCount / 4; k++)
+            stale |= (Vector256.GreaterThan(nowV - times[k], ageV) | Vector256.Equals(times[k], Vector256<double>.Zero)).ExtractMostSignificantBits() << (4 * k);
+        uint live = ~stale & ((1u << RecentCount) - 1);
         if (live != 0)
         {
             var acrossV = Vector128.Create(across);
