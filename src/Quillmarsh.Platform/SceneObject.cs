@@ -309,7 +309,7 @@ public class SceneObject
         set
         {
             if (parent == null) { LocalPosition = value; return; }
-            if (Matrix4x4.Invert(parent.WorldMatrix, out var inv))
+            if (InverseOf(parent, out var inv))
             {
                 LocalPosition = Vector3.Transform(value, inv);
                 return;
@@ -321,6 +321,33 @@ public class SceneObject
             LocalPosition = new Vector3(k.X != 0 ? local.X / k.X : 0f, k.Y != 0 ? local.Y / k.Y : 0f, k.Z != 0 ? local.Z / k.Z : 0f);
         }
     }
+
+    // The last parent inverted on this thread and the matrix it had then: the shots and effects that fly
+    // under one group set their world position every step, and inverting the same matrix again gives the
+    // same answer to the last bit.
+    [ThreadStatic] private static SceneObject? invertedParent;
+    [ThreadStatic] private static Matrix4x4 invertedFrom, invertedTo;
+    [ThreadStatic] private static bool invertedOk;
+
+    private static bool InverseOf(SceneObject parent, out Matrix4x4 inverse)
+    {
+        var m = parent.WorldMatrix;
+        if (ReferenceEquals(invertedParent, parent) && SameBits(in m, in invertedFrom))
+        {
+            inverse = invertedTo;
+            return invertedOk;
+        }
+        bool ok = Matrix4x4.Invert(m, out inverse);
+        invertedParent = parent;
+        invertedFrom = m;
+        invertedTo = inverse;
+        invertedOk = ok;
+        return ok;
+    }
+
+    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
 
     public Quaternion Rotation
     {
