@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Quillmarsh.Platform;
 
@@ -56,6 +57,8 @@ public sealed class Routine
     internal SceneObject? Owner;
     internal string Name = "";
     internal IEnumerator? Body;
+    // the body is a kept one (a RoutineBody): found once when it is set rather than at every step
+    internal bool BodyIsKept;
     internal double WakeTime;       // deadline on the game or real clock
     internal bool WakeOnReal;
     internal Func<bool>? WakeCondition;
@@ -113,6 +116,7 @@ public sealed class RoutineScheduler
         r.Owner = owner;
         r.Name = name;
         r.Body = body;
+        r.BodyIsKept = body is RoutineBody;
         r.IsRunning = true;
         r.StartedFrame = clock.FrameCount;
         r.WakeTime = 0;
@@ -164,6 +168,7 @@ public sealed class RoutineScheduler
         if (r.Owner != null) r.Owner.RunningRoutineCount--;
         r.IsRunning = false;
         r.Body = null;
+        r.BodyIsKept = false;
         r.WakeCondition = null;
         r.Outer?.Clear();
     }
@@ -197,11 +202,12 @@ public sealed class RoutineScheduler
         while (r.IsRunning && r.Body != null)
         {
             var body = r.Body;
+            bool kept = r.BodyIsKept;
             bool more;
             try
             {
                 // the kept bodies by a class call: an interface call at a site that sees every kind of routine goes through the runtime's slow resolver
-                more = body is RoutineBody kept ? kept.Advance() : body.MoveNext();
+                more = kept ? Unsafe.As<RoutineBody>(body).Advance() : body.MoveNext();
             }
             catch
             {
@@ -214,6 +220,7 @@ public sealed class RoutineScheduler
                 if (r.Outer is { Count: > 0 } outer)
                 {
                     r.Body = outer.Pop();
+                    r.BodyIsKept = r.Body is RoutineBody;
                     continue;
                 }
                 Kill(r);
@@ -242,6 +249,7 @@ public sealed class RoutineScheduler
                 case IEnumerator inner:
                     (r.Outer ??= new Stack<IEnumerator>(2)).Push(body);
                     r.Body = inner;
+                    r.BodyIsKept = inner is RoutineBody;
                     continue;
                 default:
                     Kill(r);
