@@ -206,7 +206,8 @@ public sealed class RoutineScheduler
             bool more;
             try
             {
-                // the kept bodies by a class call: an interface call at a site that sees every kind of routine goes through the runtime's slow resolver
+                // kept bodies by a class call: an interface call at a site that sees every kind of
+                // routine goes through the runtime's slow resolver
                 more = kept ? Unsafe.As<RoutineBody>(body).Advance() : body.MoveNext();
             }
             catch
