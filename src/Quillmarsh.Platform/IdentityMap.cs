@@ -90,6 +90,15 @@ public sealed class IdentityMap<T> where T : class
         entries[i].Value = value;
     }
 
+    /// <summary>Adds to the key's number (from 0 when missing) and drops the key once its number is 0 or less.</summary>
+    public void AddCount(T key, int delta)
+    {
+        ref int n = ref GetValueRefOrAddDefault(key, out _);
+        n += delta;
+        if (n > 0) return;
+        RemoveAt(Find(key));
+    }
+
     public bool Remove(T key, out int value)
     {
         int i = count > 0 ? Find(key) : -1;

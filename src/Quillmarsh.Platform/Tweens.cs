@@ -169,16 +169,12 @@ public sealed class TweenRunner
         var t = New(kind, duration, ease);
         t.Target = target;
         t.TargetWidget = widget;
-        if (target != null) targetCounts.GetValueRefOrAddDefault(target, out _)++;
-        if (widget != null) targetCounts.GetValueRefOrAddDefault(widget, out _)++;
+        if (target != null) targetCounts.AddCount(target, 1);
+        if (widget != null) targetCounts.AddCount(widget, 1);
         return t;
     }
 
-    private void Untrack(SceneObject o)
-    {
-        ref int n = ref targetCounts.GetValueRefOrAddDefault(o, out _);
-        if (--n <= 0) targetCounts.Remove(o, out _);
-    }
+    private void Untrack(SceneObject o) => targetCounts.AddCount(o, -1);
 
     public TweenHandle MoveLocal(SceneObject o, Vector3 to, float duration, Ease ease = Ease.OutQuad)
     {

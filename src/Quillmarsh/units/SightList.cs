@@ -37,14 +37,17 @@ public sealed class SightList<T> : IEnumerable<T> where T : class
     /// </summary>
     public void Add(T enemy)
     {
-        if (slotOf.ContainsKey(enemy)) return;
+        // one probe of the map: the entry is made now and told its slot once the array has room (closing
+        // the holes moves only the others, so the reference stays good)
+        ref int slot = ref slotOf.GetValueRefOrAddDefault(enemy, out bool exists);
+        if (exists) return;
         if (end == items.Length)
         {
             // close the holes when they are a good share of the array, else grow it
             if (holes + head >= items.Length / 4) Compact();
             else Array.Resize(ref items, items.Length * 2);
         }
-        slotOf.GetValueRefOrAddDefault(enemy, out _) = end;
+        slot = end;
         items[end++] = enemy;
     }
 

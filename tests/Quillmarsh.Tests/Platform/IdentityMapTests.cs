@@ -13,7 +13,7 @@ public class IdentityMapTests
         public override string ToString() => "#" + Id;
     }
 
-    // the map must answer like a dictionary on identity through any run of additions, changes and removals,
+    // the map must answer like a dictionary on identity through any run of additions, changes, counts and removals,
     // across its growth and through the runs that removal pulls back
     [Theory]
     [InlineData(1, 3, 200)]
@@ -40,6 +40,14 @@ public class IdentityMapTests
             {
                 Assert.Equal(model.Remove(k, out int want), map.Remove(k, out int got));
                 Assert.Equal(want, got);
+            }
+            else if (r < 95)
+            {
+                int delta = rng.Next(-2, 3);
+                map.AddCount(k, delta);
+                int now = model.GetValueOrDefault(k) + delta;
+                if (now > 0) model[k] = now;
+                else model.Remove(k);
             }
             else if (r < 99 && model.ContainsKey(k))
             {
