@@ -14,7 +14,7 @@ public sealed class IdentityMap<T> where T : class
 {
     private struct Entry
     {
-        public T? Key;
+        public T? Item;
         public int Value;
         // where the key's probe starts, kept so that pulling a run back never reads the keys' objects
         public int Home;
@@ -42,7 +42,7 @@ public sealed class IdentityMap<T> where T : class
         int mask = e.Length - 1;
         for (int i = Home(key); ; i = (i + 1) & mask)
         {
-            var at = e[i].Key;
+            var at = e[i].Item;
             if (at == null) return ~i;
             if (ReferenceEquals(at, key)) return i;
         }
@@ -74,7 +74,7 @@ public sealed class IdentityMap<T> where T : class
         }
         i = ~i;
         ref var slot = ref entries[i];
-        slot.Key = key;
+        slot.Item = key;
         slot.Value = 0;
         slot.Home = Home(key);
         count++;
@@ -119,7 +119,7 @@ public sealed class IdentityMap<T> where T : class
         e[i] = default;
         count--;
         // pull later keys of the run back into the gap where their probe would pass it
-        for (int j = (i + 1) & mask; e[j].Key != null; j = (j + 1) & mask)
+        for (int j = (i + 1) & mask; e[j].Item != null; j = (j + 1) & mask)
         {
             if (((j - e[j].Home) & mask) >= ((j - i) & mask))
             {
@@ -144,9 +144,9 @@ public sealed class IdentityMap<T> where T : class
         shift--;
         for (int i = 0; i < old.Length; i++)
         {
-            if (old[i].Key is not { } key) continue;
+            if (old[i].Item is not { } key) continue;
             int at = ~Find(key);
-            entries[at] = new Entry { Key = key, Value = old[i].Value, Home = Home(key) };
+            entries[at] = new Entry { Item = key, Value = old[i].Value, Home = Home(key) };
         }
     }
 }
