@@ -33,9 +33,11 @@ public sealed class IdentityMap<T> where T : class
 
     public int Count => count;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Home(T key) => (int)(((uint)RuntimeHelpers.GetHashCode(key) * 2654435769u) >> shift);
 
     /// <summary>The table slot holding the key, or the complement of the empty slot where it would go.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Find(T key)
     {
         var e = entries;
