@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Quillmarsh.Platform;
 
@@ -24,16 +25,13 @@ public sealed class Camera : SceneObject
 
     public float Aspect => ViewportHeight <= 0 ? 1f : ViewportWidth / ViewportHeight;
 
-    public Matrix4x4 View
+    public Matrix4x4 View => ViewAt(Position, Rotation);
+
+    private static Matrix4x4 ViewAt(Vector3 pos, Quaternion rot)
     {
-        get
-        {
-            var pos = Position;
-            var rot = Rotation;
-            var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-            var up = Vector3.Transform(Vector3.UnitY, rot);
-            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + fwd, up);
-        }
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        return Matrix4x4.CreateLookAtLeftHanded(pos, pos + fwd, up);
     }
 
     public Matrix4x4 Projection
@@ -49,7 +47,56 @@ public sealed class Camera : SceneObject
         }
     }
 
-    public Matrix4x4 ViewProjection => View * Projection;
+    /// <summary>
+    /// View times projection. Every damage number asks for it, so it is kept until the camera moves or a
+    /// lens setting changes; the settings are compared bit for bit, so the kept matrix is exactly the one
+    /// that working it out again would give.
+    /// </summary>
+    public Matrix4x4 ViewProjection
+    {
+        get
+        {
+            var pos = Position;
+            var rot = Rotation;
+            var key = new LensKey(pos, rot, IsOrthographic, OrthographicSize, FieldOfView, NearClip, FarClip,
+                ViewportWidth, ViewportHeight, LensShift);
+            if (hasViewProjection && key.SameAs(in viewProjectionKey)) return viewProjection;
+            viewProjection = ViewAt(pos, rot) * Projection;
+            viewProjectionKey = key;
+            hasViewProjection = true;
+            return viewProjection;
+        }
+    }
+
+    private Matrix4x4 viewProjection;
+    private LensKey viewProjectionKey;
+    private bool hasViewProjection;
+
+    private readonly struct LensKey
+    {
+        private readonly Vector3 pos;
+        private readonly Quaternion rot;
+        private readonly Vector4 lens;      // orthographic size, field of view, near and far
+        private readonly Vector4 viewport;  // width, height and the lens shift
+        private readonly bool ortho;
+
+        public LensKey(Vector3 pos, Quaternion rot, bool ortho, float size, float fov, float near, float far,
+            float width, float height, Vector2 shift)
+        {
+            this.pos = pos;
+            this.rot = rot;
+            this.ortho = ortho;
+            lens = new Vector4(size, fov, near, far);
+            viewport = new Vector4(width, height, shift.X, shift.Y);
+        }
+
+        // bit for bit, so -0 against 0 or a NaN works the matrix out again as it always did
+        public bool SameAs(in LensKey o) =>
+            ortho == o.ortho && Bits(pos.AsVector128()) == Bits(o.pos.AsVector128()) && Bits(rot.AsVector128()) == Bits(o.rot.AsVector128())
+            && Bits(lens.AsVector128()) == Bits(o.lens.AsVector128()) && Bits(viewport.AsVector128()) == Bits(o.viewport.AsVector128());
+
+        private static Vector128<uint> Bits(Vector128<float> v) => v.AsUInt32();
+    }
 
     /// <summary>World point to screen pixels; Z is the depth in 0..1 (behind the camera when outside).</summary>
     public Vector3 WorldToScreen(Vector3 world)

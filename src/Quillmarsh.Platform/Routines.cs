@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Quillmarsh.Platform;
 
@@ -56,6 +57,8 @@ public sealed class Routine
     internal SceneObject? Owner;
     internal string Name = "";
     internal IEnumerator? Body;
+    // the body is a kept one (a RoutineBody): found once when it is set rather than at every step
+    internal bool BodyIsKept;
     internal double WakeTime;       // deadline on the game or real clock
     internal bool WakeOnReal;
     internal Func<bool>? WakeCondition;
@@ -87,6 +90,8 @@ public sealed class RoutineScheduler
     private readonly List<Routine> running = new(64);
     // ended routines that nobody outside holds, for the next RunRoutine
     private readonly Stack<Routine> spare = new(16);
+    // routines ended since the last sweep; a step in which none ended leaves the list as it is
+    private int ended;
 
     public RoutineScheduler(Clock clock) { this.clock = clock; }
 
@@ -111,6 +116,7 @@ public sealed class RoutineScheduler
         r.Owner = owner;
         r.Name = name;
         r.Body = body;
+        r.BodyIsKept = body is RoutineBody;
         r.IsRunning = true;
         r.StartedFrame = clock.FrameCount;
         r.WakeTime = 0;
@@ -155,12 +161,14 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static void Kill(Routine r)
+    private void Kill(Routine r)
     {
         if (!r.IsRunning) return;
+        ended++;
         if (r.Owner != null) r.Owner.RunningRoutineCount--;
         r.IsRunning = false;
         r.Body = null;
+        r.BodyIsKept = false;
         r.WakeCondition = null;
         r.Outer?.Clear();
     }
@@ -177,7 +185,7 @@ public sealed class RoutineScheduler
             if (!IsDue(r)) continue;
             Resume(r);
         }
-        Compact();
+        if (ended > 0) Compact();
     }
 
     private bool IsDue(Routine r)
@@ -194,10 +202,13 @@ public sealed class RoutineScheduler
         while (r.IsRunning && r.Body != null)
         {
             var body = r.Body;
+            bool kept = r.BodyIsKept;
             bool more;
             try
             {
-                more = body.MoveNext();
+                // kept bodies by a class call: an interface call at a site that sees every kind of
+                // routine goes through the runtime's slow resolver
+                more = kept ? Unsafe.As<RoutineBody>(body).Advance() : body.MoveNext();
             }
             catch
             {
@@ -210,6 +221,7 @@ public sealed class RoutineScheduler
                 if (r.Outer is { Count: > 0 } outer)
                 {
                     r.Body = outer.Pop();
+                    r.BodyIsKept = r.Body is RoutineBody;
                     continue;
                 }
                 Kill(r);
@@ -238,6 +250,7 @@ public sealed class RoutineScheduler
                 case IEnumerator inner:
                     (r.Outer ??= new Stack<IEnumerator>(2)).Push(body);
                     r.Body = inner;
+                    r.BodyIsKept = inner is RoutineBody;
                     continue;
                 default:
                     Kill(r);
@@ -248,6 +261,7 @@ public sealed class RoutineScheduler
 
     private void Compact()
     {
+        ended = 0;
         int w = 0;
         for (int i = 0; i < running.Count; i++)
         {
@@ -289,7 +303,9 @@ public abstract class RoutineBody : IEnumerator
     /// <summary>Makes the body start from its beginning at its next step.</summary>
     protected void Restart() => State = 0;
 
-    bool IEnumerator.MoveNext()
+    bool IEnumerator.MoveNext() => Advance();
+
+    internal bool Advance()
     {
         isStepping = true;
         try

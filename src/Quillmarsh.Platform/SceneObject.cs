@@ -40,6 +40,12 @@ public sealed class Look
 
 public enum ColliderKind { None, Box, Sphere }
 
+/// <summary>Hears an object's own shown flag change (a pool that keeps a list of its free objects).</summary>
+public interface IActiveSelfWatcher
+{
+    void OnActiveSelfChanged(SceneObject o, bool activeSelf);
+}
+
 /// <summary>
 /// A node of the scene: a transform with a parent and children, shown or hidden, with a tag, a layer, an
 /// optional look for the head, an optional collider and the routines it owns. Hiding an object stops its
@@ -89,6 +95,12 @@ public class SceneObject
     internal int ShowCount;
     /// <summary>Where the object stands in the world's updates while it is shown there (-1: not there).</summary>
     internal int UpdateSlot = -1;
+    /// <summary>
+    /// Who is told of every change of <see cref="ActiveSelf"/> (a pool) and the slot it gave the object,
+    /// packed by <see cref="World.ActiveSelfTicket"/>; 0 for none. A number rather than a reference, so the
+    /// many objects nobody watches carry no extra field.
+    /// </summary>
+    public int ActiveSelfTicket;
 
     private readonly bool isRoot;
 
@@ -160,6 +172,7 @@ public class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        if (ActiveSelfTicket != 0) World.TellActiveSelfWatcher(this, value);
         RefreshHierarchyActive();
     }
 
@@ -307,7 +320,7 @@ public class SceneObject
         set
         {
             if (parent == null) { LocalPosition = value; return; }
-            if (Matrix4x4.Invert(parent.WorldMatrix, out var inv))
+            if (InverseOf(parent, out var inv))
             {
                 LocalPosition = Vector3.Transform(value, inv);
                 return;
@@ -319,6 +332,33 @@ public class SceneObject
             LocalPosition = new Vector3(k.X != 0 ? local.X / k.X : 0f, k.Y != 0 ? local.Y / k.Y : 0f, k.Z != 0 ? local.Z / k.Z : 0f);
         }
     }
+
+    // The last parent inverted on this thread and the matrix it had then: the shots and effects that fly
+    // under one group set their world position every step, and inverting the same matrix again gives the
+    // same answer to the last bit.
+    [ThreadStatic] private static SceneObject? invertedParent;
+    [ThreadStatic] private static Matrix4x4 invertedFrom, invertedTo;
+    [ThreadStatic] private static bool invertedOk;
+
+    private static bool InverseOf(SceneObject parent, out Matrix4x4 inverse)
+    {
+        var m = parent.WorldMatrix;
+        if (ReferenceEquals(invertedParent, parent) && SameBits(in m, in invertedFrom))
+        {
+            inverse = invertedTo;
+            return invertedOk;
+        }
+        bool ok = Matrix4x4.Invert(m, out inverse);
+        invertedParent = parent;
+        invertedFrom = m;
+        invertedTo = inverse;
+        invertedOk = ok;
+        return ok;
+    }
+
+    private static bool SameBits(in Matrix4x4 a, in Matrix4x4 b) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in a))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in b)));
 
     public Quaternion Rotation
     {

@@ -132,6 +132,9 @@ public sealed class TweenRunner
     private readonly Stack<Tween> spare = new();
     private uint shakeCount;
     private const float Tolerance = 1e-5f;
+    // how many tweens in the list (running, or ended and not yet swept) aim at each object or widget, so
+    // killing the tweens of an object that has none (most enemies at most corners) skips the walk
+    private readonly IdentityMap<SceneObject> targetCounts = new(64);
 
     public TweenRunner(Clock clock) { this.clock = clock; }
 
@@ -161,17 +164,29 @@ public sealed class TweenRunner
         return t;
     }
 
+    private Tween New(TweenKind kind, float duration, Ease ease, SceneObject? target, Widget? widget)
+    {
+        var t = New(kind, duration, ease);
+        t.Target = target;
+        t.TargetWidget = widget;
+        if (target != null) targetCounts.AddCount(target, 1);
+        if (widget != null) targetCounts.AddCount(widget, 1);
+        return t;
+    }
+
+    private void Untrack(SceneObject o) => targetCounts.AddCount(o, -1);
+
     public TweenHandle MoveLocal(SceneObject o, Vector3 to, float duration, Ease ease = Ease.OutQuad)
     {
-        var t = New(TweenKind.LocalMove, duration, ease);
-        t.Target = o; t.From = o.LocalPosition; t.To = to;
+        var t = New(TweenKind.LocalMove, duration, ease, o, null);
+        t.From = o.LocalPosition; t.To = to;
         return new TweenHandle(t);
     }
 
     public TweenHandle Scale(SceneObject o, Vector3 to, float duration, Ease ease = Ease.OutQuad)
     {
-        var t = New(TweenKind.Scale, duration, ease);
-        t.Target = o; t.From = o.LocalScale; t.To = to;
+        var t = New(TweenKind.Scale, duration, ease, o, null);
+        t.From = o.LocalScale; t.To = to;
         return new TweenHandle(t);
     }
 
@@ -181,62 +196,63 @@ public sealed class TweenRunner
     /// </summary>
     public TweenHandle Rotate(SceneObject o, Vector3 toEuler, float duration, Ease ease = Ease.OutQuad)
     {
-        var t = New(TweenKind.Rotate, duration, ease);
-        t.Target = o; t.From = o.LocalEulerAngles; t.To = toEuler;
+        var t = New(TweenKind.Rotate, duration, ease, o, null);
+        t.From = o.LocalEulerAngles; t.To = toEuler;
         return new TweenHandle(t);
     }
 
     /// <summary>Moves in arcs of the given height, landing on the target after the given number of jumps.</summary>
     public TweenHandle Jump(SceneObject o, Vector3 to, float power, int jumps, float duration, Ease ease = Ease.Linear)
     {
-        var t = New(TweenKind.Jump, duration, ease);
-        t.Target = o; t.From = o.LocalPosition; t.To = to; t.JumpPower = power; t.JumpCount = Math.Max(1, jumps);
+        var t = New(TweenKind.Jump, duration, ease, o, null);
+        t.From = o.LocalPosition; t.To = to; t.JumpPower = power; t.JumpCount = Math.Max(1, jumps);
         return new TweenHandle(t);
     }
 
     /// <summary>Shakes the local position around where it is now, fading out; ends where it began.</summary>
     public TweenHandle Shake(SceneObject o, float strength, float duration)
     {
-        var t = New(TweenKind.Shake, duration, Ease.Linear);
+        var t = New(TweenKind.Shake, duration, Ease.Linear, o, null);
         // seeded from a counter, not from the object's hash, so the same battle shakes the same way every run
         shakeCount++;
-        t.Target = o; t.From = o.LocalPosition; t.To = new Vector3(strength); t.ShakeSeed = (shakeCount * 2654435761u) | 1u;
+        t.From = o.LocalPosition; t.To = new Vector3(strength); t.ShakeSeed = (shakeCount * 2654435761u) | 1u;
         return new TweenHandle(t);
     }
 
     /// <summary>Fades a widget's alpha.</summary>
     public TweenHandle Fade(Widget w, float to, float duration, Ease ease = Ease.Linear)
     {
-        var t = New(TweenKind.Fade, duration, ease);
-        t.TargetWidget = w; t.From = new Vector3(w.Alpha); t.To = new Vector3(to);
+        var t = New(TweenKind.Fade, duration, ease, null, w);
+        t.From = new Vector3(w.Alpha); t.To = new Vector3(to);
         return new TweenHandle(t);
     }
 
     public TweenHandle MoveWidget(Widget w, Vector2 to, float duration, Ease ease = Ease.OutQuad)
     {
-        var t = New(TweenKind.WidgetMove, duration, ease);
-        t.TargetWidget = w; t.From = new Vector3(w.X, w.Y, 0); t.To = new Vector3(to, 0);
+        var t = New(TweenKind.WidgetMove, duration, ease, null, w);
+        t.From = new Vector3(w.X, w.Y, 0); t.To = new Vector3(to, 0);
         return new TweenHandle(t);
     }
 
     public TweenHandle ScaleWidget(Widget w, float to, float duration, Ease ease = Ease.OutQuad)
     {
-        var t = New(TweenKind.WidgetScale, duration, ease);
-        t.TargetWidget = w; t.From = new Vector3(w.Scale); t.To = new Vector3(to);
+        var t = New(TweenKind.WidgetScale, duration, ease, null, w);
+        t.From = new Vector3(w.Scale); t.To = new Vector3(to);
         return new TweenHandle(t);
     }
 
     /// <summary>Drives any float; the owner (may be null) is what <see cref="Kill(SceneObject)"/> matches.</summary>
     public TweenHandle Float(SceneObject? owner, float from, float to, float duration, Action<float> setter, Ease ease = Ease.Linear)
     {
-        var t = New(TweenKind.Float, duration, ease);
-        t.Target = owner; t.From = new Vector3(from); t.To = new Vector3(to); t.Setter = setter;
+        var t = New(TweenKind.Float, duration, ease, owner, null);
+        t.From = new Vector3(from); t.To = new Vector3(to); t.Setter = setter;
         return new TweenHandle(t);
     }
 
     /// <summary>Stops every tween on the object or widget (without completing them); returns how many.</summary>
     public int Kill(SceneObject o)
     {
+        if (!targetCounts.ContainsKey(o)) return 0;
         int n = 0;
         for (int i = 0; i < active.Count; i++)
         {
@@ -285,7 +301,12 @@ public sealed class TweenRunner
         {
             var t = active[i];
             if (t.Active) active[w++] = t;
-            else { t.Target = null; t.TargetWidget = null; t.Setter = null; t.Complete = null; spare.Push(t); }
+            else
+            {
+                if (t.Target != null) Untrack(t.Target);
+                if (t.TargetWidget != null) Untrack(t.TargetWidget);
+                t.Target = null; t.TargetWidget = null; t.Setter = null; t.Complete = null; spare.Push(t);
+            }
         }
         if (w < active.Count) active.RemoveRange(w, active.Count - w);
     }

@@ -118,6 +118,27 @@ public sealed class World
     /// <summary>The 3D camera the head draws the scene with; the game switches it.</summary>
     public Camera? ActiveCamera;
 
+    // the watchers of objects' own shown flags (the pools), numbered from 1 in the objects' tickets
+    private readonly List<IActiveSelfWatcher> activeSelfWatchers = new();
+
+    /// <summary>Bits of a ticket that hold the slot; the watcher's number sits above them.</summary>
+    public const int ActiveSelfSlotBits = 20;
+
+    /// <summary>Registers a watcher for <see cref="SceneObject.ActiveSelfTicket"/>; its number, or 0 when the world holds all it can.</summary>
+    public int AddActiveSelfWatcher(IActiveSelfWatcher watcher)
+    {
+        ArgumentNullException.ThrowIfNull(watcher);
+        if (activeSelfWatchers.Count >= (1 << (31 - ActiveSelfSlotBits)) - 1) return 0;
+        activeSelfWatchers.Add(watcher);
+        return activeSelfWatchers.Count;
+    }
+
+    /// <summary>The ticket that sends an object's changes to the watcher with the slot (below 2^20).</summary>
+    public static int ActiveSelfTicket(int watcher, int slot) => (watcher << ActiveSelfSlotBits) | slot;
+
+    internal void TellActiveSelfWatcher(SceneObject o, bool activeSelf) =>
+        activeSelfWatchers[(o.ActiveSelfTicket >> ActiveSelfSlotBits) - 1].OnActiveSelfChanged(o, activeSelf);
+
     internal void OnObjectShown(SceneObject o)
     {
         if (o.UpdateSlot >= 0 || o is not IUpdatable u) return;

@@ -14,6 +14,8 @@ public sealed class TileManager : Manager
     /// <summary>Tiles reported while a board is being laid; emptied when laying completes.</summary>
     public readonly List<Tile> TileList = new();
     public Dictionary<int, Tile> TilesDic = new();
+    // the same tiles by cell index, for the lookups made every step (the cells are a small board's)
+    private Tile?[] tilesByIndex = Array.Empty<Tile?>();
     public int CurrentTargetPlacementTileIndex = -1;
     /// <summary>The tile panel of the battle screen, refreshed after every jewel (it registers itself).</summary>
     public TilePanel? TilePanel;
@@ -53,6 +55,10 @@ public sealed class TileManager : Manager
             tileIndexes.Add(t.Index);
         }
         tileIndexes.Sort();
+        int cells = 0;
+        foreach (var t in TileList) if (t.Index >= 0) cells = Math.Max(cells, t.Index + 1);
+        tilesByIndex = new Tile?[cells];
+        foreach (var t in TilesDic.Values) if (t.Index >= 0) tilesByIndex[t.Index] = t;
         TileList.Clear();
     }
 
@@ -61,6 +67,7 @@ public sealed class TileManager : Manager
         Set_CurrentTargetPlacementTileIndex(-1);
         TileGroup.Reset_Tiles();
         TilesDic.Clear();
+        Array.Clear(tilesByIndex);
         tileIndexes.Clear();
     }
 
@@ -71,6 +78,7 @@ public sealed class TileManager : Manager
 
     public Tile Get_TileByIndex(int tileIndex)
     {
+        if ((uint)tileIndex < (uint)tilesByIndex.Length && tilesByIndex[tileIndex] is { } known) return known;
         if (!TilesDic.TryGetValue(tileIndex, out var tile))
             throw new ArgumentException($"cell {tileIndex} is not a placement tile of this board", nameof(tileIndex));
         return tile;

@@ -306,11 +306,30 @@ public sealed class UnitManager : Manager
         return LGradeUnitButtonStatus.NotQualified;
     }
 
+    /// <summary>
+    /// Whether some kind without an L unit could have one now: two RRR of it, or one and the diamonds.
+    /// The L button asks every step, so the board and the hand are counted once for all kinds rather than
+    /// three times a kind.
+    /// </summary>
     public bool IsAvailableToProduceLGrade()
     {
+        Span<int> ls = stackalloc int[KindCount];
+        Span<int> rrrs = stackalloc int[KindCount];
+        for (int i = 0; i < UnitsOnBoard.Count; i++) Tally(UnitsOnBoard[i].UnitData, ls, rrrs);
+        var cards = UnitCardPanel.UnitCards;
+        for (int i = 0; i < cards.Length; i++)
+            if (cards[i].IsInUse && cards[i].UnitData is { } d) Tally(d, ls, rrrs);
         for (int k = 0; k < KindCount; k++)
-            if (!Has_LGradeUnit(k) && (Has_TwoCards(k) || Has_OneCardsWithDia(k))) return true;
+            if (ls[k] == 0 && (rrrs[k] >= 2 || (rrrs[k] >= 1 && Binder.DataManager.Save.Dia >= LGradeDiamondPrice))) return true;
         return false;
+    }
+
+    private static void Tally(UnitData d, Span<int> ls, Span<int> rrrs)
+    {
+        int k = (int)d.UnitType;
+        if ((uint)k >= KindCount) return;
+        if (d.UnitGrade == UnitGrade.L) ls[k]++;
+        else if (d.UnitGrade == UnitGrade.RRR) rrrs[k]++;
     }
 
     /// <summary>How many L-grade units stand on the board; each adds a tenth to every hit.</summary>

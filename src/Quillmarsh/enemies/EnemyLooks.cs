@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Quillmarsh.Platform;
 
 namespace Quillmarsh.Enemies;
@@ -216,6 +218,13 @@ public static class EnemyLooks
         return rate >= 0.5f ? Lerp(BarMid, BarHigh, (rate - 0.5f) * 2f) : Lerp(BarLow, BarMid, rate * 2f);
     }
 
-    public static Rgba Lerp(Rgba a, Rgba b, float t) =>
-        new(MathUtil.Lerp(a.R, b.R, t), MathUtil.Lerp(a.G, b.G, t), MathUtil.Lerp(a.B, b.B, t), MathUtil.Lerp(a.A, b.A, t));
+    /// <summary>
+    /// a(1 - t) + bt in each channel, the four channels in one go: the same float steps as channel by
+    /// channel, so the same colour to the last bit. Every hit and every step of a flash asks for it.
+    /// </summary>
+    public static Rgba Lerp(Rgba a, Rgba b, float t)
+    {
+        var r = Unsafe.As<Rgba, Vector128<float>>(ref a) * Vector128.Create(1f - t) + Unsafe.As<Rgba, Vector128<float>>(ref b) * Vector128.Create(t);
+        return Unsafe.As<Vector128<float>, Rgba>(ref r);
+    }
 }

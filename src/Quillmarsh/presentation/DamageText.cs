@@ -37,7 +37,10 @@ public sealed class DamageText : Label, IUpdatable
             Hide();
             return;
         }
-        Y = startY - DamageTextStyles.Rise * Easing.Evaluate(Ease.OutCubic, t);
+        // the out-cubic ease written out (t is in [0, 1) here, where the curve is exactly this): a storm
+        // of numbers calls it a hundred times a step
+        float u = 1f - t;
+        Y = startY - DamageTextStyles.Rise * (t > 0f ? 1f - u * u * u : 0f);
         float f = DamageTextStyles.FadeFrom;
         Alpha = t <= f ? 1f : 1f - (t - f) / (1f - f);
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Quillmarsh.Platform;
 using Quillmarsh.Units;
 
@@ -82,10 +84,12 @@ public sealed class DamageTextLayer : Widget
     }
 
     // where the last numbers started, and when: a number that would start on top of a recent one (two
-    // enemies side by side hit by one splash) steps up a line instead
+    // enemies side by side hit by one splash) steps up a line instead. The points are kept as two rows of
+    // floats, so each try tests all sixteen at once.
     public const int RecentCount = 16;
     public const float RecentSeconds = 0.35f;
-    private readonly Vector2[] recentAt = new Vector2[RecentCount];
+    private readonly float[] recentX = new float[RecentCount];
+    private readonly float[] recentY = new float[RecentCount];
     private readonly double[] recentTime = new double[RecentCount];
     private int recentNext;
 
@@ -93,18 +97,38 @@ public sealed class DamageTextLayer : Widget
     {
         double now = World.Clock.Time;
         float across = size * 1.8f, up = size * 1.05f;
-        for (int tries = 0; tries < 4; tries++)
+        // which of the recent numbers still count does not change between tries
+        uint stale = 0;
+        var times = MemoryMarshal.Cast<double, Vector256<double>>(recentTime.AsSpan());
+        var nowV = Vector256.Create(now);
+        var ageV = Vector256.Create((double)RecentSeconds);
+        for (int k = 0; k < RecentCount / 4; k++)
+            stale |= (Vector256.GreaterThan(nowV - times[k], ageV) | Vector256.Equals(times[k], Vector256<double>.Zero)).ExtractMostSignificantBits() << (4 * k);
+        uint live = ~stale & ((1u << RecentCount) - 1);
+        if (live != 0)
         {
-            bool clash = false;
-            for (int i = 0; i < RecentCount; i++)
+            var acrossV = Vector128.Create(across);
+            var upV = Vector128.Create(up);
+            var xs = MemoryMarshal.Cast<float, Vector128<float>>(recentX.AsSpan());
+            var ys = MemoryMarshal.Cast<float, Vector128<float>>(recentY.AsSpan());
+            var atX = Vector128.Create(at.X);
+            // |dx| < across holds for the same numbers in every try: only Y moves
+            uint near = 0;
+            for (int k = 0; k < RecentCount / 4; k++)
+                near |= Vector128.LessThan(Vector128.Abs(xs[k] - atX), acrossV).ExtractMostSignificantBits() << (4 * k);
+            near &= live;
+            for (int tries = 0; near != 0 && tries < 4; tries++)
             {
-                if (now - recentTime[i] > RecentSeconds || recentTime[i] == 0) continue;
-                if (MathF.Abs(recentAt[i].X - at.X) < across && MathF.Abs(recentAt[i].Y - at.Y) < up) { clash = true; break; }
+                var atY = Vector128.Create(at.Y);
+                uint clash = 0;
+                for (int k = 0; k < RecentCount / 4; k++)
+                    clash |= Vector128.LessThan(Vector128.Abs(ys[k] - atY), upV).ExtractMostSignificantBits() << (4 * k);
+                if ((clash & near) == 0) break;
+                at.Y -= up;
             }
-            if (!clash) break;
-            at.Y -= up;
         }
-        recentAt[recentNext] = at;
+        recentX[recentNext] = at.X;
+        recentY[recentNext] = at.Y;
         recentTime[recentNext] = now <= 0 ? 1e-9 : now;
         recentNext = (recentNext + 1) % RecentCount;
         return at;

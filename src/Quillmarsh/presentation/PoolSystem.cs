@@ -4,10 +4,11 @@ namespace Quillmarsh.Presentation;
 
 /// <summary>
 /// A pool of one kind of short-lived scene object. An object is free while hidden and busy while shown;
-/// the pool never marks it, each object hides itself when its job is done. The free search is linear from
-/// the start, so low indices are reused first.
+/// the pool never marks it, each object hides itself when its job is done. The free object handed out is
+/// always the one with the lowest index, so low indices are reused first; the pool hears every object's
+/// shown flag change and keeps a bit per object, so finding it costs no walk over a busy pool.
 /// </summary>
-public class PoolSystem : SceneObject
+public class PoolSystem : SceneObject, IActiveSelfWatcher
 {
     private readonly Func<PoolSystem, SceneObject> template;
     public int InitCreateAmount = 5;
@@ -20,6 +21,12 @@ public class PoolSystem : SceneObject
     public SceneObject? AddObj;
     /// <summary>Where new objects are put: the pool itself, or a widget for pools of interface pieces.</summary>
     public readonly SceneObject Container;
+    // bit i set: PoolList[i] is hidden (its own flag), so free; kept for the first trackedCount objects
+    private ulong[] freeBits = new ulong[1];
+    private int trackedCount;
+    // the pool's number among the world's watchers of shown flags; 0 leaves it to walk its list
+    private readonly int watcherId;
+    private const int MaxTracked = 1 << World.ActiveSelfSlotBits;
 
     /// <param name="template">Makes one new object as a child of the pool (the copy of the template).</param>
     public PoolSystem(World world, string name, Func<PoolSystem, SceneObject> template, SceneObject? parent = null,
@@ -33,6 +40,7 @@ public class PoolSystem : SceneObject
         AddCreateAmount = addCreateAmount;
         CreateOnAwake = createOnAwake;
         RecycleUnderLimit = recycleUnderLimit;
+        watcherId = world.AddActiveSelfWatcher(this);
         if (CreateOnAwake) InitCreate();
     }
 
@@ -50,20 +58,76 @@ public class PoolSystem : SceneObject
         if (o.Parent != Container) o.SetParent(Container);
         o.SetActive(false);
         PoolList.Add(o);
+        if (Tracking && trackedCount == PoolList.Count - 1) Track(o, trackedCount++);
         AddObj = o;
         return o;
+    }
+
+    private bool Tracking => watcherId != 0 && PoolList.Count <= MaxTracked;
+
+    private void Track(SceneObject o, int slot)
+    {
+        if (slot >> 6 >= freeBits.Length) Array.Resize(ref freeBits, Math.Max(freeBits.Length * 2, (slot >> 6) + 1));
+        o.ActiveSelfTicket = World.ActiveSelfTicket(watcherId, slot);
+        Mark(slot, !o.ActiveSelf);
+    }
+
+    private void Mark(int slot, bool free)
+    {
+        ref ulong word = ref freeBits[slot >> 6];
+        if (free) word |= 1UL << slot;
+        else word &= ~(1UL << slot);
+    }
+
+    void IActiveSelfWatcher.OnActiveSelfChanged(SceneObject o, bool activeSelf)
+    {
+        int slot = o.ActiveSelfTicket & (MaxTracked - 1);
+        if (slot < trackedCount && ReferenceEquals(PoolList[slot], o)) Mark(slot, !activeSelf);
+    }
+
+    // The list is open to callers; should it have changed under the pool, the bits are made again from it.
+    private void Resync()
+    {
+        Array.Clear(freeBits);
+        trackedCount = 0;
+        for (int i = 0; i < PoolList.Count; i++) Track(PoolList[i], trackedCount++);
+    }
+
+    /// <summary>The lowest index whose object is hidden, or -1.</summary>
+    private int FirstFree()
+    {
+        if (!Tracking) return FirstFreeByScan();
+        if (trackedCount != PoolList.Count) Resync();
+        var bits = freeBits;
+        int words = (trackedCount + 63) >> 6;
+        for (int w = 0; w < words; w++)
+        {
+            ulong b = bits[w];
+            if (b == 0) continue;
+            int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(b);
+            var o = PoolList[i];
+            if (!o.ActiveSelf && o.ActiveSelfTicket == World.ActiveSelfTicket(watcherId, i)) return i;
+            // an object moved by hand: start again from the list as it stands
+            Resync();
+            return FirstFreeByScan();
+        }
+        return -1;
+    }
+
+    private int FirstFreeByScan()
+    {
+        for (int i = 0; i < PoolList.Count; i++) if (!PoolList[i].ActiveSelf) return i;
+        return -1;
     }
 
     /// <summary>An object for use, hidden; the caller sets it up and shows it.</summary>
     public SceneObject Get_ReadyObject()
     {
-        for (int i = 0; i < PoolList.Count; i++)
+        int free = FirstFree();
+        if (free >= 0)
         {
-            if (!PoolList[i].ActiveSelf)
-            {
-                newestObjectForLimitIndex = i;
-                return PoolList[i];
-            }
+            newestObjectForLimitIndex = free;
+            return PoolList[free];
         }
         if (RecycleUnderLimit && PoolList.Count >= limitAmount)
         {
@@ -95,7 +159,11 @@ public class PoolSystem : SceneObject
     public void DestroyAllPooledObjects()
     {
         for (int i = 0; i < PoolList.Count; i++) PoolList[i].Destroy();
+        for (int i = 0; i < PoolList.Count; i++)
+            if (PoolList[i].ActiveSelfTicket >> World.ActiveSelfSlotBits == watcherId) PoolList[i].ActiveSelfTicket = 0;
         PoolList.Clear();
+        Array.Clear(freeBits);
+        trackedCount = 0;
         AddObj = null;
         newestObjectForLimitIndex = 0;
     }

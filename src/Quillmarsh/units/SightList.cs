@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Runtime.InteropServices;
+using Quillmarsh.Platform;
 
 namespace Quillmarsh.Units;
 
@@ -9,20 +9,22 @@ namespace Quillmarsh.Units;
 /// with its elements removed in place. With hundreds of enemies on the road a plain list's search on every
 /// exit and every target check grew with the crowd; here an index map answers membership and removal in
 /// constant time. A removal leaves a hole that reading the front skips and that is closed up (keeping the
-/// order) only when an index is asked for or the array fills, so a removal never shifts the rest.
+/// order) only when an index is asked for or the array fills, so a removal never shifts the rest. The map
+/// is an identity table of the platform's, not a dictionary with a comparer: every radar entry, exit and
+/// target check asks it.
 /// </summary>
 public sealed class SightList<T> : IEnumerable<T> where T : class
 {
     private T?[] items;
     // where each enemy in sight sits in items
-    private readonly Dictionary<T, int> slotOf;
+    private readonly IdentityMap<T> slotOf;
     // items[head..end) holds every enemy in sight, with holes; holes counts them
     private int head, end, holes;
 
     public SightList(int capacity)
     {
         items = new T?[capacity];
-        slotOf = new Dictionary<T, int>(capacity, ReferenceEqualityComparer.Instance);
+        slotOf = new IdentityMap<T>(capacity);
     }
 
     public int Count => end - head - holes;
@@ -35,7 +37,9 @@ public sealed class SightList<T> : IEnumerable<T> where T : class
     /// </summary>
     public void Add(T enemy)
     {
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(slotOf, enemy, out bool exists);
+        // one probe of the map: the entry is made now and told its slot once the array has room (closing
+        // the holes moves only the others, so the reference stays good)
+        ref int slot = ref slotOf.GetValueRefOrAddDefault(enemy, out bool exists);
         if (exists) return;
         if (end == items.Length)
         {
@@ -102,7 +106,7 @@ public sealed class SightList<T> : IEnumerable<T> where T : class
             if (w != r)
             {
                 items[w] = e;
-                CollectionsMarshal.GetValueRefOrNullRef(slotOf, e) = w;
+                slotOf.SetExisting(e, w);
             }
             w++;
         }

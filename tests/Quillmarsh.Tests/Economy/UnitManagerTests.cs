@@ -357,6 +357,34 @@ public class UnitManagerTests
         Assert.False(um.IsAvailableToProduceLGrade());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void The_L_button_answers_as_the_per_kind_conditions_do_for_any_board_and_hand(int seed)
+    {
+        // the button counts the board and the hand once for all kinds; it must agree with asking kind by kind
+        var rng = new Random(seed);
+        UnitGrade[] grades = { UnitGrade.RR, UnitGrade.RRR, UnitGrade.RRR, UnitGrade.L };
+        for (int trial = 0; trial < 6; trial++)
+        {
+            var g = Battle(seed: seed * 10 + trial);
+            var um = g.B.UnitManager;
+            int kinds = 1 + rng.Next(3); // few kinds, so that pairs and owned L units meet often
+            for (int i = rng.Next(5); i > 0; i--)
+                Units.UnitFixtures.Place(g, (UnitType)rng.Next(kinds), grades[rng.Next(grades.Length)], tileSlot: i);
+            for (int i = rng.Next(5); i > 0; i--) um.CreateNewUnitCardWithCustomGrade(rng.Next(kinds), grades[rng.Next(grades.Length)]);
+            foreach (int dia in new[] { 0, UnitManager.LGradeDiamondPrice - 1, UnitManager.LGradeDiamondPrice })
+            {
+                g.B.DataManager.Save.Dia = dia;
+                bool want = Enumerable.Range(0, UnitManager.KindCount)
+                    .Any(k => !um.Has_LGradeUnit(k) && (um.Has_TwoCards(k) || um.Has_OneCardsWithDia(k)));
+                Assert.Equal(want, um.IsAvailableToProduceLGrade());
+            }
+        }
+    }
+
     [Fact]
     public void One_card_L_production_consumes_exactly_one_of_two_RRR_cards()
     {

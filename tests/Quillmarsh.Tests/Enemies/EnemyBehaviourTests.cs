@@ -1,3 +1,4 @@
+using CsCheck;
 using System.Globalization;
 using System.Numerics;
 using Quillmarsh.Enemies;
@@ -203,6 +204,24 @@ public class EnemyBehaviourTests
         Assert.True(bar.ActiveSelf);
         bar.UpdateGauge(1f);
         Assert.False(bar.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_four_channel_colour_blend_is_the_channel_by_channel_blend_to_the_last_bit()
+    {
+        // the flash and the bar blend all four channels at once; a fused or reordered step would shift
+        // a colour by a bit and part the pictures from what they were
+        var f = Gen.Float[-2f, 2f];
+        Gen.Select(f.Array[8], f).Sample((v, t) =>
+        {
+            var a = new Rgba(v[0], v[1], v[2], v[3]);
+            var b = new Rgba(v[4], v[5], v[6], v[7]);
+            var want = new Rgba(MathUtil.Lerp(a.R, b.R, t), MathUtil.Lerp(a.G, b.G, t), MathUtil.Lerp(a.B, b.B, t), MathUtil.Lerp(a.A, b.A, t));
+            var got = EnemyLooks.Lerp(a, b, t);
+            Assert.Equal(
+                new[] { want.R, want.G, want.B, want.A }.Select(BitConverter.SingleToInt32Bits),
+                new[] { got.R, got.G, got.B, got.A }.Select(BitConverter.SingleToInt32Bits));
+        });
     }
 
     [Fact]

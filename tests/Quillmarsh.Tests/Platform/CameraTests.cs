@@ -117,4 +117,34 @@ public class CameraTests
         Steps.AssertClose(Vector3.Zero, ground, 1e-3f);
         Steps.AssertClose(-Vector3.UnitY, ray.Direction);
     }
+
+    [Fact]
+    public void The_kept_view_projection_follows_every_move_of_the_camera_its_parent_and_its_lens()
+    {
+        var w = new World(1);
+        var rig = new SceneObject(w, "Rig");
+        var cam = new Camera(w, "Cam", rig) { LocalPosition = new Vector3(0, 10, -8), LocalEulerAngles = new Vector3(50, 0, 0) };
+        var rng = new Random(3);
+        for (int i = 0; i < 200; i++)
+        {
+            switch (rng.Next(10))
+            {
+                case 0: cam.LocalPosition += new Vector3(rng.Next(-2, 3), 0, 0.5f); break;
+                case 1: rig.LocalEulerAngles = new Vector3(0, rng.Next(-40, 40), 0); break;
+                case 2: cam.FieldOfView = 30f + rng.Next(40); break;
+                case 3: cam.IsOrthographic = !cam.IsOrthographic; break;
+                case 4: cam.OrthographicSize = 3f + rng.Next(8); break;
+                case 5: cam.ViewportWidth = 600 + rng.Next(800); break;
+                case 6: cam.LensShift = new Vector2(rng.Next(-2, 3) * 0.1f, 0f); break;
+                case 7: cam.NearClip = rng.Next(2) == 0 ? 0.1f : 0.3f; cam.FarClip = 100f + rng.Next(200); break;
+                case 8: cam.LocalEulerAngles = new Vector3(40 + rng.Next(20), 0, 0); break; // a turn on the spot
+                default: break; // nothing moved: the kept matrix answers
+            }
+            var fresh = cam.View * cam.Projection;
+            Assert.Equal(fresh, cam.ViewProjection);
+            var p = new Vector3(rng.Next(-5, 6), 0, rng.Next(-5, 6));
+            var clip = Vector4.Transform(new Vector4(p, 1f), fresh);
+            Assert.Equal(clip.Z / clip.W, cam.WorldToScreen(p).Z);
+        }
+    }
 }

@@ -135,6 +135,30 @@ public class PoolSystemTests
         Assert.DoesNotContain(fresh, old);
     }
 
+    [Theory]
+    [InlineData("swap")]
+    [InlineData("remove")]
+    [InlineData("insert")]
+    public void A_list_edited_by_hand_still_gives_the_lowest_hidden_object(string edit)
+    {
+        var w = new World(1);
+        var pool = Pool(w, init: 70, awake: true); // past one word of the pool's free bits
+        var all = Enumerable.Range(0, 70).Select(_ => Use(pool)).ToList();
+        all[66].Hide();
+        var stranger = new Spark(w, pool);
+        stranger.Hide();
+        switch (edit)
+        {
+            case "swap": (pool.PoolList[3], pool.PoolList[66]) = (pool.PoolList[66], pool.PoolList[3]); break;
+            case "remove": pool.PoolList.RemoveAt(0); break;
+            case "insert": pool.PoolList.Insert(5, stranger); break;
+        }
+        Assert.Same(pool.PoolList[pool.PoolList.FindIndex(o => !o.ActiveSelf)], pool.Get_ReadyObject());
+        // and it keeps up with the objects after that
+        pool.PoolList[1].Hide();
+        Assert.Same(pool.PoolList[1], pool.Get_ReadyObject());
+    }
+
     [Fact]
     public void A_pool_without_recycling_always_answers_with_the_lowest_free_object_or_exactly_one_growth()
     {

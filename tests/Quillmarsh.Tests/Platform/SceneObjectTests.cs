@@ -113,6 +113,32 @@ public class TransformTests
     }
 
     [Fact]
+    public void World_positions_set_again_and_again_follow_every_change_of_the_parents()
+    {
+        // the setter keeps the last parent's inverse; each set must land exactly where a fresh inversion
+        // of the parent as it stands now puts it, whichever parent was set under last
+        var gen = Gen.Select(Point, Angles, Gen.Float[0f, 3f], Gen.Int[0, 2]).Array[1, 40];
+        gen.Sample(script =>
+        {
+            var w = new World(1);
+            var parents = new[] { new SceneObject(w, "a"), new SceneObject(w, "b") };
+            var children = parents.Select(p => new SceneObject(w, "c", p)).ToArray();
+            foreach (var (point, angles, scale, what) in script)
+            {
+                int k = (int)(MathF.Abs(point.X) * 10) % 2;
+                var parent = parents[k];
+                if (what == 1) parent.LocalPosition = point * 0.5f;
+                else if (what == 2) { parent.LocalEulerAngles = angles; parent.LocalScale = new Vector3(MathF.Round(scale)); }
+                children[k].Position = point;
+                if (Matrix4x4.Invert(parent.WorldMatrix, out var inv))
+                    Assert.Equal(Vector3.Transform(point, inv), children[k].LocalPosition);
+                else
+                    Assert.True(float.IsFinite(children[k].LocalPosition.Length()));
+            }
+        });
+    }
+
+    [Fact]
     public void A_world_position_under_a_parent_shrunk_to_nothing_stays_a_number()
     {
         var w = new World(1);

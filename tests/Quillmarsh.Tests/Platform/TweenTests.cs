@@ -87,6 +87,26 @@ public class TweenTests
         Assert.False(untouched.IsActive);
     }
 
+    [Fact]
+    public void Kill_finds_the_tweens_of_an_object_after_others_on_it_have_ended_and_been_swept()
+    {
+        var (w, o) = Make();
+        float seen = 0f;
+        w.Tweens.Scale(o, Vector3.Zero, 0.1f);
+        w.Tweens.Float(o, 0f, 1f, 0.1f, v => seen = v);
+        w.Run(10);
+        Assert.Equal(0, w.Tweens.Kill(o));     // both ended and were swept: nothing left to stop
+        var a = w.Tweens.MoveLocal(o, Vector3.One, 1f);
+        var b = w.Tweens.Float(o, 0f, 1f, 1f, v => seen = v);
+        w.Tweens.Kill(o);
+        var c = w.Tweens.Jump(o, Vector3.One, 1f, 1, 1f); // started after the kill, before the sweep
+        Assert.Equal(1, w.Tweens.Kill(o));
+        w.Step();
+        Assert.False(a.IsActive || b.IsActive || c.IsActive);
+        Assert.Equal(1f, seen);
+        Assert.Equal(0, w.Tweens.Count);
+    }
+
     [Theory]
     // loops, yoyo, the step on which it completes (-1: never), where it is then
     [InlineData(0, false, 30, 1f)]

@@ -122,4 +122,41 @@ public class DamageTextTests
         var first = layer.Clear_Of_Recent(new Vector2(500, 500), DamageTextStyles.NormalSize);
         Assert.Equal(new Vector2(500, 500), first); // nothing recent there any more
     }
+
+    [Fact]
+    public void The_step_up_past_recent_numbers_lands_where_a_number_by_number_check_puts_it()
+    {
+        // the layer tests the recent numbers all at once; a plain walk over them, try by try, is the rule
+        var (g, layer) = Battle();
+        var rng = new Random(7);
+        var at = new Vector2[DamageTextLayer.RecentCount];
+        var time = new double[DamageTextLayer.RecentCount];
+        int next = 0;
+        for (int call = 0; call < 600; call++)
+        {
+            if (rng.Next(4) == 0) g.Step(rng.Next(1, 30)); // some numbers age past the window, some do not
+            var p = new Vector2(500 + rng.Next(-3, 4) * 40f, 800 + rng.Next(-3, 4) * 30f);
+            float size = DamageTextStyles.Sizes[rng.Next(3)];
+            double now = layer.World.Clock.Time;
+            var want = p;
+            float across = size * 1.8f, up = size * 1.05f;
+            for (int tries = 0; tries < 4; tries++)
+            {
+                bool clash = false;
+                for (int i = 0; i < at.Length; i++)
+                {
+                    if (now - time[i] > DamageTextLayer.RecentSeconds || time[i] == 0) continue;
+                    if (MathF.Abs(at[i].X - want.X) < across && MathF.Abs(at[i].Y - want.Y) < up) { clash = true; break; }
+                }
+                if (!clash) break;
+                want.Y -= up;
+            }
+            at[next] = want;
+            time[next] = now <= 0 ? 1e-9 : now;
+            next = (next + 1) % at.Length;
+            var got = layer.Clear_Of_Recent(p, size);
+            Assert.Equal((BitConverter.SingleToInt32Bits(want.X), BitConverter.SingleToInt32Bits(want.Y)),
+                (BitConverter.SingleToInt32Bits(got.X), BitConverter.SingleToInt32Bits(got.Y)));
+        }
+    }
 }
