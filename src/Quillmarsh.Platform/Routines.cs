@@ -33,6 +33,24 @@ public abstract class Wait
 
     internal sealed class FrameWait : Wait { }
 
+    /// <summary>
+    /// A game-seconds wait whose length its owner sets again before each yield (an attack delay that follows
+    /// the attack speed), so a length that changes every few attacks makes no new wait. The length is read
+    /// when the wait is yielded: a sleep already begun keeps the length it started with.
+    /// </summary>
+    public sealed class Adjustable : Wait
+    {
+        private float seconds;
+
+        public Adjustable(float seconds) { Length = seconds; }
+
+        public float Length
+        {
+            get => seconds;
+            set => seconds = Checked(value);
+        }
+    }
+
     internal sealed class TimedWait : Wait
     {
         public readonly float Duration;
@@ -229,6 +247,12 @@ public sealed class RoutineScheduler
                     r.WakeCondition = null;
                     r.WakeOnReal = t.IsReal;
                     r.WakeTime = (t.IsReal ? clock.RealTime : clock.Time) + t.Duration;
+                    r.YieldFrame = clock.FrameCount;
+                    return;
+                case Wait.Adjustable a:
+                    r.WakeCondition = null;
+                    r.WakeOnReal = false;
+                    r.WakeTime = clock.Time + a.Length;
                     r.YieldFrame = clock.FrameCount;
                     return;
                 case Wait.UntilWait u:

@@ -243,22 +243,23 @@ public sealed class EnemyManager : Manager
                 Close_Portals();
                 if (gm.Get_IsLastWave()) yield break;
                 yield return betweenWaves;
-                foreach (var w in Begin_NextWave()) yield return w;
+                if (Begin_NextWave()) yield return bossEffectDelay;
             }
             else yield return type == EnemyType.Boss ? bossSpawnDelay : spawnDelay;
         }
     }
 
-    /// <summary>The wave end: the wave number rises, and a boss wave is announced 3 s before its first boss.</summary>
-    private IEnumerable<Wait> Begin_NextWave()
+    /// <summary>
+    /// The wave end: the wave number rises, and a boss wave is announced 3 s before its first boss. True when
+    /// the announcement plays, so the spawner waits it out.
+    /// </summary>
+    private bool Begin_NextWave()
     {
         Binder.GameManager.OnFinishWave();
         currentSpawnCount = Get_WaveSpawnCount();
-        if (Get_EnemyTypeByCurrentWave() == EnemyType.Boss)
-        {
-            Binder.FXManager.BossSpawnEffect.Play(Get_TotalSpawnAmountOnThisWave());
-            yield return bossEffectDelay;
-        }
+        if (Get_EnemyTypeByCurrentWave() != EnemyType.Boss) return false;
+        Binder.FXManager.BossSpawnEffect.Play(Get_TotalSpawnAmountOnThisWave());
+        return true;
     }
 
     /// <summary>

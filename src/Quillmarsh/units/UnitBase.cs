@@ -74,7 +74,7 @@ public abstract class UnitBase : GameObject, IUpdatable
     // hit records nothing holds any more, and the latest one built (see DamageData)
     private readonly Stack<DamageData> spareDamageData = new(8);
     private DamageData? lastBuiltDamageData;
-    protected Wait attackDelay = Wait.Seconds(1f);
+    protected readonly Wait.Adjustable attackDelay = new(1f);
     protected bool isCCImune;
     public float TileBuff_KillGoldUpMultiplier = 1f;
     public float TileBuff_ArcanaEXPUpMultiplier = 1f;
@@ -399,11 +399,11 @@ public abstract class UnitBase : GameObject, IUpdatable
     public void Update_AttackSpeed()
     {
         AttackSpeed = UnitData.AttackSpeed * (ExtraAttackSpeedMultiplier > 0f ? ExtraAttackSpeedMultiplier : 1f);
-        // a wait already running keeps the length it was yielded with; a new one only when the speed moved
+        // a wait already running keeps the length it was yielded with
         if (AttackSpeed != cachedDelaySpeed)
         {
             cachedDelaySpeed = AttackSpeed;
-            attackDelay = Wait.Seconds(1f / AttackSpeed);
+            attackDelay.Length = 1f / AttackSpeed;
         }
     }
 
