@@ -349,7 +349,7 @@ public class SceneObject
         ColliderSize = size;
         ColliderCenter = center;
         IsTrigger = isTrigger;
-        World.Physics.Register(this);
+        if (!World.TryHoldCollider(this)) World.Physics.Register(this);
     }
 
     public void SetSphereCollider(float radius, Vector3 center = default, bool isTrigger = true)
@@ -358,7 +358,7 @@ public class SceneObject
         ColliderRadius = radius;
         ColliderCenter = center;
         IsTrigger = isTrigger;
-        World.Physics.Register(this);
+        if (!World.TryHoldCollider(this)) World.Physics.Register(this);
     }
 
     public void RemoveCollider()

@@ -22,6 +22,7 @@ public sealed class EnemyManager : Manager
     /// <summary>Enough models in each pool for the largest board that can be alive at once.</summary>
     public const int NormalPoolSize = 128;
     public const int BossPoolSize = 8;
+    public const int BossPoolReserve = 8;
 
     // HUD count: the sizes the original layout uses, on our canvas, which is 1.5 times its reference width
     public const float HudScale = 1.5f;
@@ -119,6 +120,9 @@ public sealed class EnemyManager : Manager
             int kind = i;
             EnemyBossPS[i] = new PoolSystem<Enemy>(World, "EnemyBossPS_" + i, p => new Enemy(Binder, kind, true, p), poolRoot,
                 initCreateAmount: BossPoolSize, addCreateAmount: 4, createOnAwake: true);
+            // the last boss wave of a three-route map holds twice the pool's first size: those bosses are
+            // built now, not in the middle of that wave
+            EnemyBossPS[i].Reserve(BossPoolReserve);
         }
         EnemyDeathFXPS = new PoolSystem<TimedEffect>(World, "EnemyDeathFXPS", p => new TimedEffect(World, "EnemyDeathFX", DeathPuff, p), poolRoot,
             initCreateAmount: 16, createOnAwake: true);
