@@ -22,7 +22,11 @@ public sealed class EnemyManager : Manager
     /// <summary>Enough models in each pool for the largest board that can be alive at once.</summary>
     public const int NormalPoolSize = 128;
     public const int BossPoolSize = 8;
-    public const int BossPoolReserve = 8;
+    /// <summary>
+    /// The most bosses of one model a battle can hold: a challenge's last wave, six per route on four routes,
+    /// all of one model by chance (a normal battle's busiest, wave 30 on four routes, holds 20).
+    /// </summary>
+    public const int BossPoolMost = 24;
 
     // HUD count: the sizes the original layout uses, on our canvas, which is 1.5 times its reference width
     public const float HudScale = 1.5f;
@@ -120,9 +124,8 @@ public sealed class EnemyManager : Manager
             int kind = i;
             EnemyBossPS[i] = new PoolSystem<Enemy>(World, "EnemyBossPS_" + i, p => new Enemy(Binder, kind, true, p), poolRoot,
                 initCreateAmount: BossPoolSize, addCreateAmount: 4, createOnAwake: true);
-            // the last boss wave of a three-route map holds twice the pool's first size: those bosses are
-            // built now, not in the middle of that wave
-            EnemyBossPS[i].Reserve(BossPoolReserve);
+            // the bosses beyond the first few are built now, not in the middle of the busiest boss wave
+            EnemyBossPS[i].Reserve(BossPoolMost - BossPoolSize);
         }
         EnemyDeathFXPS = new PoolSystem<TimedEffect>(World, "EnemyDeathFXPS", p => new TimedEffect(World, "EnemyDeathFX", DeathPuff, p), poolRoot,
             initCreateAmount: 16, createOnAwake: true);
