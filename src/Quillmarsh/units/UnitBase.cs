@@ -184,10 +184,15 @@ public abstract class UnitBase : GameObject, IUpdatable
         World.Tweens.Scale(body, new Vector3(1.12f, 0.92f, 1.12f), 0.08f).SetLoops(2, yoyo: true);
     }
 
-    /// <summary>A pool for the kind's carriers, under the board (not the unit) so shots fly on their own.</summary>
-    protected PoolSystem<T> Create_CarrierPool<T>(string name, Func<PoolSystem, T> template, int initAmount = 4) where T : SceneObject
+    /// <summary>
+    /// A pool for the kind's carriers, under the board (not the unit) so shots fly on their own. The reserve
+    /// is built with the unit for the growths a quick unit's pool makes later (see <see cref="PoolSystem.Reserve"/>),
+    /// so those carriers are not made in the middle of a wave.
+    /// </summary>
+    protected PoolSystem<T> Create_CarrierPool<T>(string name, Func<PoolSystem, T> template, int initAmount = 4, int reserve = 0) where T : SceneObject
     {
         var pool = new PoolSystem<T>(World, Name + "_" + name, template, Binder.WorldPositionGroup, initAmount, 1, createOnAwake: true);
+        pool.Reserve(reserve);
         Binder.UnitManager.CarrierPools.Add(pool);
         return pool;
     }
