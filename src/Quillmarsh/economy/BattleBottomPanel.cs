@@ -46,6 +46,9 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         HighRandomUnitPurchaseButton = new LockedPurchaseButton(binder, this, "HighRandomUnitPurchaseButton", 478, 15, 220, h, Palette.Crown, "Common_HighUnitCard", 20, um.OnClick_RandomHighUnitPurchase);
         OnFireBuffButton = new LockedPurchaseButton(binder, this, "OnFireBuffButton", 714, 15, 154, h, Palette.Danger, "Common_OnFireBuffName", 10, um.OnClick_DamageDoubleUpButton);
         ArcanaEXPPurchasePanel = new ArcanaEXPPurchasePanel(binder, this, 884, 15, 180, h, ArcanaStrip.GaugeCentre);
+        // the flying icons are drawn over the whole panel: they are built after its last widget
+        DicePurchasePanel.Reserve_Icons();
+        ArcanaEXPPurchasePanel.Reserve_Icons();
         // the HUD's battle reset puts the lock covers back (GameUI.OnResetGame)
         um.BottomPanel = this;
     }

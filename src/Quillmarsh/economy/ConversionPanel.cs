@@ -20,7 +20,18 @@ public abstract class ConversionPanel : Image
     /// <summary>Icons fired since the battle screen was made (the flights' total, for the screen's own checks).</summary>
     public int FiredIconCount { get; private set; }
     protected readonly Binder binder;
-    private readonly Wait delay = Wait.Seconds(0.05f);
+    private const float IconGap = 0.05f;
+    private readonly Wait delay = Wait.Seconds(IconGap);
+
+    /// <summary>
+    /// The most icons in the air at once: a flight fires one every gap of game time and each flies its
+    /// duration in real time, so at the top game speed a long flight keeps this many going.
+    /// </summary>
+    public static readonly int MostIconsInFlight =
+        (int)MathF.Ceiling(FlyIcon.FlightDuration * TimeManager.Get_TimeScale(GameSpeed.Fastest) / IconGap) + 1;
+
+    /// <summary>Builds the icons of the busiest flight now, so no flight makes them (see <see cref="PoolSystem.Reserve"/>).</summary>
+    public void Reserve_Icons() => PS.Reserve(MostIconsInFlight);
     private const string FlightRoutine = "Flight", StreamRoutine = "MainStream";
     private FlightBody flight;
     private StreamBody stream;
