@@ -357,6 +357,7 @@ public sealed class Enemy : GameObject, IUpdatable
         hasAttachedTimeBomb = false;
         curReduceTimeBombTime = 0;
         DamageData.Keep(ref timeBombDamageData, null);
+        DamageData.Keep(ref BleedingDamageData, null);
         isCasting = false;
         World.Tweens.Kill(ModelTR);
         Restore_Colours();
@@ -555,6 +556,8 @@ public sealed class Enemy : GameObject, IUpdatable
                 State = 2;
                 e.EnemyBleedingGroup.Deactive();
                 e.IsBleeding = false;
+                // the record goes back to its unit now, not when the next bleed or spawn replaces it
+                DamageData.Keep(ref e.BleedingDamageData, null);
                 return null;
             }
             return e.halfSec;

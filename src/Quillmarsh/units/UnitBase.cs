@@ -72,7 +72,10 @@ public abstract class UnitBase : GameObject, IUpdatable
     public bool IsIce, IsWeak;
     protected readonly Wait halfSecond = Wait.Seconds(0.5f);
     // hit records nothing holds any more, and the latest one built (see DamageData)
-    private readonly Stack<DamageData> spareDamageData = new(8);
+    // A unit holds a record per carrier in flight, per bleed or bomb on an enemy and its own latest: the
+    // busiest battles hold 13 at once. The spares are made with the unit.
+    private const int SpareDamageDataCount = 16;
+    private readonly Stack<DamageData> spareDamageData = new(SpareDamageDataCount);
     private DamageData? lastBuiltDamageData;
     protected readonly Wait.Adjustable attackDelay = new(1f);
     protected bool isCCImune;
@@ -109,6 +112,7 @@ public abstract class UnitBase : GameObject, IUpdatable
         // a pooled unit holds a record of its own kind until a card brings the real one
         UnitData = new UnitData(binder, unitType, UnitGrade.D);
         battleMode = binder.GameManager.Get_Mode(MapMode.Normal);
+        DamageData.Add_Spares(this, spareDamageData, SpareDamageDataCount);
 
         var ring = new SceneObject(World, "BaseRing", this)
         {
