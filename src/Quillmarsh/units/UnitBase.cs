@@ -61,7 +61,9 @@ public abstract class UnitBase : GameObject, IUpdatable
     public readonly UnitRadar UR;
     public CastingEffect? CastingEffect;
     public readonly TimedEffect RankUpEffect;
-    public readonly SightList<Enemy> EnemyOnSightList = new(64);
+    // the board holds fewer enemies than the top life limit (120) and one spawn step on four routes
+    public const int MostEnemiesInSight = 128;
+    public readonly SightList<Enemy> EnemyOnSightList = new(MostEnemiesInSight);
     public Enemy? LastTargetEnemy;
     public int LastPlacedTileIndex = -1;
     public Vector3 LastTargetEnemyPosition;
