@@ -209,6 +209,9 @@ public sealed class GameUI : Widget, IUpdatable
     {
         SpeedSwitch.Refresh();
         Update_UI();
+        // the boss wave's banner and time limit are made with the battle screen, not in the middle of a wave
+        binder.FXManager.BossSpawnEffect?.Prepare();
+        binder.FXManager.BossTimeAttack?.Prepare();
     }
 
     /// <summary>A battle reset: the locked purchase buttons, the L-grade button and the hints start over.</summary>
