@@ -61,6 +61,18 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         ArcanaEXPPurchasePanel.Reset_AddText();
     }
 
+    /// <summary>
+    /// A purchase moves its price: both looks of the new prices are made with the purchase, so the steps
+    /// after it, where gold crosses the price back and forth, only pick one.
+    /// </summary>
+    public void Refresh_Prices()
+    {
+        var um = binder.UnitManager;
+        randomPrice.Prepare(Math.Ceiling(um.Get_RandomUnitCardCost() - 1e-4f));
+        highPrice.Prepare(Math.Ceiling(um.Get_RandomHighUnitCardCost() - 1e-4f));
+        onFirePrice.Prepare(um.Get_DamageDoubleUpCost());
+    }
+
     /// <summary>The high purchase through its button: refused while the cover is on.</summary>
     public void Press_HighPurchase()
     {
@@ -127,6 +139,13 @@ public sealed class BattleBottomPanel : Image, IUpdatable
                 affordable = shortOf = null;
             }
             return canPay ? affordable ??= Make(price, hex) : shortOf ??= Make(price, DangerHex);
+        }
+
+        /// <summary>Makes both looks of a price now.</summary>
+        public void Prepare(double price)
+        {
+            Get(price, true);
+            Get(price, false);
         }
 
         private static string Make(double price, string colour) =>
