@@ -56,7 +56,8 @@ public sealed class Enemy : GameObject, IUpdatable
     public DamageData? BleedingDamageData;
     public bool IsDead;
     public bool IsOnLava;
-    public readonly List<ILavaZone> LavaList = new(4);
+    // the pools of lava an enemy stands in at once: several quick magicians' pools overlap on a busy road
+    public readonly List<ILavaZone> LavaList = new(32);
     public bool IsLavaCoroutineRunning;
     public bool IsBleeding;
     internal bool hasAttachedTimeBomb;
