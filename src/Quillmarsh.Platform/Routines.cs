@@ -102,11 +102,19 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private readonly Clock clock;
-    private readonly List<Routine> running = new(64);
+    // A full board runs a few hundred routines at once (every enemy's bleed, burn and bomb, every effect's
+    // life): the list and the spare routines are made for that up front, so a crowd larger than any before
+    // it takes spares instead of new routines.
+    private const int InitialRoutines = 512;
+    private readonly List<Routine> running = new(InitialRoutines);
     // ended routines that nobody outside holds, for the next RunRoutine
-    private readonly Stack<Routine> spare = new(16);
+    private readonly Stack<Routine> spare = new(InitialRoutines);
 
-    public RoutineScheduler(Clock clock) { this.clock = clock; }
+    public RoutineScheduler(Clock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < InitialRoutines; i++) spare.Push(new Routine());
+    }
 
     /// <summary>How many routines are running.</summary>
     public int Count

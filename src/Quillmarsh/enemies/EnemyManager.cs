@@ -129,6 +129,8 @@ public sealed class EnemyManager : Manager
         }
         EnemyDeathFXPS = new PoolSystem<TimedEffect>(World, "EnemyDeathFXPS", p => new TimedEffect(World, "EnemyDeathFX", DeathPuff, p), poolRoot,
             initCreateAmount: 16, createOnAwake: true);
+        // a blast on a crowd puffs more enemies at once than the first sixteen
+        EnemyDeathFXPS.Reserve(16);
     }
 
     public override void Start()
