@@ -34,8 +34,11 @@ public sealed class World
     /// <summary>Runs once in the next step, right after the pointer is handled (where a press starts a battle); then cleared.</summary>
     public Action? AfterPointerOnce;
     private readonly List<Canvas> canvases = new();
-    private readonly List<IUpdatable?> updatables = new(256);
-    private readonly Dictionary<IUpdatable, int> updatableIndex = new(ReferenceEqualityComparer.Instance);
+    // A full board shows several hundred updatable objects at once (enemies, shots, damage numbers): the
+    // list and its index are sized for that, so a crowd larger than any before does not grow them mid-wave.
+    private const int InitialUpdatables = 1024;
+    private readonly List<IUpdatable?> updatables = new(InitialUpdatables);
+    private readonly Dictionary<IUpdatable, int> updatableIndex = new(InitialUpdatables, ReferenceEqualityComparer.Instance);
     private readonly List<AnimatorEntry> animators = new(64);
     private int animatorHoles;
     private bool tickingAnimators;
