@@ -58,6 +58,8 @@ public class PoolSystem : SceneObject
     /// </summary>
     public void Reserve(int count)
     {
+        // the list takes the reserve's room now too, so handing the reserve over grows nothing
+        PoolList.EnsureCapacity(PoolList.Count + reserve.Count + count);
         for (int i = 0; i < count; i++)
         {
             var held = new HeldRegistrations();
