@@ -36,7 +36,11 @@ public sealed class BossTimeAttack
     // exists, while the battle's managers are built.
     static BossTimeAttack() { }
 
-    public BossTimeAttack(Binder binder) { this.binder = binder ?? throw new ArgumentNullException(nameof(binder)); }
+    public BossTimeAttack(Binder binder)
+    {
+        this.binder = binder ?? throw new ArgumentNullException(nameof(binder));
+        run = new RunBody(this);
+    }
 
     internal Binder Binder => binder;
 
@@ -58,7 +62,7 @@ public sealed class BossTimeAttack
     public void Prepare() => Get_Bar();
 
     // started again at every boss wave: kept, so a limit makes no new routine
-    private RunBody? run;
+    private RunBody run;
 
     public void Play() => Play(BossTimeLimit);
 
@@ -68,7 +72,7 @@ public sealed class BossTimeAttack
         countdown = lifeTime;
         b.World.Tweens.Kill(b); // a limit started again grows in afresh
         b.Show();
-        if (run == null || run.IsStepping) run = new RunBody(this);
+        if (run.IsStepping) run = new RunBody(this);
         b.RunRoutine(RoutineName, run.Begin(b));
     }
 
