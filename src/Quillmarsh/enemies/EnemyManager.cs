@@ -219,12 +219,13 @@ public sealed class EnemyManager : Manager
     /// <summary>1.0 s on Easy up to 1.3 s on Crazy.</summary>
     private float DifficultySpawnDelay() => (float)(1f + (float)(0.1f * (int)Binder.GameManager.CurMapDifficulty));
 
+    // The set-up runs as the routine starts and the waves follow a second later, in one routine: a nested
+    // routine would make its own objects a second into every route.
     private IEnumerator SpawnEnemyCoroutine()
     {
         Binder.MapManager.Set_EnemySpawnDirectionGuidesDeactive();
         spawnDelay = Delay(DifficultySpawnDelay());
-        yield return oneSec;
-        yield return SpawnWaves(roundEndDelay);
+        return SpawnWaves(oneSec, roundEndDelay);
     }
 
     private IEnumerator SpawnChallengeEnemyCoroutine()
@@ -234,15 +235,18 @@ public sealed class EnemyManager : Manager
         float delay = features.Has(ChallengePositiveOptionType.적스폰시간증가) ? 1.25f : 1f;
         if (features.Has(ChallengeNegativeOptionType.적스폰시간단축)) delay *= 0.5f;
         spawnDelay = Delay(delay);
-        yield return oneSec;
         // challenge waves pause between them by the spawn interval itself
-        yield return SpawnWaves(spawnDelay);
+        return SpawnWaves(oneSec, spawnDelay);
     }
 
-    /// <summary>Spawn steps wave after wave until the route's last wave is out, pausing between waves as given.</summary>
-    private IEnumerator SpawnWaves(Wait betweenWaves)
+    /// <summary>
+    /// After the first wait, spawn steps wave after wave until the route's last wave is out, pausing
+    /// between waves as given.
+    /// </summary>
+    private IEnumerator SpawnWaves(Wait first, Wait betweenWaves)
     {
         var gm = Binder.GameManager;
+        yield return first;
         while (true)
         {
             var type = Get_EnemyTypeByCurrentWave();
