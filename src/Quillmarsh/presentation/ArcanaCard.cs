@@ -160,8 +160,8 @@ public sealed class ArcanaCard : Widget
     // the gold card's level has no top: the texts of the levels a battle reaches are made once for the program
     private static readonly string[] LevelTexts = Enumerable.Range(0, 64).Select(LevelFrameText).ToArray();
 
-    // made with the first card (while the battle screen is built), not at the first gold card of a wave
-    static ArcanaCard() { }
+    // made with the first card (while the battle screen is built), not at the first offer of a wave
+    static ArcanaCard() => EnumCheck.Prepare<ArcanaCardType>();
 
     private static string LevelFrameText(int level) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, ArcanaLook.LevelFrameFormat, level);
