@@ -35,6 +35,12 @@ public static class SimBench
             return Usage;
         }
         if (o.ReplayPath != null) return ReplayCheck.Run(o.ReplayPath);
+        // The allocation figure reads this thread's allocation counter around each step. A background
+        // collection that happens to run during a step takes the thread's allocation buffer away, and the
+        // unused rest of that buffer then shows in the counter as if the step had allocated it: a few
+        // kilobytes at random steps, different from run to run. Collections run in the foreground here, so
+        // the figure holds what the steps allocate and nothing else.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
         var dir = Path.Combine(Path.GetTempPath(), "quillmarsh-sim-" + Guid.NewGuid().ToString("N"));
         try { return new SimRun(o, Path.Combine(dir, "cloud.db")).Play(); }
         finally

@@ -190,6 +190,10 @@ public sealed class Physics
         bounds[slot] = default;
         pairStamp[slot] = 0;
         o.PhysicsSlot = slot;
+        // the layer's sweep list is made when its first collider registers (pools register theirs when
+        // they are built), not when one first shows in the middle of a wave
+        int layer = o.Layer & 31;
+        layerSweep[layer] ??= new SweepEntry[sweep.Length];
         if (o.ActiveInHierarchy) AddToOrder(slot);
         ColliderCount++;
     }

@@ -34,6 +34,24 @@ public abstract class Wait
 
     internal sealed class FrameWait : Wait { }
 
+    /// <summary>
+    /// A game-seconds wait whose length its owner sets again before each yield (an attack delay that follows
+    /// the attack speed), so a length that changes every few attacks makes no new wait. The length is read
+    /// when the wait is yielded: a sleep already begun keeps the length it started with.
+    /// </summary>
+    public sealed class Adjustable : Wait
+    {
+        private float seconds;
+
+        public Adjustable(float seconds) { Length = seconds; }
+
+        public float Length
+        {
+            get => seconds;
+            set => seconds = Checked(value);
+        }
+    }
+
     internal sealed class TimedWait : Wait
     {
         public readonly float Duration;
@@ -87,13 +105,21 @@ public sealed class Routine
 public sealed class RoutineScheduler
 {
     private readonly Clock clock;
-    private readonly List<Routine> running = new(64);
+    // A full board runs a few hundred routines at once (every enemy's bleed, burn and bomb, every effect's
+    // life): the list and the spare routines are made for that up front, so a crowd larger than any before
+    // it takes spares instead of new routines.
+    private const int InitialRoutines = 512;
+    private readonly List<Routine> running = new(InitialRoutines);
     // ended routines that nobody outside holds, for the next RunRoutine
-    private readonly Stack<Routine> spare = new(16);
+    private readonly Stack<Routine> spare = new(InitialRoutines);
     // routines ended since the last sweep; a step in which none ended leaves the list as it is
     private int ended;
 
-    public RoutineScheduler(Clock clock) { this.clock = clock; }
+    public RoutineScheduler(Clock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < InitialRoutines; i++) spare.Push(new Routine());
+    }
 
     /// <summary>How many routines are running.</summary>
     public int Count
@@ -241,6 +267,12 @@ public sealed class RoutineScheduler
                     r.WakeCondition = null;
                     r.WakeOnReal = t.IsReal;
                     r.WakeTime = (t.IsReal ? clock.RealTime : clock.Time) + t.Duration;
+                    r.YieldFrame = clock.FrameCount;
+                    return;
+                case Wait.Adjustable a:
+                    r.WakeCondition = null;
+                    r.WakeOnReal = false;
+                    r.WakeTime = clock.Time + a.Length;
                     r.YieldFrame = clock.FrameCount;
                     return;
                 case Wait.UntilWait u:

@@ -414,7 +414,7 @@ public class SceneObject
         ColliderSize = size;
         ColliderCenter = center;
         IsTrigger = isTrigger;
-        World.Physics.Register(this);
+        if (!World.TryHoldCollider(this)) World.Physics.Register(this);
     }
 
     public void SetSphereCollider(float radius, Vector3 center = default, bool isTrigger = true)
@@ -423,7 +423,7 @@ public class SceneObject
         ColliderRadius = radius;
         ColliderCenter = center;
         IsTrigger = isTrigger;
-        World.Physics.Register(this);
+        if (!World.TryHoldCollider(this)) World.Physics.Register(this);
     }
 
     public void RemoveCollider()

@@ -128,15 +128,22 @@ public readonly struct TweenHandle
 public sealed class TweenRunner
 {
     private readonly Clock clock;
-    private readonly List<Tween> active = new(256);
-    private readonly Stack<Tween> spare = new();
+    // A full board runs about a hundred tweens at once (turning enemies, flying icons, an arcana offer): the
+    // records are made with the runner, so a crowd larger than any before it takes them instead of new ones.
+    private const int InitialTweens = 256;
+    private readonly List<Tween> active = new(InitialTweens);
+    private readonly Stack<Tween> spare = new(InitialTweens);
     private uint shakeCount;
     private const float Tolerance = 1e-5f;
     // how many tweens in the list (running, or ended and not yet swept) aim at each object or widget, so
     // killing the tweens of an object that has none (most enemies at most corners) skips the walk
     private readonly IdentityMap<SceneObject> targetCounts = new(64);
 
-    public TweenRunner(Clock clock) { this.clock = clock; }
+    public TweenRunner(Clock clock)
+    {
+        this.clock = clock;
+        for (int i = 0; i < InitialTweens; i++) spare.Push(new Tween());
+    }
 
     public int Count
     {

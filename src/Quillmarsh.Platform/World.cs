@@ -168,6 +168,7 @@ public sealed class World
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(animator);
+        if (holding != null) { holding.Items.Add((owner, animator)); return; }
         for (int i = 0; i < animators.Count; i++)
             if (animators[i].Animator == animator)
             {
@@ -178,6 +179,48 @@ public sealed class World
             }
         animators.Add(new AnimatorEntry(owner, animator));
         owner.AnimatorCount++;
+    }
+
+    // the registrations of the objects being built ahead of need, while BuildHeld runs
+    private HeldRegistrations? holding;
+
+    /// <summary>
+    /// Builds objects ahead of need (a pool's reserve): the colliders and animators they set up are only
+    /// noted in <paramref name="into"/>, and join the physics and the animators when <see cref="Release"/> is
+    /// called, in the order they were set up. An object built early so takes the physics slot and the tick
+    /// place it would have taken had it been built at the release, and the battle plays the same; only the
+    /// memory is taken before.
+    /// </summary>
+    public T BuildHeld<T>(Func<T> build, HeldRegistrations into)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        ArgumentNullException.ThrowIfNull(into);
+        if (holding != null) throw new InvalidOperationException("objects built ahead of need cannot be built inside one another");
+        holding = into;
+        try { return build(); }
+        finally { holding = null; }
+    }
+
+    /// <summary>Registers what <see cref="BuildHeld"/> noted, in the order it was set up.</summary>
+    public void Release(HeldRegistrations held)
+    {
+        ArgumentNullException.ThrowIfNull(held);
+        var items = held.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var (owner, animator) = items[i];
+            if (owner.IsDestroyed) continue;
+            if (animator != null) RegisterAnimator(owner, animator);
+            else if (owner.ColliderKind != ColliderKind.None) Physics.Register(owner);
+        }
+        items.Clear();
+    }
+
+    internal bool TryHoldCollider(SceneObject o)
+    {
+        if (holding == null) return false;
+        holding.Items.Add((o, null));
+        return true;
     }
 
     public void UnregisterAnimator(Animator animator)
@@ -391,4 +434,12 @@ public sealed class World
             }
         }
     }
+}
+
+/// <summary>The colliders and animators of an object built ahead of need, waiting for <see cref="World.Release"/>.</summary>
+public sealed class HeldRegistrations
+{
+    internal readonly List<(SceneObject Owner, Animator? Animator)> Items = new(4);
+
+    public int Count => Items.Count;
 }

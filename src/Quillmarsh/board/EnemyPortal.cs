@@ -15,6 +15,8 @@ public sealed class EnemyPortal : SceneObject, IUpdatable
     public readonly SceneObject Swirl;
     private float effectTime;
     private bool isClosing;
+    // made once: every wave closes the portals
+    private readonly Action closed;
 
     public EnemyPortal(World world, string name, SceneObject parent) : base(world, name, parent)
     {
@@ -40,6 +42,11 @@ public sealed class EnemyPortal : SceneObject, IUpdatable
                 Size = new Vector3(BoardLook.PortalDiameter * 0.5f, 1f, BoardLook.PortalDiameter * 0.5f),
                 Offset = new Vector3(0.03f, 0.002f, 0f),
             },
+        };
+        closed = () =>
+        {
+            isClosing = false;
+            Hide();
         };
         SetActive(false);
     }
@@ -72,11 +79,7 @@ public sealed class EnemyPortal : SceneObject, IUpdatable
         if (!ActiveSelf || isClosing) return;
         isClosing = true;
         World.Tweens.Kill(this);
-        World.Tweens.Scale(this, Vector3.Zero, ScaleDuration, Ease.InCubic).OnComplete(() =>
-        {
-            isClosing = false;
-            Hide();
-        });
+        World.Tweens.Scale(this, Vector3.Zero, ScaleDuration, Ease.InCubic).OnComplete(closed);
     }
 
     public void Update()

@@ -11,7 +11,7 @@ public sealed class TimeManager : Manager
     public GameSpeed LastPlayedGameSpeed = GameSpeed.Normal;
     public bool IsPause;
 
-    public TimeManager(Binder binder) : base(binder, "TimeManager") { }
+    public TimeManager(Binder binder) : base(binder, "TimeManager") => EnumCheck.Prepare<TimeFreezeType>();
 
     public static float Get_TimeScale(GameSpeed speed) => speed switch
     {

@@ -73,8 +73,55 @@ public static class EnumCheck
 {
     public static T Defined<T>(T value, string paramName) where T : struct, Enum
     {
-        if (!Enum.IsDefined(value)) throw new ArgumentOutOfRangeException(paramName, value, $"not a {typeof(T).Name}");
+        if (!Table<T>.Has(value)) throw new ArgumentOutOfRangeException(paramName, value, $"not a {typeof(T).Name}");
         return value;
+    }
+
+    /// <summary>
+    /// Makes the enum's table of values now. The runtime's own check builds its table again at the first
+    /// check from a new place, and a check that first runs in the middle of a wave would build it there:
+    /// this table is made once, here or at the first check, and only read after.
+    /// </summary>
+    public static void Prepare<T>() where T : struct, Enum => _ = Table<T>.Has(default);
+
+    // the named values of an enum as whole numbers (the same widening for the table and the value asked
+    // about, so equal values stay equal whatever the enum's underlying type)
+    private static class Table<T> where T : struct, Enum
+    {
+        private static readonly long[] Values = Build();
+        // an enum numbered 0, 1, 2 ... needs only a range check
+        private static readonly bool FromZero = IsFromZero(Values);
+
+        public static bool Has(T value)
+        {
+            long v = Widen(value);
+            if (FromZero) return (ulong)v < (ulong)Values.Length;
+            foreach (long x in Values) if (x == v) return true;
+            return false;
+        }
+
+        private static long[] Build()
+        {
+            var names = Enum.GetValues<T>();
+            var a = new long[names.Length];
+            for (int i = 0; i < a.Length; i++) a[i] = Widen(names[i]);
+            Array.Sort(a);
+            return a;
+        }
+
+        private static bool IsFromZero(long[] a)
+        {
+            for (int i = 0; i < a.Length; i++) if (a[i] != i) return false;
+            return true;
+        }
+
+        private static long Widen(T v) => System.Runtime.CompilerServices.Unsafe.SizeOf<T>() switch
+        {
+            1 => System.Runtime.CompilerServices.Unsafe.As<T, byte>(ref v),
+            2 => System.Runtime.CompilerServices.Unsafe.As<T, ushort>(ref v),
+            4 => System.Runtime.CompilerServices.Unsafe.As<T, uint>(ref v),
+            _ => System.Runtime.CompilerServices.Unsafe.As<T, long>(ref v),
+        };
     }
 }
 

@@ -46,6 +46,9 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         HighRandomUnitPurchaseButton = new LockedPurchaseButton(binder, this, "HighRandomUnitPurchaseButton", 478, 15, 220, h, Palette.Crown, "Common_HighUnitCard", 20, um.OnClick_RandomHighUnitPurchase);
         OnFireBuffButton = new LockedPurchaseButton(binder, this, "OnFireBuffButton", 714, 15, 154, h, Palette.Danger, "Common_OnFireBuffName", 10, um.OnClick_DamageDoubleUpButton);
         ArcanaEXPPurchasePanel = new ArcanaEXPPurchasePanel(binder, this, 884, 15, 180, h, ArcanaStrip.GaugeCentre);
+        // the flying icons are drawn over the whole panel: they are built after its last widget
+        DicePurchasePanel.Reserve_Icons();
+        ArcanaEXPPurchasePanel.Reserve_Icons();
         // the HUD's battle reset puts the lock covers back (GameUI.OnResetGame)
         um.BottomPanel = this;
     }
@@ -56,6 +59,18 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         OnFireBuffButton.Reset_Button();
         DicePurchasePanel.Reset_AddText();
         ArcanaEXPPurchasePanel.Reset_AddText();
+    }
+
+    /// <summary>
+    /// A purchase moves its price: both looks of the new prices are made with the purchase, so the steps
+    /// after it, where gold crosses the price back and forth, only pick one.
+    /// </summary>
+    public void Refresh_Prices()
+    {
+        var um = binder.UnitManager;
+        randomPrice.Prepare(Math.Ceiling(um.Get_RandomUnitCardCost() - 1e-4f));
+        highPrice.Prepare(Math.Ceiling(um.Get_RandomHighUnitCardCost() - 1e-4f));
+        onFirePrice.Prepare(um.Get_DamageDoubleUpCost());
     }
 
     /// <summary>The high purchase through its button: refused while the cover is on.</summary>
@@ -95,9 +110,9 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         shownAfford = afford;
         // a button that cannot act now is greyed with its price in the danger colour; it still takes the
         // press, which is answered by the refusal
-        if (changed || r != shownRandom) { shownRandom = r; RandomUnitCostText.Text = Price(Math.Ceiling(r - 1e-4f), "#FFC93C", canRandom); RandomUnitPurchaseButton.Enabled = canRandom; }
-        if (changed || hi != shownHigh) { shownHigh = hi; HighRandomUnitPurchaseButton.CostText.Text = Price(Math.Ceiling(hi - 1e-4f), "#FFC93C", canHigh); HighRandomUnitPurchaseButton.Button.Enabled = canHigh; }
-        if (changed || f != shownOnFire) { shownOnFire = f; OnFireBuffButton.CostText.Text = Price(f, "#4CC9F0", canFire); OnFireBuffButton.Button.Enabled = canFire; }
+        if (changed || r != shownRandom) { shownRandom = r; RandomUnitCostText.Text = randomPrice.Get(Math.Ceiling(r - 1e-4f), canRandom); RandomUnitPurchaseButton.Enabled = canRandom; }
+        if (changed || hi != shownHigh) { shownHigh = hi; HighRandomUnitPurchaseButton.CostText.Text = highPrice.Get(Math.Ceiling(hi - 1e-4f), canHigh); HighRandomUnitPurchaseButton.Button.Enabled = canHigh; }
+        if (changed || f != shownOnFire) { shownOnFire = f; OnFireBuffButton.CostText.Text = onFirePrice.Get(f, canFire); OnFireBuffButton.Button.Enabled = canFire; }
         if (changed)
         {
             HighRandomUnitPurchaseButton.Set_UnlockAffordable(canUnlockHigh);
@@ -105,6 +120,35 @@ public sealed class BattleBottomPanel : Image, IUpdatable
         }
     }
 
-    private static string Price(double value, string hex, bool affordable) =>
-        "<color=" + (affordable ? hex : DangerHex) + ">" + value.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture) + "</color>";
+    private readonly PriceTexts randomPrice = new("#FFC93C"), highPrice = new("#FFC93C"), onFirePrice = new("#4CC9F0");
+
+    /// <summary>
+    /// A price as a button shows it, in its own colour or the danger colour. Gold crosses a price many times
+    /// between two purchases: both looks of the current price are kept, so only a new price makes a text.
+    /// </summary>
+    private sealed class PriceTexts(string hex)
+    {
+        private double value = double.NaN;
+        private string? affordable, shortOf;
+
+        public string Get(double price, bool canPay)
+        {
+            if (price != value)
+            {
+                value = price;
+                affordable = shortOf = null;
+            }
+            return canPay ? affordable ??= Make(price, hex) : shortOf ??= Make(price, DangerHex);
+        }
+
+        /// <summary>Makes both looks of a price now.</summary>
+        public void Prepare(double price)
+        {
+            Get(price, true);
+            Get(price, false);
+        }
+
+        private static string Make(double price, string colour) =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[64], $"<color={colour}>{price:#,##0}</color>");
+    }
 }

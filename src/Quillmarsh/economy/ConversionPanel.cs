@@ -20,13 +20,28 @@ public abstract class ConversionPanel : Image
     /// <summary>Icons fired since the battle screen was made (the flights' total, for the screen's own checks).</summary>
     public int FiredIconCount { get; private set; }
     protected readonly Binder binder;
-    private readonly Wait delay = Wait.Seconds(0.05f);
+    private const float IconGap = 0.05f;
+    private readonly Wait delay = Wait.Seconds(IconGap);
+
+    /// <summary>
+    /// The most icons in the air at once: a flight fires one every gap of game time and each flies its
+    /// duration in real time, so at the top game speed a long flight keeps this many going.
+    /// </summary>
+    public static readonly int MostIconsInFlight =
+        (int)MathF.Ceiling(FlyIcon.FlightDuration * TimeManager.Get_TimeScale(GameSpeed.Fastest) / IconGap) + 1;
+
+    /// <summary>Builds the icons of the busiest flight now, so no flight makes them (see <see cref="PoolSystem.Reserve"/>).</summary>
+    public void Reserve_Icons() => PS.Reserve(MostIconsInFlight);
     private const string FlightRoutine = "Flight", StreamRoutine = "MainStream";
+    private FlightBody flight;
+    private StreamBody stream;
 
     protected ConversionPanel(Binder binder, Widget parent, string name, string tag, float x, float y, float w, float h, Rgba accent, string icon, Vector2 target)
         : base(parent, name, x, y, w, h)
     {
         this.binder = binder;
+        flight = new FlightBody(this);
+        stream = new StreamBody(this);
         Tag = tag;
         RaycastTarget = true;
         Color = accent.WithAlpha(0.22f);
@@ -62,40 +77,98 @@ public abstract class ConversionPanel : Image
         int n = (int)grade + 1;
         if (!isFlying)
         {
-            StartRoutine(FlightRoutine, Flight(n));
+            StartFlight(n);
             return;
         }
         // a flight of n fires n + 1 icons; the reserve counts icons-to-be so a batch shows what it stands for
         ReservedAmount += n + 1;
-        if (!isMainStreamRunning) StartRoutine(StreamRoutine, MainStream());
+        if (!isMainStreamRunning)
+        {
+            if (stream.IsStepping) stream = new StreamBody(this);
+            RunRoutine(StreamRoutine, stream.Begin());
+        }
     }
 
-    private IEnumerator Flight(int amount)
+    // Each conversion plays a flight and a quick batch of them a stream; both bodies are kept and started
+    // again, so turning cards into currency makes no new routine. One flight runs at a time (the stream
+    // starts the next only once the last has landed).
+    private sealed class FlightBody : RoutineBody
     {
-        isFlying = true;
-        var (x, y, w, h) = CanvasRect;
-        var from = new Vector2(x + w / 2f, y + h / 2f);
-        for (int i = 0; i < amount + 1; i++)
+        private readonly ConversionPanel panel;
+        private int amount, fired;
+        private Vector2 from;
+
+        public FlightBody(ConversionPanel panel) { this.panel = panel; }
+
+        public FlightBody Begin(int icons)
         {
-            PS.Get_ReadyObject().Fire(from);
-            FiredIconCount++;
-            yield return delay;
+            Restart();
+            amount = icons;
+            return this;
         }
-        isFlying = false;
+
+        protected override Wait? Step()
+        {
+            if (State == 0)
+            {
+                State = 1;
+                panel.isFlying = true;
+                var (x, y, w, h) = panel.CanvasRect;
+                from = new Vector2(x + w / 2f, y + h / 2f);
+                fired = 0;
+            }
+            if (fired < amount + 1)
+            {
+                panel.PS.Get_ReadyObject().Fire(from);
+                panel.FiredIconCount++;
+                fired++;
+                return panel.delay;
+            }
+            panel.isFlying = false;
+            return null;
+        }
     }
 
-    private IEnumerator MainStream()
+    private sealed class StreamBody : RoutineBody
     {
-        isMainStreamRunning = true;
-        while (ReservedAmount > 0)
+        private readonly ConversionPanel panel;
+
+        public StreamBody(ConversionPanel panel) { this.panel = panel; }
+
+        public StreamBody Begin()
         {
-            while (isFlying) yield return Wait.Frame;
-            int a = Math.Min(10, ReservedAmount);
-            ReservedAmount -= a;
-            StartRoutine(FlightRoutine, Flight(a));
-            while (isFlying) yield return Wait.Frame;
+            Restart();
+            return this;
         }
-        isMainStreamRunning = false;
+
+        protected override Wait? Step()
+        {
+            // 0: start or next batch; 1: waiting for the batch's flight to land
+            while (true)
+            {
+                if (State == 0)
+                {
+                    panel.isMainStreamRunning = true;
+                    if (panel.ReservedAmount <= 0) break;
+                    if (panel.isFlying) return Wait.Frame;
+                    int a = Math.Min(10, panel.ReservedAmount);
+                    panel.ReservedAmount -= a;
+                    panel.StartFlight(a);
+                    State = 1;
+                }
+                if (panel.isFlying) return Wait.Frame;
+                State = 0;
+            }
+            panel.isMainStreamRunning = false;
+            return null;
+        }
+    }
+
+    private void StartFlight(int icons)
+    {
+        // a flight that ends its own step cannot be reset in it; it is then over, and a fresh body takes its place
+        if (flight.IsStepping) flight = new FlightBody(this);
+        RunRoutine(FlightRoutine, flight.Begin(icons));
     }
 
     protected override void OnHide()

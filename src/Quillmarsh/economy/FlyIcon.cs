@@ -14,6 +14,8 @@ public sealed class FlyIcon : Image
 
     public Vector2 TargetTR;
     private readonly Binder binder;
+    // made once: a flight ends a few times a second while cards are turned into dice
+    private readonly Action hide;
 
     public FlyIcon(Binder binder, Widget parent, string name, Rgba colour, string icon) : base(parent, name, 0, 0, 56, 56)
     {
@@ -21,6 +23,7 @@ public sealed class FlyIcon : Image
         Icon = icon;
         IconColor = colour;
         Color = Rgba.Clear;
+        hide = Hide;
         SetActive(false);
     }
 
@@ -31,7 +34,7 @@ public sealed class FlyIcon : Image
         Y = from.Y - Height / 2f;
         Scale = 1f;
         Show();
-        World.Tweens.MoveWidget(this, new Vector2(TargetTR.X - Width / 2f, TargetTR.Y - Height / 2f), FlightDuration, Ease.InQuad).SetRealTime().OnComplete(Hide);
+        World.Tweens.MoveWidget(this, new Vector2(TargetTR.X - Width / 2f, TargetTR.Y - Height / 2f), FlightDuration, Ease.InQuad).SetRealTime().OnComplete(hide);
         World.Tweens.ScaleWidget(this, 0.7f, FlightDuration).SetRealTime();
         _ = binder;
     }

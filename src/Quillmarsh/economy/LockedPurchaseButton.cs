@@ -20,6 +20,9 @@ public sealed class LockedPurchaseButton
     {
         this.binder = binder;
         this.unlockDice = unlockDice;
+        // the cover's price never changes: both looks are made once, as the dice come and go with every conversion
+        affordablePrice = "<color=#2EC4B6>" + unlockDice + "</color>";
+        shortPrice = "<color=#E63946>" + unlockDice + "</color>";
         Button = UiKit.Button(parent, name, x, y, w, h, colour, titleKey, binder.LanguageManager, 30f);
         Button.Label!.Y = 10; Button.Label.Height = h * 0.5f;
         CostText = UiKit.Label(Button, name + "_Cost", 0, h * 0.5f, w, h * 0.4f, 36f);
@@ -36,6 +39,7 @@ public sealed class LockedPurchaseButton
     }
 
     private readonly Label unlockPrice;
+    private readonly string affordablePrice, shortPrice;
 
     public int UnlockDice => unlockDice;
 
@@ -43,7 +47,7 @@ public sealed class LockedPurchaseButton
     public void Set_UnlockAffordable(bool affordable)
     {
         LockCover.Enabled = affordable;
-        unlockPrice.Text = "<color=" + (affordable ? "#2EC4B6" : "#E63946") + ">" + unlockDice + "</color>";
+        unlockPrice.Text = affordable ? affordablePrice : shortPrice;
     }
 
     public void Reset_Button()

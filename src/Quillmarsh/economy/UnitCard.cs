@@ -14,6 +14,8 @@ public sealed class UnitCard : CardFace
     public readonly int Index;
     public bool isReservedParticleEffect;
     private const string ArrivalRoutine = "Arrival";
+    // made once: a high card arrives many times a battle
+    private readonly Action shineFaded;
 
     public UnitCard(Binder binder, Widget parent, int index, float x, float y) : base(binder, parent, "UnitCard" + index, x, y)
     {
@@ -26,6 +28,11 @@ public sealed class UnitCard : CardFace
         };
         BlackCover = new Image(this, Name + "_BlackCover", 0, 0, Width, Height) { Color = new Rgba(0f, 0f, 0f, 0.55f), CornerRadius = 18f };
         BlackCover.SetActive(false);
+        shineFaded = () =>
+        {
+            if (UnitData != null && UnitData.UnitGrade <= UnitGrade.SSS) RGradeEffectGroup.SetActive(false);
+            RGradeEffectGroup.Alpha = 1f;
+        };
         SetActive(false);
     }
 
@@ -57,7 +64,7 @@ public sealed class UnitCard : CardFace
             RGradeEffectGroup.SetActive(true);
             RGradeEffectGroup.Alpha = 1f;
             if (UnitData.UnitGrade <= UnitGrade.SSS)
-                World.Tweens.Fade(RGradeEffectGroup, 0f, 0.6f).SetRealTime().OnComplete(() => { if (UnitData != null && UnitData.UnitGrade <= UnitGrade.SSS) RGradeEffectGroup.SetActive(false); RGradeEffectGroup.Alpha = 1f; });
+                World.Tweens.Fade(RGradeEffectGroup, 0f, 0.6f).SetRealTime().OnComplete(shineFaded);
         }
         if (UnitData.UnitGrade >= UnitGrade.R) binder.SoundManager.PlaySFX(SFXType.OnGetRGradeUnitCard);
     }

@@ -165,6 +165,7 @@ public sealed class UnitManager : Manager
         CreateNewUnitCard(Get_RandomUnitTypeIndex(), false);
         Binder.TutorialManager.Open(2);
         Binder.UIManager.GameUI.Update_UI();
+        BottomPanel?.Refresh_Prices();
     }
 
     public void OnClick_RandomHighUnitPurchase()
@@ -178,6 +179,7 @@ public sealed class UnitManager : Manager
         HighUnitPurchaseCount++;
         CreateNewUnitCard(Get_RandomUnitTypeIndex(), true);
         Binder.UIManager.GameUI.Update_UI();
+        BottomPanel?.Refresh_Prices();
     }
 
     public void OnClick_DamageDoubleUpButton()
@@ -190,6 +192,7 @@ public sealed class UnitManager : Manager
         Binder.SoundManager.PlaySFX(SFXType.UI_OnButton);
         DamageDoubleUpCount++;
         Binder.UIManager.GameUI.Update_UI();
+        BottomPanel?.Refresh_Prices();
         StartRoutine(OnFireRoutine, OnFireBuff());
     }
 

@@ -28,13 +28,48 @@ public sealed class BossSpawnEffect
     /// <summary>The banner, made on first use.</summary>
     public Widget Banner => Get_Banner();
 
-    private BossBanner Get_Banner() => banner ??= new BossBanner(this, binder.UIManager.GameCanvas);
+    private BossBanner Get_Banner()
+    {
+        if (banner == null) Prepare();
+        if (held != null)
+        {
+            // the banner's animator joins the ticking at the first boss, where a banner made then would join
+            binder.World.Release(held);
+            held = null;
+        }
+        return banner!;
+    }
+
+    // the banner's animator while it waits for the first boss
+    private HeldRegistrations? held;
+
+    /// <summary>
+    /// Builds the banner when the battle screen first shows, so the first boss wave does not. Its animator
+    /// is registered only when it first plays (see <see cref="World.BuildHeld"/>).
+    /// </summary>
+    public void Prepare()
+    {
+        if (banner != null) return;
+        held = new HeldRegistrations();
+        banner = binder.World.BuildHeld(() => new BossBanner(this, binder.UIManager.GameCanvas), held);
+        for (int n = 2; n < texts.Length; n++) texts[n] = string.Format(CultureInfo.InvariantCulture, "BOSS\nx{0}", n);
+    }
+
+    // the banner's words for each number of bosses a wave can bring (a challenge's last wave brings 24)
+    private readonly string[] texts = new string[25];
+
+    private string Get_Text(int bossAmount)
+    {
+        if (bossAmount == 1) return "BOSS";
+        if (bossAmount > 1 && bossAmount < texts.Length && texts[bossAmount] != null) return texts[bossAmount];
+        return string.Format(CultureInfo.InvariantCulture, "BOSS\nx{0}", bossAmount);
+    }
 
     public void Play(int bossAmount)
     {
         var b = Get_Banner();
         BossCount = bossAmount;
-        b.Text.Text = bossAmount == 1 ? "BOSS" : string.Format(CultureInfo.InvariantCulture, "BOSS\nx{0}", bossAmount);
+        b.Text.Text = Get_Text(bossAmount);
         b.Show();
         b.Anim.Play(ClipName);
         b.Apply(0f);

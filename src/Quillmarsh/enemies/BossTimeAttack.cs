@@ -36,7 +36,11 @@ public sealed class BossTimeAttack
     // exists, while the battle's managers are built.
     static BossTimeAttack() { }
 
-    public BossTimeAttack(Binder binder) { this.binder = binder ?? throw new ArgumentNullException(nameof(binder)); }
+    public BossTimeAttack(Binder binder)
+    {
+        this.binder = binder ?? throw new ArgumentNullException(nameof(binder));
+        run = new RunBody(this);
+    }
 
     internal Binder Binder => binder;
 
@@ -54,6 +58,12 @@ public sealed class BossTimeAttack
 
     private TimeBar Get_Bar() => bar ??= new TimeBar(binder.UIManager.GameCanvas);
 
+    /// <summary>Builds the bar when the battle screen first shows, so the first boss wave does not.</summary>
+    public void Prepare() => Get_Bar();
+
+    // started again at every boss wave: kept, so a limit makes no new routine
+    private RunBody run;
+
     public void Play() => Play(BossTimeLimit);
 
     public void Play(float lifeTime)
@@ -62,7 +72,8 @@ public sealed class BossTimeAttack
         countdown = lifeTime;
         b.World.Tweens.Kill(b); // a limit started again grows in afresh
         b.Show();
-        b.StartRoutine(RoutineName, Run(b));
+        if (run.IsStepping) run = new RunBody(this);
+        b.RunRoutine(RoutineName, run.Begin(b));
     }
 
     public void Stop()
@@ -73,27 +84,54 @@ public sealed class BossTimeAttack
         bar.Hide();
     }
 
-    private IEnumerator Run(TimeBar b)
+    /// <summary>The bar grows in, then counts the limit down in game time; at zero the battle is lost.</summary>
+    private sealed class RunBody(BossTimeAttack owner) : RoutineBody
     {
-        float total = countdown;
-        b.Fill.Fill = 1f;
-        b.Scale = 0f;
-        b.TimeText.Text = Get_TimeText(countdown);
-        var grow = b.World.Tweens.ScaleWidget(b, 1f, GrowTime, Ease.OutBack);
-        while (grow.IsActive) yield return Wait.Frame;
-        b.Scale = 1f;
-        var clock = b.World.Clock;
-        while (countdown > 0f)
+        private TimeBar bar = null!;
+        private float total;
+        private TweenHandle grow;
+
+        public RunBody Begin(TimeBar b)
         {
-            countdown -= clock.DeltaTime;
-            b.Fill.Fill = total > 0f ? Math.Max(0f, countdown / total) : 0f;
-            b.TimeText.Text = Get_TimeText(countdown);
-            if (countdown > 0f) yield return Wait.Frame;
+            Restart();
+            bar = b;
+            return this;
         }
-        countdown = 0f;
-        b.Fill.Fill = 0f;
-        b.TimeText.Text = Get_TimeText(0f);
-        binder.GameManager.GameOver();
+
+        protected override Wait? Step()
+        {
+            var b = bar;
+            if (State == 0)
+            {
+                total = owner.countdown;
+                b.Fill.Fill = 1f;
+                b.Scale = 0f;
+                b.TimeText.Text = Get_TimeText(owner.countdown);
+                grow = b.World.Tweens.ScaleWidget(b, 1f, GrowTime, Ease.OutBack);
+                State = 1;
+            }
+            if (State == 1)
+            {
+                if (grow.IsActive) return Wait.Frame;
+                b.Scale = 1f;
+                State = 2;
+            }
+            if (State != 2) return null;
+            var clock = b.World.Clock;
+            while (owner.countdown > 0f)
+            {
+                owner.countdown -= clock.DeltaTime;
+                b.Fill.Fill = total > 0f ? Math.Max(0f, owner.countdown / total) : 0f;
+                b.TimeText.Text = Get_TimeText(owner.countdown);
+                if (owner.countdown > 0f) return Wait.Frame;
+            }
+            State = 3;
+            owner.countdown = 0f;
+            b.Fill.Fill = 0f;
+            b.TimeText.Text = Get_TimeText(0f);
+            owner.binder.GameManager.GameOver();
+            return null;
+        }
     }
 
     /// <summary>The seconds with two decimals, as the "F" format writes them.</summary>

@@ -56,7 +56,8 @@ public sealed class Enemy : GameObject, IUpdatable
     public DamageData? BleedingDamageData;
     public bool IsDead;
     public bool IsOnLava;
-    public readonly List<ILavaZone> LavaList = new(4);
+    // the pools of lava an enemy stands in at once: several quick magicians' pools overlap on a busy road
+    public readonly List<ILavaZone> LavaList = new(32);
     public bool IsLavaCoroutineRunning;
     public bool IsBleeding;
     internal bool hasAttachedTimeBomb;
@@ -357,6 +358,7 @@ public sealed class Enemy : GameObject, IUpdatable
         hasAttachedTimeBomb = false;
         curReduceTimeBombTime = 0;
         DamageData.Keep(ref timeBombDamageData, null);
+        DamageData.Keep(ref BleedingDamageData, null);
         isCasting = false;
         World.Tweens.Kill(ModelTR);
         Restore_Colours();
@@ -555,6 +557,8 @@ public sealed class Enemy : GameObject, IUpdatable
                 State = 2;
                 e.EnemyBleedingGroup.Deactive();
                 e.IsBleeding = false;
+                // the record goes back to its unit now, not when the next bleed or spawn replaces it
+                DamageData.Keep(ref e.BleedingDamageData, null);
                 return null;
             }
             return e.halfSec;

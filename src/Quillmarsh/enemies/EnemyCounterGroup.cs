@@ -16,6 +16,9 @@ public sealed class EnemyCounterGroup : SceneObject
     // the texts of whole seconds, made once per game so a ticking counter allocates nothing
     private static readonly string[] counts = BuildCounts(100);
 
+    // made with the first group (while the pools are built), not at the first bomb of a battle
+    static EnemyCounterGroup() { }
+
     private static string[] BuildCounts(int n)
     {
         var a = new string[n];

@@ -22,6 +22,11 @@ public sealed class EnemyManager : Manager
     /// <summary>Enough models in each pool for the largest board that can be alive at once.</summary>
     public const int NormalPoolSize = 128;
     public const int BossPoolSize = 8;
+    /// <summary>
+    /// The most bosses of one model a battle can hold: a challenge's last wave, six per route on four routes,
+    /// all of one model by chance (a normal battle's busiest, wave 30 on four routes, holds 20).
+    /// </summary>
+    public const int BossPoolMost = 24;
 
     // HUD count: the sizes the original layout uses, on our canvas, which is 1.5 times its reference width
     public const float HudScale = 1.5f;
@@ -119,9 +124,13 @@ public sealed class EnemyManager : Manager
             int kind = i;
             EnemyBossPS[i] = new PoolSystem<Enemy>(World, "EnemyBossPS_" + i, p => new Enemy(Binder, kind, true, p), poolRoot,
                 initCreateAmount: BossPoolSize, addCreateAmount: 4, createOnAwake: true);
+            // the bosses beyond the first few are built now, not in the middle of the busiest boss wave
+            EnemyBossPS[i].Reserve(BossPoolMost - BossPoolSize);
         }
         EnemyDeathFXPS = new PoolSystem<TimedEffect>(World, "EnemyDeathFXPS", p => new TimedEffect(World, "EnemyDeathFX", DeathPuff, p), poolRoot,
             initCreateAmount: 16, createOnAwake: true);
+        // a blast on a crowd puffs more enemies at once than the first sixteen
+        EnemyDeathFXPS.Reserve(16);
     }
 
     public override void Start()
@@ -210,12 +219,13 @@ public sealed class EnemyManager : Manager
     /// <summary>1.0 s on Easy up to 1.3 s on Crazy.</summary>
     private float DifficultySpawnDelay() => (float)(1f + (float)(0.1f * (int)Binder.GameManager.CurMapDifficulty));
 
+    // The set-up runs as the routine starts and the waves follow a second later, in one routine: a nested
+    // routine would make its own objects a second into every route.
     private IEnumerator SpawnEnemyCoroutine()
     {
         Binder.MapManager.Set_EnemySpawnDirectionGuidesDeactive();
         spawnDelay = Delay(DifficultySpawnDelay());
-        yield return oneSec;
-        yield return SpawnWaves(roundEndDelay);
+        return SpawnWaves(oneSec, roundEndDelay);
     }
 
     private IEnumerator SpawnChallengeEnemyCoroutine()
@@ -225,15 +235,18 @@ public sealed class EnemyManager : Manager
         float delay = features.Has(ChallengePositiveOptionType.적스폰시간증가) ? 1.25f : 1f;
         if (features.Has(ChallengeNegativeOptionType.적스폰시간단축)) delay *= 0.5f;
         spawnDelay = Delay(delay);
-        yield return oneSec;
         // challenge waves pause between them by the spawn interval itself
-        yield return SpawnWaves(spawnDelay);
+        return SpawnWaves(oneSec, spawnDelay);
     }
 
-    /// <summary>Spawn steps wave after wave until the route's last wave is out, pausing between waves as given.</summary>
-    private IEnumerator SpawnWaves(Wait betweenWaves)
+    /// <summary>
+    /// After the first wait, spawn steps wave after wave until the route's last wave is out, pausing
+    /// between waves as given.
+    /// </summary>
+    private IEnumerator SpawnWaves(Wait first, Wait betweenWaves)
     {
         var gm = Binder.GameManager;
+        yield return first;
         while (true)
         {
             var type = Get_EnemyTypeByCurrentWave();
@@ -243,22 +256,23 @@ public sealed class EnemyManager : Manager
                 Close_Portals();
                 if (gm.Get_IsLastWave()) yield break;
                 yield return betweenWaves;
-                foreach (var w in Begin_NextWave()) yield return w;
+                if (Begin_NextWave()) yield return bossEffectDelay;
             }
             else yield return type == EnemyType.Boss ? bossSpawnDelay : spawnDelay;
         }
     }
 
-    /// <summary>The wave end: the wave number rises, and a boss wave is announced 3 s before its first boss.</summary>
-    private IEnumerable<Wait> Begin_NextWave()
+    /// <summary>
+    /// The wave end: the wave number rises, and a boss wave is announced 3 s before its first boss. True when
+    /// the announcement plays, so the spawner waits it out.
+    /// </summary>
+    private bool Begin_NextWave()
     {
         Binder.GameManager.OnFinishWave();
         currentSpawnCount = Get_WaveSpawnCount();
-        if (Get_EnemyTypeByCurrentWave() == EnemyType.Boss)
-        {
-            Binder.FXManager.BossSpawnEffect.Play(Get_TotalSpawnAmountOnThisWave());
-            yield return bossEffectDelay;
-        }
+        if (Get_EnemyTypeByCurrentWave() != EnemyType.Boss) return false;
+        Binder.FXManager.BossSpawnEffect.Play(Get_TotalSpawnAmountOnThisWave());
+        return true;
     }
 
     /// <summary>

@@ -157,13 +157,22 @@ public sealed class ArcanaCard : Widget
         CardName.Text = binder.LanguageManager.Get_ByKey(CardNameKeys[(int)type]);
     }
 
+    // the gold card's level has no top: the texts of the levels a battle reaches are made once for the program
+    private static readonly string[] LevelTexts = Enumerable.Range(0, 64).Select(LevelFrameText).ToArray();
+
+    // made with the first card (while the battle screen is built), not at the first offer of a wave
+    static ArcanaCard() => EnumCheck.Prepare<ArcanaCardType>();
+
+    private static string LevelFrameText(int level) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, ArcanaLook.LevelFrameFormat, level);
+
     private void Set_RankIcons(bool isGold, int n)
     {
         LevelFrame.SetActive(isGold);
         for (int i = 0; i < 3; i++) RankIcons[i].SetActive(!isGold);
         if (isGold)
         {
-            LevelText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, ArcanaLook.LevelFrameFormat, n + 1);
+            LevelText.Text = n + 1 < LevelTexts.Length ? LevelTexts[n + 1] : LevelFrameText(n + 1);
             return;
         }
         RankIcons[0].IconColor = ArcanaLook.RankLit;

@@ -137,6 +137,8 @@ public sealed class ArcanaCardPanel : PopupPanel
         ReRollButton.Button.Clicked += OnClick_ReRollButton;
         ReRollButton.SetActive(false);
 
+        dealBody = new DealBody(this);
+        closingBody = new ClosingBody(this);
         onOpeningEnd = OnOpeningAnimEnd;
         setOpening = Set_OpeningProgress;
         binder.arcanaCardManager.CardsOpened += Open;
@@ -229,34 +231,104 @@ public sealed class ArcanaCardPanel : PopupPanel
         if (!IsOpen) return;
         Set_OpeningProgress(1f);
         openDelay = IsKeepCards ? 0.1f : 0.25f;
-        StartRoutine(DealRoutine, Deal(IsKeepCards ? keepDelay : normalDelay));
+        RunRoutine(DealRoutine, Deal(IsKeepCards ? keepDelay : normalDelay));
     }
 
-    private IEnumerator Deal(Wait delay)
+    // An offer deals and closes several times a wave; both bodies are kept and started again, so neither
+    // makes a new routine. A body is reset only once its last run is over (a run is stopped by name first).
+    private DealBody dealBody;
+    private ClosingBody closingBody;
+
+    private DealBody Deal(Wait delay)
     {
-        IsDealt = false;
-        int n = openCardAmount;
-        int first = n == 1 ? 1 : n == 2 ? 3 : 0;
-        ThreeCards[0].Open(CardPos[first]);
-        yield return delay;
-        Place_InfoButton(0, first);
-        if (n >= 2)
+        if (dealBody.IsStepping) dealBody = new DealBody(this);
+        return dealBody.Begin(delay);
+    }
+
+    /// <summary>The cards turn over one after the other, each with its info button once it is up.</summary>
+    private sealed class DealBody(ArcanaCardPanel panel) : RoutineBody
+    {
+        private Wait delay = Wait.Frame;
+        private int n, first, second;
+
+        public DealBody Begin(Wait wait)
         {
-            int second = n == 2 ? 4 : 1;
-            ThreeCards[1].Open(CardPos[second]);
-            yield return delay;
-            Place_InfoButton(1, second);
+            Restart();
+            delay = wait;
+            return this;
         }
-        if (n == 3)
+
+        protected override Wait? Step()
         {
-            ThreeCards[2].Open(CardPos[2]);
-            yield return delay;
-            Place_InfoButton(2, 2);
+            var p = panel;
+            switch (State)
+            {
+                case 0:
+                    p.IsDealt = false;
+                    n = p.openCardAmount;
+                    first = n == 1 ? 1 : n == 2 ? 3 : 0;
+                    p.ThreeCards[0].Open(p.CardPos[first]);
+                    State = 1;
+                    return delay;
+                case 1:
+                    p.Place_InfoButton(0, first);
+                    if (n >= 2)
+                    {
+                        second = n == 2 ? 4 : 1;
+                        p.ThreeCards[1].Open(p.CardPos[second]);
+                        State = 2;
+                        return delay;
+                    }
+                    goto case 3;
+                case 2:
+                    p.Place_InfoButton(1, second);
+                    goto case 3;
+                case 3:
+                    if (n == 3)
+                    {
+                        p.ThreeCards[2].Open(p.CardPos[2]);
+                        State = 4;
+                        return delay;
+                    }
+                    break;
+                case 4:
+                    p.Place_InfoButton(2, 2);
+                    break;
+                default:
+                    return null;
+            }
+            State = 5;
+            foreach (var card in p.ThreeCards) card.ButtonActive();
+            if (p.Arcana.ReRollCount > 0) p.ReRollButton.Show();
+            p.IsDealt = true;
+            p.Set_Highlight(p.HighlightIndex);
+            return null;
         }
-        foreach (var card in ThreeCards) card.ButtonActive();
-        if (Arcana.ReRollCount > 0) ReRollButton.Show();
-        IsDealt = true;
-        Set_Highlight(HighlightIndex);
+    }
+
+    /// <summary>A short wait after the pick, then the panel goes and the gauge shows the experience again.</summary>
+    private sealed class ClosingBody(ArcanaCardPanel panel) : RoutineBody
+    {
+        public ClosingBody Begin()
+        {
+            Restart();
+            return this;
+        }
+
+        protected override Wait? Step()
+        {
+            if (State == 0)
+            {
+                State = 1;
+                return panel.IsKeepCards ? panel.closeDelayKeep : panel.closeDelayNormal;
+            }
+            if (State != 1) return null;
+            State = 2;
+            // hiding stops this routine at its next wait, so the redraw below still runs
+            panel.Hide();
+            panel.Arcana.Add_EXP(0f, fromKill: true);
+            return null;
+        }
     }
 
     private void Place_InfoButton(int index, int anchor)
@@ -296,15 +368,8 @@ public sealed class ArcanaCardPanel : PopupPanel
     public override void Close()
     {
         if (!IsOpen) return;
-        StartRoutine(CloseRoutine, Closing());
-    }
-
-    private IEnumerator Closing()
-    {
-        yield return IsKeepCards ? closeDelayKeep : closeDelayNormal;
-        // hiding stops this routine at its next wait, so the redraw below still runs
-        Hide();
-        Arcana.Add_EXP(0f, fromKill: true);
+        if (closingBody.IsStepping) closingBody = new ClosingBody(this);
+        RunRoutine(CloseRoutine, closingBody.Begin());
     }
 
     /// <summary>Hides at once (game over, leaving the battle): no dealing, no closing.</summary>

@@ -61,6 +61,7 @@ public sealed class ArcanaGaugeGroup : Widget, IUpdatable
 
     public ArcanaGaugeGroup(Binder binder, Widget parent) : base(parent, "ArcanaGaugeGroup", 0, 0, 580, ArcanaStrip.StripHeight)
     {
+        openCards = new OpenCardsBody(this);
         this.binder = binder;
         LvBadge = new Image(this, "ArcanaLevelBadge", 10, 9, 124, 57) { Color = Palette.Arcana, CornerRadius = 28.5f, Shadow = 4f, BorderColor = Rgba.Hex("#C9A7FF"), BorderWidth = 2f };
         LvText = UiKit.Label(LvBadge, "ArcanaLvText", 4, 0, 116, 57, 32f);
@@ -176,31 +177,68 @@ public sealed class ArcanaGaugeGroup : Widget, IUpdatable
         }
         else if (!isOpenCardsCoroutineRunning)
         {
-            StartRoutine(OpenCardsRoutine, OpenCards());
+            // the body is started again from its own last step when offers are stacked: a fresh one then
+            if (openCards.IsStepping) openCards = new OpenCardsBody(this);
+            RunRoutine(OpenCardsRoutine, openCards.Begin());
         }
     }
 
     private bool IsGameOver => binder.GameManager.IsGameOver;
     private bool IsPanelOpen => binder.UIManager.ArcanaCardPanel.IsOpen;
 
-    private IEnumerator OpenCards()
+    // an offer opens at every level-up of the gauge: the body that waits for a free screen is kept
+    private OpenCardsBody openCards;
+
+    /// <summary>Waits until no drag, offer or tutorial is up, then opens the next offer.</summary>
+    private sealed class OpenCardsBody(ArcanaGaugeGroup owner) : RoutineBody
     {
-        isOpenCardsCoroutineRunning = true;
-        if (IsGameOver) yield break;
-        while (binder.PlacementManager.IsPlacementMode) yield return Wait.Frame;
-        while (IsPanelOpen) yield return Wait.Frame;
-        while (binder.TutorialManager.IsTutorialShow) yield return Wait.Frame;
-        if (IsGameOver) yield break;
-        binder.arcanaCardManager.OpenCards();
-        StackCount--;
-        if (StackCount <= 0)
+        public OpenCardsBody Begin()
         {
-            isOpenCardsCoroutineRunning = false;
-            yield break;
+            Restart();
+            return this;
         }
-        while (IsPanelOpen) yield return Wait.Frame;
-        isOpenCardsCoroutineRunning = false;
-        OnLevelUpAnimEnd();
+
+        protected override Wait? Step()
+        {
+            var g = owner;
+            switch (State)
+            {
+                case 0:
+                    g.isOpenCardsCoroutineRunning = true;
+                    if (g.IsGameOver) { State = 5; return null; }
+                    State = 1;
+                    goto case 1;
+                case 1:
+                    if (g.binder.PlacementManager.IsPlacementMode) return Wait.Frame;
+                    State = 2;
+                    goto case 2;
+                case 2:
+                    if (g.IsPanelOpen) return Wait.Frame;
+                    State = 3;
+                    goto case 3;
+                case 3:
+                    if (g.binder.TutorialManager.IsTutorialShow) return Wait.Frame;
+                    if (g.IsGameOver) { State = 5; return null; }
+                    g.binder.arcanaCardManager.OpenCards();
+                    g.StackCount--;
+                    if (g.StackCount <= 0)
+                    {
+                        g.isOpenCardsCoroutineRunning = false;
+                        State = 5;
+                        return null;
+                    }
+                    State = 4;
+                    goto case 4;
+                case 4:
+                    if (g.IsPanelOpen) return Wait.Frame;
+                    g.isOpenCardsCoroutineRunning = false;
+                    State = 5;
+                    g.OnLevelUpAnimEnd();
+                    return null;
+                default:
+                    return null;
+            }
+        }
     }
 
     /// <summary>Opens the waiting offers one after another; ignored while offers are already being opened.</summary>

@@ -35,6 +35,17 @@ public sealed class ArcanaRerollButton : Widget
         Button.Enabled = canPay;
         Button.Color = canPay ? Palette.Diamond : Palette.Neutral;
         PriceText.Color = canPay ? Palette.Text : Palette.Danger;
-        TitleText.Text = binder.LanguageManager.Get_ArcanaRerollButtonTitleText(binder.arcanaCardManager.ReRollCount);
+        // shown with every offer: the title is made again only when the count or the language moved
+        int count = binder.arcanaCardManager.ReRollCount, language = binder.LanguageManager.CurrentLanguageTypeIndex;
+        if (count != titleCount || language != titleLanguage)
+        {
+            titleCount = count;
+            titleLanguage = language;
+            title = binder.LanguageManager.Get_ArcanaRerollButtonTitleText(count);
+        }
+        TitleText.Text = title;
     }
+
+    private int titleCount = -1, titleLanguage = -1;
+    private string title = "";
 }

@@ -23,6 +23,7 @@ public sealed class Blinker : SceneObject
         PlayOnEnable = playOnEnable;
         Duration = fadeDuration;
         fadeDone = Wait.Until(() => !fade.IsActive);
+        blink = new BlinkBody(this);
         if (ActiveInHierarchy && PlayOnEnable) OnShow();
     }
 
@@ -44,17 +45,29 @@ public sealed class Blinker : SceneObject
         isReservedToPlay = false;
         World.Tweens.Kill(Target);
         Target.Alpha = MinMaxFadeAmount.Y;
-        StartRoutine("Blink", Blink());
+        if (blink.IsStepping) blink = new BlinkBody(this);
+        RunRoutine("Blink", blink.Begin());
     }
 
-    private IEnumerator Blink()
+    // a blinker starts again every time its widget shows (an arcana card at every offer): the body is kept
+    private BlinkBody blink;
+
+    /// <summary>Down to the low alpha and back up, for ever.</summary>
+    private sealed class BlinkBody(Blinker owner) : RoutineBody
     {
-        while (true)
+        public BlinkBody Begin()
         {
-            fade = World.Tweens.Fade(Target, MinMaxFadeAmount.X, Duration);
-            yield return fadeDone;
-            fade = World.Tweens.Fade(Target, MinMaxFadeAmount.Y, Duration);
-            yield return fadeDone;
+            Restart();
+            return this;
+        }
+
+        protected override Wait? Step()
+        {
+            var o = owner;
+            bool down = State == 0;
+            State = down ? 1 : 0;
+            o.fade = o.World.Tweens.Fade(o.Target, down ? o.MinMaxFadeAmount.X : o.MinMaxFadeAmount.Y, o.Duration);
+            return o.fadeDone;
         }
     }
 

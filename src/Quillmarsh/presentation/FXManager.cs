@@ -31,6 +31,9 @@ public sealed class FXManager : Manager
     {
         TimeBombExplosionPS = new PoolSystem<Units.UnitSplashDamage>(World, "TimeBombExplosionPS", p => new Units.UnitSplashDamage(Binder, Units.CarrierSettings.TimeBombExplosion, p), this);
         KillGoldBoostCoinPS = EffectPool("KillGoldBoostCoinPS", EffectStyles.GoldCoin);
+        // the effects that go off in the middle of a wave are built now, as many as the busiest battles show at once
+        TimeBombExplosionPS.Reserve(6);
+        KillGoldBoostCoinPS.Reserve(12);
         for (int i = 0; i < 4; i++)
         {
             var type = (UnitTileBuff)i;

@@ -209,6 +209,9 @@ public sealed class GameUI : Widget, IUpdatable
     {
         SpeedSwitch.Refresh();
         Update_UI();
+        // the boss wave's banner and time limit are made with the battle screen, not in the middle of a wave
+        binder.FXManager.BossSpawnEffect?.Prepare();
+        binder.FXManager.BossTimeAttack?.Prepare();
     }
 
     /// <summary>A battle reset: the locked purchase buttons, the L-grade button and the hints start over.</summary>
@@ -229,10 +232,31 @@ public sealed class GameUI : Widget, IUpdatable
         if (gm.CurWave != shownWave)
         {
             shownWave = gm.CurWave;
-            CurWaveText.Text = lang.Get_ByKey("Common_Wave") + " " + gm.CurWave;
+            CurWaveText.Text = Get_WaveText(lang, gm.CurWave);
         }
         Update_ModeLine();
         Refresh_Numbers();
+    }
+
+    // The HUD's words change only with the wave, the route or the language: the texts of every wave and of
+    // the current mode line are kept, so a wave's end makes none.
+    private const int KeptWaveTexts = 301;
+    private readonly string?[] waveTexts = new string?[KeptWaveTexts];
+    private int waveTextsLanguage = -1;
+    private long modeTextKey = -1, stageTextKey = -1;
+    private string modeTextOfKey = "", stageTextOfKey = "";
+
+    private string Get_WaveText(LanguageManager lang, int wave)
+    {
+        if ((uint)wave >= KeptWaveTexts) return lang.Get_ByKey("Common_Wave") + " " + wave;
+        if (waveTextsLanguage != lang.CurrentLanguageTypeIndex)
+        {
+            // all of them at once, when the battle screen first shows them
+            waveTextsLanguage = lang.CurrentLanguageTypeIndex;
+            string word = lang.Get_ByKey("Common_Wave");
+            for (int w = 0; w < KeptWaveTexts; w++) waveTexts[w] = word + " " + w;
+        }
+        return waveTexts[wave]!;
     }
 
     private void Update_ModeLine()
@@ -256,7 +280,13 @@ public sealed class GameUI : Widget, IUpdatable
                 ChallengeInfoButton.SetActive(true);
                 RouteInfoMedalIcon.SetActive(false);
                 ModeText.Text = lang.Get_ByKey("MainButton_Challenge");
-                ChallengeStageInfoText.Text = lang.Get_ByKey("Common_Stage") + " " + (binder.DataManager.Save.ClearedChallengeStage + 1);
+                long stageKey = ((long)lang.CurrentLanguageTypeIndex << 32) | (uint)binder.DataManager.Save.ClearedChallengeStage;
+                if (stageKey != stageTextKey)
+                {
+                    stageTextKey = stageKey;
+                    stageTextOfKey = lang.Get_ByKey("Common_Stage") + " " + (binder.DataManager.Save.ClearedChallengeStage + 1);
+                }
+                ChallengeStageInfoText.Text = stageTextOfKey;
                 SurvivorModeHighestInfo.Text = "";
                 break;
             default:
@@ -264,7 +294,13 @@ public sealed class GameUI : Widget, IUpdatable
                 // the medal a clear of the current route earns: bronze for A, silver for B, gold for C
                 RouteInfoMedalIcon.IconColor = binder.UIManager.Get_MedalSprite(Math.Clamp((int)gm.CurGameRoute, 0, 2)).Color;
                 ChallengeInfoButton.SetActive(false);
-                ModeText.Text = binder.MapManager.Get_MapName(gm.CurMapDifficulty, gm.CurMapIndex) + "  " + (char)('A' + (int)gm.CurGameRoute);
+                long modeKey = ((long)lang.CurrentLanguageTypeIndex << 32) | ((long)gm.CurMapDifficulty << 16) | ((long)gm.CurMapIndex << 8) | (long)gm.CurGameRoute;
+                if (modeKey != modeTextKey)
+                {
+                    modeTextKey = modeKey;
+                    modeTextOfKey = binder.MapManager.Get_MapName(gm.CurMapDifficulty, gm.CurMapIndex) + "  " + (char)('A' + (int)gm.CurGameRoute);
+                }
+                ModeText.Text = modeTextOfKey;
                 ChallengeStageInfoText.Text = "";
                 SurvivorModeHighestInfo.Text = "";
                 break;

@@ -52,10 +52,46 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
         for (int i = 0; i < InitCreateAmount; i++) Create();
     }
 
+    // objects built ahead of need, in the order the pool hands them over when it grows
+    private readonly Queue<(SceneObject Obj, HeldRegistrations Held)> reserve = new();
+
+    /// <summary>Objects built ahead of need and not yet handed over by a growth.</summary>
+    public int ReservedCount => reserve.Count;
+
+    /// <summary>
+    /// Builds objects now for the pool's next growths, so a wave that needs more of them than ever before
+    /// does not make them in its middle. They join the pool only when it grows, and their colliders and
+    /// animators are registered then (see <see cref="World.BuildHeld"/>): a battle plays exactly as it would
+    /// with the objects built at the growth.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        // the list takes the reserve's room now too, so handing the reserve over grows nothing
+        PoolList.EnsureCapacity(PoolList.Count + reserve.Count + count);
+        for (int i = 0; i < count; i++)
+        {
+            var held = new HeldRegistrations();
+            var o = World.BuildHeld(() => template(this), held);
+            if (o.Parent != Container) o.SetParent(Container);
+            o.SetActive(false);
+            reserve.Enqueue((o, held));
+        }
+    }
+
     private SceneObject Create()
     {
-        var o = template(this);
-        if (o.Parent != Container) o.SetParent(Container);
+        SceneObject o;
+        if (reserve.Count > 0)
+        {
+            var (r, held) = reserve.Dequeue();
+            World.Release(held);
+            o = r;
+        }
+        else
+        {
+            o = template(this);
+            if (o.Parent != Container) o.SetParent(Container);
+        }
         o.SetActive(false);
         PoolList.Add(o);
         if (Tracking && trackedCount == PoolList.Count - 1) Track(o, trackedCount++);
@@ -164,6 +200,7 @@ public class PoolSystem : SceneObject, IActiveSelfWatcher
         PoolList.Clear();
         Array.Clear(freeBits);
         trackedCount = 0;
+        while (reserve.Count > 0) reserve.Dequeue().Obj.Destroy();
         AddObj = null;
         newestObjectForLimitIndex = 0;
     }

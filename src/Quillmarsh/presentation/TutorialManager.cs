@@ -125,7 +125,7 @@ public sealed class TutorialManager : Manager
             5 => RectOf(bottom?.ArcanaEXPPurchasePanel),
             // the offered cards once dealt, the band they are dealt into before
             6 => ui.ArcanaCardPanel.IsOpen
-                ? Union(ui.ArcanaCardPanel.ThreeCards.Select(c => RectOf(c.Button))) ?? DealtCardsRect()
+                ? DealtCards() ?? DealtCardsRect()
                 : RectOf(ui.ArcanaStrip.Gauge),
             7 => PlacedUnitRect() ?? BoardRect(),
             8 => ui.UnitInfoPopupPanel.IsOpen ? RectOf(ui.UnitInfoPopupPanel.PromotionButton) : null,
@@ -146,12 +146,14 @@ public sealed class TutorialManager : Manager
 
     private static (float X, float Y, float W, float H)? RectOf(Widget? w) => w is { ActiveInHierarchy: true } ? w.CanvasRect : null;
 
-    private static (float X, float Y, float W, float H)? Union(IEnumerable<(float X, float Y, float W, float H)?> rects)
+    // The targets are looked up at every step while a tutorial step shows, so they are gathered with plain
+    // loops (a query made its enumerators and closures at every step).
+    private (float X, float Y, float W, float H)? DealtCards()
     {
         (float X, float Y, float W, float H)? u = null;
-        foreach (var r in rects)
+        foreach (var card in Binder.UIManager.ArcanaCardPanel.ThreeCards)
         {
-            if (r is not { } a) continue;
+            if (RectOf(card.Button) is not { } a) continue;
             if (u is not { } b) { u = a; continue; }
             float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
             float x1 = MathF.Max(a.X + a.W, b.X + b.W), y1 = MathF.Max(a.Y + a.H, b.Y + b.H);
@@ -170,29 +172,49 @@ public sealed class TutorialManager : Manager
         return new System.Numerics.Vector2(p.X * Canvas.ReferenceWidth / cam.ViewportWidth, p.Y * Canvas.ReferenceHeight / cam.ViewportHeight);
     }
 
-    /// <summary>The square around board points, padded by about half a tile.</summary>
-    private (float X, float Y, float W, float H)? AroundPoints(IEnumerable<System.Numerics.Vector3> points, float pad)
+    /// <summary>The square around board points on the canvas, padded by about half a tile.</summary>
+    private struct Around
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var w in points)
+        private float x0, y0, x1, y1;
+        private bool any;
+
+        public void Add(System.Numerics.Vector2? canvasPoint)
         {
-            if (OnCanvas(w) is not { } p) continue;
+            if (canvasPoint is not { } p) return;
+            if (!any) { x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue; any = true; }
             x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
         }
-        if (x0 > x1) return null;
-        return (x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
+
+        public readonly (float X, float Y, float W, float H)? Padded(float pad) =>
+            !any || x0 > x1 ? null : (x0 - pad, y0 - pad, x1 - x0 + 2 * pad, y1 - y0 + 2 * pad);
     }
 
-    private (float X, float Y, float W, float H)? BoardRect() =>
-        AroundPoints(Binder.TileManager.TilesDic.Values.Where(t => t.ActiveInHierarchy).Select(t => t.Position), 70f);
+    private (float X, float Y, float W, float H)? BoardRect()
+    {
+        var around = new Around();
+        foreach (var t in Binder.TileManager.TilesDic.Values)
+            if (t.ActiveInHierarchy) around.Add(OnCanvas(t.Position));
+        return around.Padded(70f);
+    }
 
-    private (float X, float Y, float W, float H)? PortalRect() =>
-        AroundPoints(Binder.MapManager.EnemyPortals.Where(p => p != null && p.ActiveInHierarchy).Select(p => p.Position), 80f);
+    private (float X, float Y, float W, float H)? PortalRect()
+    {
+        var around = new Around();
+        foreach (var p in Binder.MapManager.EnemyPortals)
+            if (p != null && p.ActiveInHierarchy) around.Add(OnCanvas(p.Position));
+        return around.Padded(80f);
+    }
 
     private (float X, float Y, float W, float H)? PlacedUnitRect()
     {
-        var taken = Binder.TileManager.TilesDic.Values.FirstOrDefault(t => t.IsTaken);
-        return taken == null ? null : AroundPoints(new[] { taken.Position }, 75f);
+        foreach (var t in Binder.TileManager.TilesDic.Values)
+        {
+            if (!t.IsTaken) continue;
+            var around = new Around();
+            around.Add(OnCanvas(t.Position));
+            return around.Padded(75f);
+        }
+        return null;
     }
 
     public void OnClick_ConfirmButton(int index)

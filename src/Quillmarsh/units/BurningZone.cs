@@ -16,7 +16,8 @@ public sealed class BurningZone : GameObject, ILavaZone, IUpdatable
     public DamageData? DamageData { get; private set; }
     public int BurningLv;
     public Enemy? LastEnemy;
-    public readonly List<Enemy> EnemiesInside = new(16);
+    // sized for the most enemies a board holds, so a crowd walking through the lava never grows it
+    public readonly List<Enemy> EnemiesInside = new(UnitBase.MostEnemiesInSight);
 
     private readonly Wait lifeWait = Wait.Seconds(CarrierSettings.LavaLife);
     private readonly DamageData ownDamageData = new(0f, false, false, null);

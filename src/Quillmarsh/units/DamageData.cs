@@ -65,6 +65,12 @@ public sealed class DamageData
         SourceUnitBase = sourceUnitBase;
     }
 
+    /// <summary>Spare records made with the unit, so a wave's hits take them instead of making new ones.</summary>
+    internal static void Add_Spares(UnitBase home, Stack<DamageData> spares, int count)
+    {
+        for (int i = 0; i < count; i++) spares.Push(new DamageData(home) { isSpare = true });
+    }
+
     /// <summary>A record of the unit's that nothing holds, or a new one that will come back to the unit.</summary>
     internal static DamageData Rent(UnitBase home, Stack<DamageData> spares, float totalDamage, bool isCrit, bool isTriple)
     {

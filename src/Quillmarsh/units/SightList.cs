@@ -21,9 +21,12 @@ public sealed class SightList<T> : IEnumerable<T> where T : class
     // items[head..end) holds every enemy in sight, with holes; holes counts them
     private int head, end, holes;
 
+    /// <param name="capacity">The most enemies ever in sight at once: neither store grows below it.</param>
     public SightList(int capacity)
     {
-        items = new T?[capacity];
+        // a full array with a quarter of holes closes them up instead of growing: twice the room means a
+        // list that never holds more than the capacity never grows
+        items = new T?[2 * capacity];
         slotOf = new IdentityMap<T>(capacity);
     }
 

@@ -18,7 +18,8 @@ public sealed class UnitArcher : UnitBase
     public UnitArcher(Binder binder, SceneObject? parent = null) : base(binder, "UnitArcher", UnitType.Archer, parent)
     {
         ArrowPS = Create_CarrierPool("ArrowPS", p => new UnitBullet(binder, CarrierSettings.Arrow, UnitBullet.ArrowLook(), null, p));
-        MultishotPS = Create_CarrierPool("MultishotPS", p => new MultishotGroup(binder, p), 1);
+        // a volley outlives a quick archer's next shot: two are in the air at once in the busiest battles
+        MultishotPS = Create_CarrierPool("MultishotPS", p => new MultishotGroup(binder, p), 1, reserve: 2);
         BulletPS = ArrowPS;
         MagicPS = MultishotPS;
     }

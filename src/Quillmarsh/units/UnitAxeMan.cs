@@ -18,7 +18,7 @@ public sealed class UnitAxeMan : UnitBase
 
     public UnitAxeMan(Binder binder, SceneObject? parent = null) : base(binder, "UnitAxeMan", UnitType.AxeMan, parent)
     {
-        AxePS = Create_CarrierPool("AxePS", p => new Axe(binder, p));
+        AxePS = Create_CarrierPool("AxePS", p => new Axe(binder, p), reserve: 2);
         BulletPS = AxePS;
     }
 

@@ -61,7 +61,9 @@ public abstract class UnitBase : GameObject, IUpdatable
     public readonly UnitRadar UR;
     public CastingEffect? CastingEffect;
     public readonly TimedEffect RankUpEffect;
-    public readonly SightList<Enemy> EnemyOnSightList = new(64);
+    // the board holds fewer enemies than the top life limit (120) and one spawn step on four routes
+    public const int MostEnemiesInSight = 128;
+    public readonly SightList<Enemy> EnemyOnSightList = new(MostEnemiesInSight);
     public Enemy? LastTargetEnemy;
     public int LastPlacedTileIndex = -1;
     public Vector3 LastTargetEnemyPosition;
@@ -72,9 +74,12 @@ public abstract class UnitBase : GameObject, IUpdatable
     public bool IsIce, IsWeak;
     protected readonly Wait halfSecond = Wait.Seconds(0.5f);
     // hit records nothing holds any more, and the latest one built (see DamageData)
-    private readonly Stack<DamageData> spareDamageData = new(8);
+    // A unit holds a record per carrier in flight, per bleed or bomb on an enemy and its own latest: the
+    // busiest battles hold 13 at once. The spares are made with the unit.
+    private const int SpareDamageDataCount = 16;
+    private readonly Stack<DamageData> spareDamageData = new(SpareDamageDataCount);
     private DamageData? lastBuiltDamageData;
-    protected Wait attackDelay = Wait.Seconds(1f);
+    protected readonly Wait.Adjustable attackDelay = new(1f);
     protected bool isCCImune;
     public float TileBuff_KillGoldUpMultiplier = 1f;
     public float TileBuff_ArcanaEXPUpMultiplier = 1f;
@@ -109,6 +114,7 @@ public abstract class UnitBase : GameObject, IUpdatable
         // a pooled unit holds a record of its own kind until a card brings the real one
         UnitData = new UnitData(binder, unitType, UnitGrade.D);
         battleMode = binder.GameManager.Get_Mode(MapMode.Normal);
+        DamageData.Add_Spares(this, spareDamageData, SpareDamageDataCount);
 
         var ring = new SceneObject(World, "BaseRing", this)
         {
@@ -184,10 +190,15 @@ public abstract class UnitBase : GameObject, IUpdatable
         World.Tweens.Scale(body, new Vector3(1.12f, 0.92f, 1.12f), 0.08f).SetLoops(2, yoyo: true);
     }
 
-    /// <summary>A pool for the kind's carriers, under the board (not the unit) so shots fly on their own.</summary>
-    protected PoolSystem<T> Create_CarrierPool<T>(string name, Func<PoolSystem, T> template, int initAmount = 4) where T : SceneObject
+    /// <summary>
+    /// A pool for the kind's carriers, under the board (not the unit) so shots fly on their own. The reserve
+    /// is built with the unit for the growths a quick unit's pool makes later (see <see cref="PoolSystem.Reserve"/>),
+    /// so those carriers are not made in the middle of a wave.
+    /// </summary>
+    protected PoolSystem<T> Create_CarrierPool<T>(string name, Func<PoolSystem, T> template, int initAmount = 4, int reserve = 0) where T : SceneObject
     {
         var pool = new PoolSystem<T>(World, Name + "_" + name, template, Binder.WorldPositionGroup, initAmount, 1, createOnAwake: true);
+        pool.Reserve(reserve);
         Binder.UnitManager.CarrierPools.Add(pool);
         return pool;
     }
@@ -399,11 +410,11 @@ public abstract class UnitBase : GameObject, IUpdatable
     public void Update_AttackSpeed()
     {
         AttackSpeed = UnitData.AttackSpeed * (ExtraAttackSpeedMultiplier > 0f ? ExtraAttackSpeedMultiplier : 1f);
-        // a wait already running keeps the length it was yielded with; a new one only when the speed moved
+        // a wait already running keeps the length it was yielded with
         if (AttackSpeed != cachedDelaySpeed)
         {
             cachedDelaySpeed = AttackSpeed;
-            attackDelay = Wait.Seconds(1f / AttackSpeed);
+            attackDelay.Length = 1f / AttackSpeed;
         }
     }
 

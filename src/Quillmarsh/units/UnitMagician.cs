@@ -32,7 +32,8 @@ public sealed class UnitMagician : UnitBase
 
     public UnitMagician(Binder binder, SceneObject? parent = null) : base(binder, "UnitMagician", UnitType.Magician, parent)
     {
-        FireBallPS = Create_CarrierPool("FireBallPS", p => new FireBallGroup(binder, p), 2);
+        // a group lives through its flight and its lava: a quick magician keeps ten of them going in the busiest battles
+        FireBallPS = Create_CarrierPool("FireBallPS", p => new FireBallGroup(binder, p), 2, reserve: 10);
         MagicPS = FireBallPS;
         CastingEffect = new CastingEffect(binder, this);
     }

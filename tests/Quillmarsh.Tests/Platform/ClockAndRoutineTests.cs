@@ -391,6 +391,30 @@ public class RoutineTests
         Assert.Equal(20, calls.Count);
     }
 
+    [Fact]
+    public void An_adjustable_wait_sleeps_its_length_as_yielded_and_a_change_counts_from_the_next_yield()
+    {
+        var (w, o) = Make();
+        var delay = new Wait.Adjustable(0.5f);
+        var frames = new List<long>();
+        IEnumerator Attacks()
+        {
+            while (true)
+            {
+                yield return delay;
+                frames.Add(w.Clock.FrameCount);
+            }
+        }
+        o.StartRoutine("attacks", Attacks());
+        // set in the middle of the first sleep: that sleep keeps its half second, the next one is a second
+        w.Run(10);
+        delay.Length = 1f;
+        w.Run(30 + 60 - 10);
+        Assert.Equal(new long[] { 30, 90 }, frames);
+        Assert.Throws<ArgumentOutOfRangeException>(() => delay.Length = float.NaN);
+        Assert.Equal(1f, delay.Length);
+    }
+
     private static IEnumerator Note(List<string> order, Wait wait)
     {
         yield return wait;
