@@ -136,8 +136,9 @@ public sealed class TweenRunner
     private uint shakeCount;
     private const float Tolerance = 1e-5f;
     // how many tweens in the list (running, or ended and not yet swept) aim at each object or widget, so
-    // killing the tweens of an object that has none (most enemies at most corners) skips the walk
-    private readonly IdentityMap<SceneObject> targetCounts = new(64);
+    // killing the tweens of an object that has none (most enemies at most corners) skips the walk; sized
+    // like the records, since every record in use can aim at an object of its own
+    private readonly IdentityMap<SceneObject> targetCounts = new(InitialTweens);
 
     public TweenRunner(Clock clock)
     {
