@@ -119,7 +119,11 @@ public class Image : Widget
 /// <summary>Text with rich-text tags (&lt;b&gt;, &lt;i&gt;, &lt;size=N&gt;, &lt;color=#hex&gt;).</summary>
 public class Label : Widget
 {
-    private string text = "";
+    // null while the text is held only as the characters below: a number written in place (a damage
+    // number in the hundred thousands) makes no string until someone asks for one
+    private string? text = "";
+    private char[]? chars;
+    private int charCount;
     public float FontSize = 32f;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.Center;
@@ -135,14 +139,39 @@ public class Label : Widget
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars!, 0, charCount);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, text) || value == text) return;
+            if (ReferenceEquals(value, text) || Chars.SequenceEqual(value)) return;
             text = value;
             Revision++;
         }
+    }
+
+    /// <summary>Whether the text is held only as characters (a number from <see cref="SetNumber"/> nobody read as a string yet).</summary>
+    public bool HoldsOnlyChars => text is null;
+
+    /// <summary>The characters of the text, read without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => text is null ? chars.AsSpan(0, charCount) : text.AsSpan();
+
+    private const int MaxNumberLength = 11; // "-2147483648"
+
+    /// <summary>Makes the room <see cref="SetNumber"/> writes into now, so a pooled label's first number allocates nothing.</summary>
+    public void KeepRoomForNumbers() => chars ??= new char[MaxNumberLength];
+
+    /// <summary>Shows a whole number, written into the label's own characters: no string is made for it.</summary>
+    public void SetNumber(int value)
+    {
+        Span<char> digits = stackalloc char[MaxNumberLength];
+        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        digits = digits[..n];
+        if (digits.SequenceEqual(Chars)) return;
+        chars ??= new char[MaxNumberLength];
+        digits.CopyTo(chars);
+        charCount = n;
+        text = null;
+        Revision++;
     }
 }
 

@@ -131,7 +131,26 @@ public sealed class TextRenderer
     private readonly Stack<Entry> spare = new(SpareEntries);
     private readonly List<Label> stale = new();
     private readonly List<RichRun> runs = new();
+    private readonly HeldTexts heldTexts = new();
     private int frame;
+
+    /// <summary>
+    /// The strings the layout needs for labels that hold their text as characters (large damage numbers),
+    /// in a small table keyed by content: a battle's hits repeat, so a warm table hits, and a label read
+    /// this way keeps making no string of its own.
+    /// </summary>
+    private sealed class HeldTexts
+    {
+        private const int Slots = 4096;
+        private readonly string?[] texts = new string?[Slots];
+
+        public string For(ReadOnlySpan<char> chars)
+        {
+            int slot = string.GetHashCode(chars) & (Slots - 1);
+            if (texts[slot] is { } hit && chars.SequenceEqual(hit)) return hit;
+            return texts[slot] = new string(chars);
+        }
+    }
 
     private static readonly Color OutlineColour = new(8, 11, 20, 235);
     private static readonly Vector2[] OutlineOffsets =
@@ -189,7 +208,7 @@ public sealed class TextRenderer
     /// </summary>
     public void DrawLabel(Batch2D batch, Label label, Vector2 origin, float screenScale, float widgetScale, float alpha)
     {
-        if (label.Text.Length == 0 || alpha <= 0.001f) return;
+        if (label.Chars.IsEmpty || alpha <= 0.001f) return;
         if (!cache.TryGetValue(label, out var e))
         {
             if (spare.TryPop(out e)) e.Revision = -1; // laid out again below: it held another label's text
@@ -210,7 +229,7 @@ public sealed class TextRenderer
             e.Align = label.Align;
             e.VCentre = label.VerticalCentre;
             e.ScreenScale = screenScale;
-            RichText.Parse(label.Text, label.FontSize, label.Bold, null, runs);
+            RichText.Parse(label.HoldsOnlyChars ? heldTexts.For(label.Chars) : label.Text, label.FontSize, label.Bold, null, runs);
             measurer.ScreenScale = screenScale;
             e.Layout.Layout(runs, label.Width, label.Height, label.Align, label.VerticalCentre, label.Wrap, measurer);
             e.QuadsValid = false;

@@ -17,6 +17,7 @@ public sealed class DamageText : Label, IUpdatable
     {
         Outline = true;
         Bold = true;
+        KeepRoomForNumbers();
     }
 
     public void Play(Vector2 canvasPoint)

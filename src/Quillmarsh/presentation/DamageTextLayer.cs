@@ -37,10 +37,6 @@ public sealed class DamageTextLayer : Widget
 {
     private readonly Binder binder;
     public readonly PoolSystem<DamageText> DamageTextPS;
-    // larger numbers in a small table keyed by value: a battle's hits repeat, so a warm table hits
-    private const int BigSlots = 4096;
-    private readonly int[] bigKeys = new int[BigSlots];
-    private readonly string?[] bigTexts = new string?[BigSlots];
     public const int MaxNumbers = 96;
 
     public DamageTextLayer(Binder binder, Widget parent) : base(parent, "DamageTextLayer", 0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight)
@@ -55,17 +51,25 @@ public sealed class DamageTextLayer : Widget
     }
 
     /// <summary>The number's text: a whole number, nothing for a hit that rounds to 0.</summary>
-    public string Format(float damage)
+    public static string Format(float damage)
     {
         float r = MathF.Round(damage, MidpointRounding.AwayFromZero);
         if (r <= 0f || float.IsNaN(r)) return "";
         if (r < NumberStrings.Count) return NumberStrings.Plain((int)r);
         if (r >= int.MaxValue) return r.ToString("####", CultureInfo.InvariantCulture);
-        int n = (int)r;
-        int slot = (int)(((uint)n * 2654435761u) >> 20);
-        if (bigKeys[slot] == n && bigTexts[slot] is { } hit) return hit;
-        bigKeys[slot] = n;
-        return bigTexts[slot] = n.ToString(CultureInfo.InvariantCulture);
+        return ((int)r).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Shows <see cref="Format"/>'s text on a number without making a string: the small numbers have theirs
+    /// made once, a larger one is written into the label's own characters (late waves hit for hundreds of
+    /// thousands, seldom the same twice).
+    /// </summary>
+    public static void ShowOn(Label label, float damage)
+    {
+        float r = MathF.Round(damage, MidpointRounding.AwayFromZero);
+        if (r >= NumberStrings.Count && r < int.MaxValue) label.SetNumber((int)r);
+        else label.Text = Format(damage);
     }
 
     public void OnEnemyTakingDamage(Vector3 worldPosition, DamageData damage)
@@ -76,7 +80,7 @@ public sealed class DamageTextLayer : Widget
         var p = camera.WorldToScreen(worldPosition);
         if (float.IsNaN(p.X) || p.Z < 0f || p.Z > 1f) return;
         var text = DamageTextPS.Get_ReadyObject();
-        text.Text = Format(damage.Damage);
+        ShowOn(text, damage.Damage);
         int look = DamageTextStyles.IndexOf(damage.IsCrit, damage.IsTriple);
         text.FontSize = DamageTextStyles.Sizes[look];
         text.Color = DamageTextStyles.Materials[look];

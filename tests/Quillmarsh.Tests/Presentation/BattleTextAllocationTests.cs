@@ -74,7 +74,7 @@ public class BattleTextAllocationTests
         Assert.NotEqual(bossBefore, boss.TimeText.Text);
         Assert.True(boss.IsRunning);
         var last = hits[step * 2 - 1];
-        Assert.Contains(layer.DamageTextPS.PoolList.Cast<DamageText>(), t => t.ActiveSelf && t.Text == layer.Format(last.Damage));
+        Assert.Contains(layer.DamageTextPS.PoolList.Cast<DamageText>(), t => t.ActiveSelf && t.Text == DamageTextLayer.Format(last.Damage));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public class DamageTextTests
     [InlineData(123456f, "123456")] // no thousands separator
     [InlineData(98765.4f, "98765")]
     public void A_number_is_the_whole_damage_and_nothing_for_zero(float damage, string text) =>
-        Assert.Equal(text, Battle().layer.Format(damage));
+        Assert.Equal(text, DamageTextLayer.Format(damage));
 
     [Theory]
     [InlineData(false, false, DamageTextStyles.NormalSize)]
