@@ -155,16 +155,19 @@ public class Label : Widget
     /// <summary>The characters of the text, read without making a string of them.</summary>
     public ReadOnlySpan<char> Chars => text is null ? chars.AsSpan(0, charCount) : text.AsSpan();
 
-    private const int MaxNumberLength = 11; // "-2147483648"
+    private const int MaxNumberLength = 14; // "-2,147,483,648"
 
     /// <summary>Makes the room <see cref="SetNumber"/> writes into now, so a pooled label's first number allocates nothing.</summary>
     public void KeepRoomForNumbers() => chars ??= new char[MaxNumberLength];
 
-    /// <summary>Shows a whole number, written into the label's own characters: no string is made for it.</summary>
-    public void SetNumber(int value)
+    /// <summary>
+    /// Shows a whole number, plain or with its thousands grouped ("#,##0"), written into the label's own
+    /// characters: no string is made for it.
+    /// </summary>
+    public void SetNumber(int value, bool grouped = false)
     {
         Span<char> digits = stackalloc char[MaxNumberLength];
-        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        value.TryFormat(digits, out int n, grouped ? "#,##0" : default, System.Globalization.CultureInfo.InvariantCulture);
         digits = digits[..n];
         if (digits.SequenceEqual(Chars)) return;
         chars ??= new char[MaxNumberLength];

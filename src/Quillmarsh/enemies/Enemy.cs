@@ -457,7 +457,17 @@ public sealed class Enemy : GameObject, IUpdatable
             if (!ActiveInHierarchy) return;
             LavaList.Add(lava);
         }
-        else LavaList.Remove(lava);
+        else
+        {
+            // by reference, which is how zones compare: the list's own Remove would build the default
+            // comparer of the interface on a battle's first step out of lava
+            for (int i = 0; i < LavaList.Count; i++)
+            {
+                if (!ReferenceEquals(LavaList[i], lava)) continue;
+                LavaList.RemoveAt(i);
+                break;
+            }
+        }
         IsOnLava = LavaList.Count > 0;
         if (LavaList.Count > 0 && !IsLavaCoroutineRunning)
         {

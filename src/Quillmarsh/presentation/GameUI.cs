@@ -96,6 +96,7 @@ public sealed class GameUI : Widget, IUpdatable
         var goldChip = new Image(TopBar, "GoldChip", 0, 130, 270, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(goldChip, "GoldIcon", 14, 17, 56, 56) { Color = Palette.Gold, IsCircle = true, Icon = "coin", IconColor = Rgba.Hex("#B8860B") };
         GoldText = ChipText(goldChip, "GoldText", 180f, Palette.Gold);
+        GoldText.KeepRoomForNumbers();
         var diceChip = new Image(TopBar, "DiceChip", 0, 130, 210, 90) { Color = Palette.Panel, CornerRadius = 45f };
         _ = new Image(diceChip, "DiceIcon", 14, 17, 56, 56) { Color = Palette.Dice, CornerRadius = 12f, Icon = "dice", IconColor = Palette.Text };
         DiceText = ChipText(diceChip, "DiceText", 120f, Palette.Dice);
@@ -324,7 +325,7 @@ public sealed class GameUI : Widget, IUpdatable
         // a hidden HUD catches up when it is shown again
         if (!ActiveInHierarchy) return;
         Refresh_Gold();
-        if (addedAmount > 0 && isShow) OnEarnedGoldText.Show(numbers.Grouped(addedAmount));
+        if (addedAmount > 0 && isShow) OnEarnedGoldText.ShowGrouped(addedAmount);
     }
 
     public void Update_DiceInfo()
@@ -339,7 +340,8 @@ public sealed class GameUI : Widget, IUpdatable
         int gold = (int)binder.DataManager.Gold;
         if (gold == shownGold) return;
         shownGold = gold;
-        GoldText.Text = numbers.Grouped(gold);
+        // a late wave's purse runs to tens of thousands and moves with every kill: written in place
+        NumberText.SetGrouped(GoldText, gold);
     }
 
     private void Refresh_Numbers()

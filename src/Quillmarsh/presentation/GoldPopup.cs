@@ -26,11 +26,18 @@ public sealed class GoldPopup : Label, IUpdatable
         Color = Palette.Gold;
         Align = TextAlign.Right;
         SetActive(false);
+        KeepRoomForNumbers();
     }
 
-    public void Show(string text)
+    /// <summary>Shows an amount as the currencies show it: a late wave's kill is worth tens of thousands, and makes no string.</summary>
+    public void ShowGrouped(int amount)
     {
-        Text = text;
+        NumberText.SetGrouped(this, amount);
+        Play();
+    }
+
+    private void Play()
+    {
         State = "Show";
         elapsed = 0f;
         Y = baseY;

@@ -16,6 +16,13 @@ public sealed class NumberText
     /// <summary>"#,##0": thousands grouped, as the currencies show.</summary>
     public string Grouped(int n) => NumberStrings.Has(n) ? NumberStrings.Grouped(n) : n.ToString("#,##0", Inv);
 
+    /// <summary><see cref="Grouped"/>'s text on a label, past the made texts written into the label's own characters.</summary>
+    public static void SetGrouped(Label label, int n)
+    {
+        if (NumberStrings.Has(n)) label.Text = NumberStrings.Grouped(n);
+        else label.SetNumber(n, grouped: true);
+    }
+
     public string Pair(int a, int b)
     {
         long key = ((long)a << 32) | (uint)b;
