@@ -393,3 +393,52 @@ public class InputStateTests
         Assert.Equal(new Vector2(7, 7), i.PointerPosition);
     }
 }
+
+public class LabelNumberTests
+{
+    private static Label NewLabel() => new(new World(1).CreateCanvas("ui", 0), "n");
+
+    [Theory]
+    [InlineData(0, false, "0")]
+    [InlineData(123456, false, "123456")]
+    [InlineData(123456, true, "123,456")]
+    [InlineData(-2147483648, true, "-2,147,483,648")] // the longest a number can be
+    [InlineData(int.MaxValue, false, "2147483647")]
+    public void A_number_written_in_place_reads_as_its_text(int n, bool grouped, string text)
+    {
+        var label = NewLabel();
+        label.KeepRoomForNumbers();
+        label.SetNumber(n, grouped);
+        Assert.True(label.HoldsOnlyChars);
+        Assert.Equal(text, label.Chars.ToString());
+        Assert.Equal(text, label.Text);
+        // read once, the string is kept: a second read is the same one
+        Assert.Same(label.Text, label.Text);
+        Assert.False(label.HoldsOnlyChars);
+    }
+
+    [Fact]
+    public void Changing_the_characters_in_place_counts_as_a_change_and_the_same_text_does_not()
+    {
+        // the desktop keeps a label's layout and glyphs until its revision moves
+        var label = NewLabel();
+        label.SetNumber(40000);
+        int r = label.Revision;
+        label.SetNumber(40000);
+        Assert.Equal(r, label.Revision);
+        label.Text = "40000"; // the same text as a string
+        Assert.Equal(r, label.Revision);
+        label.SetNumber(40001);
+        Assert.Equal(r + 1, label.Revision);
+        Assert.Equal("40001", label.Text);
+        label.SetNumber(40001); // read as a string since, still the same text
+        Assert.Equal(r + 1, label.Revision);
+        label.Text = "hello";
+        label.SetNumber(12);
+        Assert.Equal(r + 3, label.Revision);
+        Assert.Equal("12", label.Text);
+        label.Text = "";
+        Assert.True(label.Chars.IsEmpty);
+        Assert.Equal(r + 4, label.Revision);
+    }
+}

@@ -48,16 +48,19 @@ public class BattleTextAllocationTests
         var boss = b.FXManager.BossTimeAttack;
         boss.Play();
 
-        // every hit a damage never shown before: four windows of steps, two hits a step
+        // every hit a damage never shown before, half of them past the made texts as a late wave's are:
+        // four windows of steps, two hits a step
         var hits = new DamageData[WindowSteps * 4 * 2];
-        for (int i = 0; i < hits.Length; i++) hits[i] = new DamageData(1000f + i * 3f, i % 7 == 0, i % 5 == 0, null!);
+        for (int i = 0; i < hits.Length; i++) hits[i] = new DamageData(i % 2 == 0 ? 1000f + i * 3f : 250000f + i * 7f, i % 7 == 0, i % 5 == 0, null!);
+        // a late wave's purse and kills: tens of thousands, past the made texts too
+        b.DataManager.Add_Currency(CurrencyType.Gold, 20000f, isShow: false);
         int step = 0;
         void Window()
         {
             for (int i = 0; i < WindowSteps; i++, step++)
             {
-                // gold climbs by 3 a step: every total is one the HUD has not shown yet
-                b.DataManager.Add_Currency(CurrencyType.Gold, 3f, isShow: false);
+                // a kill worth a new amount each step: every total and every pop-up is one the HUD has not shown yet
+                b.DataManager.Add_Currency(CurrencyType.Gold, 10000f + step, isShow: true);
                 layer.OnEnemyTakingDamage(at, hits[step * 2]);
                 layer.OnEnemyTakingDamage(at, hits[step * 2 + 1]);
                 g.World.Step();
@@ -71,6 +74,7 @@ public class BattleTextAllocationTests
         // and the texts really moved on to new values while it was measured
         Assert.NotEqual(goldBefore, hud.GoldText.Text);
         Assert.Equal(((int)b.DataManager.Gold).ToString("#,##0", CultureInfo.InvariantCulture), hud.GoldText.Text);
+        Assert.Equal((10000 + step - 1).ToString("#,##0", CultureInfo.InvariantCulture), hud.OnEarnedGoldText.Text);
         Assert.NotEqual(bossBefore, boss.TimeText.Text);
         Assert.True(boss.IsRunning);
         var last = hits[step * 2 - 1];
