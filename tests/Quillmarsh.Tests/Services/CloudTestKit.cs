@@ -93,7 +93,7 @@ public sealed class CloudGame
     /// <summary>Waits for the sign-in buttons, presses the guest button and waits for the lobby.</summary>
     public void SignInAsGuest()
     {
-        Assert.True(RunUntil(() => Gpgs.GuestLogInButton.ActiveInHierarchy, 120));
+        Assert.True(RunUntil(() => Gpgs.GuestLogInButton.ActiveInHierarchy, 120), "the sign-in buttons never showed");
         Click(Gpgs.GuestLogInButton);
         Assert.True(RunUntil(() => Screen == ScreenType.Lobby), "the guest never reached the lobby");
     }
