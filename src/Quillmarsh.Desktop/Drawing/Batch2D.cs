@@ -166,7 +166,14 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     // the same for the current path, grown by a margin in drawing units
     private bool PathUnseen(float margin)
     {
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        PathBounds(out float x0, out float y0, out float x1, out float y1);
+        return Unseen(x0 - margin, y0 - margin, x1 + margin, y1 + margin);
+    }
+
+    // the box around the current path's points
+    private void PathBounds(out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = float.MaxValue; y0 = float.MaxValue; x1 = float.MinValue; y1 = float.MinValue;
         for (int i = 0; i < pathCount; i++)
         {
             var p = path[i];
@@ -175,7 +182,6 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             if (p.Y < y0) y0 = p.Y;
             if (p.Y > y1) y1 = p.Y;
         }
-        return Unseen(x0 - margin, y0 - margin, x1 + margin, y1 + margin);
     }
 
     private void Reserve(Texture2D tex, int v, int i)
@@ -652,16 +658,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     {
         int n = pathCount;
         var e = new ShapeEntry { N = n, Margin = margin };
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (int i = 0; i < n; i++)
-        {
-            var p = path[i];
-            if (p.X < x0) x0 = p.X;
-            if (p.X > x1) x1 = p.X;
-            if (p.Y < y0) y0 = p.Y;
-            if (p.Y > y1) y1 = p.Y;
-        }
-        e.X0 = x0; e.Y0 = y0; e.X1 = x1; e.Y1 = y1;
+        PathBounds(out e.X0, out e.Y0, out e.X1, out e.Y1);
         int need = n * pointsEach;
         if (shapes.Count >= MaxShapes || shapePointsUsed + need > shapePoints.Length)
         {
