@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Quillmarsh.Platform;
 
@@ -125,6 +126,39 @@ public sealed class Physics
     private enum ShapeTest : byte { Sphere, AlignedBox, TurnedBox }
 
     private SweepEntry[] sweep = new SweepEntry[256];
+
+    // The pass in slot order (see FindPairsBySlot): each layer's boxes as columns, so eight are tested at a
+    // time, and which slots are shown, as bits, so the pass walks them in order without sorting.
+    private sealed class LayerColumns
+    {
+        public float[] MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public int[] Mask;
+        // -1 for a trigger, 0 for a solid collider
+        public int[] Trigger;
+
+        public LayerColumns(int size)
+        {
+            // room past the end for a whole vector, so the last block of a layer is read in one load
+            int n = size + Vector256<float>.Count;
+            MinX = new float[n]; MinY = new float[n]; MinZ = new float[n];
+            MaxX = new float[n]; MaxY = new float[n]; MaxZ = new float[n];
+            Mask = new int[n]; Trigger = new int[n];
+        }
+    }
+
+    private readonly LayerColumns?[] layerColumns = new LayerColumns[32];
+    // the shown colliders in slot order, each as its layer (top byte) and its place in that layer's lists
+    private int[] bySlot = new int[256];
+    private ulong[] shownBits = new ulong[InitialSlots / 64];
+    // the layers each layer's colliders admit, gathered as the lists are filled, for choosing the next pass
+    private readonly int[] layerAdmits = new int[32];
+    private bool pairsInOrder;
+
+    /// <summary>
+    /// When the colliders would each test more than this many others on average in slot order, the step
+    /// sorts them along X and sweeps instead. Either pass finds the same pairs; the tests set it to reach both.
+    /// </summary>
+    internal int SlotPassLimit = 128;
     // each layer's colliders in sweep order, so a collider looks only at the layers it admits (a radar at
     // the enemies, never at the other radars; an enemy never at the other enemies)
     private readonly SweepEntry[]?[] layerSweep = new SweepEntry[32][];
@@ -184,6 +218,7 @@ public sealed class Physics
                 Array.Resize(ref pairHead, bounds.Length);
                 Array.Resize(ref pairStamp, bounds.Length);
                 Array.Resize(ref orderIndex, bounds.Length);
+                Array.Resize(ref shownBits, bounds.Length / 64);
                 slotCounts = new int[bounds.Length];
             }
         }
@@ -194,6 +229,7 @@ public sealed class Physics
         // they are built), not when one first shows in the middle of a wave
         int layer = o.Layer & 31;
         layerSweep[layer] ??= new SweepEntry[sweep.Length];
+        layerColumns[layer] ??= new LayerColumns(sweep.Length);
         if (o.ActiveInHierarchy) AddToOrder(slot);
         ColliderCount++;
     }
@@ -232,6 +268,7 @@ public sealed class Physics
     {
         if (inOrder[slot]) return;
         inOrder[slot] = true;
+        shownBits[slot >> 6] |= 1UL << slot;
         if (orderCount == order.Length) GrowOrder();
         orderIndex[slot] = orderCount;
         order[orderCount++] = slot;
@@ -246,14 +283,19 @@ public sealed class Physics
         orderScratch = new int[size];
         orderKeys = new float[size];
         sweep = new SweepEntry[size];
+        bySlot = new int[size];
         for (int l = 0; l < layerSweep.Length; l++)
+        {
             if (layerSweep[l] != null) layerSweep[l] = new SweepEntry[size];
+            if (layerColumns[l] != null) layerColumns[l] = new LayerColumns(size);
+        }
     }
 
     private void RemoveFromOrder(int slot)
     {
         if (!inOrder[slot]) return;
         inOrder[slot] = false;
+        shownBits[slot >> 6] &= ~(1UL << slot);
         order[orderIndex[slot]] = -1;
         orderHoles++;
     }
@@ -410,10 +452,21 @@ public sealed class Physics
     {
         if (StandIn != null) { StandIn.Step(); return; }
         CloseOrderHoles();
-        UpdateBounds();
-        SortOrder();
-        int live = FillSweep(out int presentLayers);
-        FindPairs(live, presentLayers);
+        if (SlotPassFits())
+        {
+            int live = FillBySlot(out int presentLayers);
+            FindPairsBySlot(live, presentLayers);
+            // the X order was not kept up this step: the next sweep sorts it afresh
+            orderSorted = 0;
+        }
+        else
+        {
+            UpdateBounds();
+            SortOrder();
+            int live = FillSweep(out int presentLayers);
+            FindPairs(live, presentLayers);
+            pairsInOrder = false;
+        }
         DiffPairs();
         RaiseEvents();
     }
@@ -444,6 +497,7 @@ public sealed class Physics
     private int FillSweep(out int presentLayers)
     {
         Array.Clear(layerCount);
+        Array.Clear(layerAdmits);
         int live = 0;
         presentLayers = 0;
         for (int i = 0; i < orderCount; i++)
@@ -465,8 +519,167 @@ public sealed class Physics
             if (list == null) layerSweep[layer] = list = new SweepEntry[sweep.Length];
             list[layerCount[layer]++] = entry;
             presentLayers |= 1 << layer;
+            layerAdmits[layer] |= b.Mask;
         }
         return live;
+    }
+
+    // A battle shows a few dozen colliders, most of them meeting the few layers they admit: testing every
+    // such pair, eight at a time, in slot order costs less than sorting them along X, and the pairs come out
+    // already in key order, so they need no sort either. A crowd that would test too many (thousands on one
+    // layer that admits itself) is swept instead. Judged on the last step's layers: a crowd changes slowly.
+    private bool SlotPassFits()
+    {
+        long tests = 0, shown = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            int n = layerCount[l];
+            if (n == 0) continue;
+            shown += n;
+            long met = 0;
+            for (int admits = layerAdmits[l]; admits != 0; admits &= admits - 1)
+                met += layerCount[BitOperations.TrailingZeroCount(admits)];
+            tests += n * met;
+        }
+        // each pair of layers is tested from the lower slot's side only: about half of the products
+        return tests / 2 <= SlotPassLimit * (shown + 1);
+    }
+
+    // The bounds of the shown colliders, in slot order, into each layer's lists and columns. Returns how many
+    // take part; the layers among them are marked in presentLayers.
+    private int FillBySlot(out int presentLayers)
+    {
+        Array.Clear(layerCount);
+        Array.Clear(layerAdmits);
+        presentLayers = 0;
+        int shown = 0;
+        var bits = shownBits;
+        int words = (slots.Count + 63) >> 6;
+        // the shown slots first, so the objects can be asked for a few places ahead
+        var list = order;
+        for (int w = 0; w < words; w++)
+            for (ulong word = bits[w]; word != 0; word &= word - 1)
+                list[shown++] = (w << 6) | BitOperations.TrailingZeroCount(word);
+        int live = 0;
+        for (int i = 0; i < shown; i++)
+        {
+            if (i + PrefetchAhead < shown) Prefetch(slots[list[i + PrefetchAhead]]);
+            int slot = list[i];
+            var o = slots[slot]!;
+            if (o.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; continue; }
+            ComputeBounds(slot);
+            ref readonly var b = ref bounds[slot];
+            if (!b.Live) continue;
+            int layer = b.LayerIndex;
+            int at = layerCount[layer]++;
+            var entry = new SweepEntry
+            {
+                Min = b.Min, Max = b.Max, Center = b.Center, Slot = slot,
+                Layer = 1 << layer, LayerIndex = (byte)layer, Mask = b.Mask, IsTrigger = b.IsTrigger,
+            };
+            if (b.IsSphere) { entry.Shape = ShapeTest.Sphere; entry.Half.X = b.Radius; }
+            else { entry.Shape = b.Aligned ? ShapeTest.AlignedBox : ShapeTest.TurnedBox; entry.Half = b.Half; }
+            (layerSweep[layer] ??= new SweepEntry[sweep.Length])[at] = entry;
+            var c = layerColumns[layer] ??= new LayerColumns(sweep.Length);
+            c.MinX[at] = b.Min.X; c.MinY[at] = b.Min.Y; c.MinZ[at] = b.Min.Z;
+            c.MaxX[at] = b.Max.X; c.MaxY[at] = b.Max.Y; c.MaxZ[at] = b.Max.Z;
+            c.Mask[at] = b.Mask;
+            c.Trigger[at] = b.IsTrigger ? -1 : 0;
+            bySlot[live++] = (layer << 24) | at;
+            presentLayers |= 1 << layer;
+            layerAdmits[layer] |= b.Mask;
+        }
+        // the list was borrowed: the X order is rebuilt from the shown slots before any sweep reads it
+        RebuildOrder(shown);
+        return live;
+    }
+
+    // Puts the shown slots back as the order (in slot order; the next sweep sorts them along X).
+    private void RebuildOrder(int shown)
+    {
+        orderCount = shown;
+        orderHoles = 0;
+        for (int i = 0; i < shown; i++) orderIndex[order[i]] = i;
+    }
+
+    // Each collider meets the colliders after it in slot order, layer by layer among the layers it admits,
+    // with the same filter and the same shape tests as the sweep. Within a layer the pairs come out in key
+    // order; a collider that admits several layers has its few pairs put in order among themselves.
+    private void FindPairsBySlot(int live, int presentLayers)
+    {
+        currentCount = 0;
+        Array.Clear(layerPassed);
+        for (int i = 0; i < live; i++)
+        {
+            int code = bySlot[i];
+            ref readonly var a = ref layerSweep[code >> 24]![code & 0xFFFFFF];
+            layerPassed[a.LayerIndex]++;
+            int layers = a.Mask & presentLayers;
+            int first = currentCount;
+            bool several = (layers & (layers - 1)) != 0;
+            while (layers != 0)
+            {
+                int layer = BitOperations.TrailingZeroCount(layers);
+                layers &= layers - 1;
+                int start = layerPassed[layer], end = layerCount[layer];
+                if (start < end) MeetLayer(a, layer, start, end);
+            }
+            if (several && currentCount - first > 1) SortOneSlot(first, currentCount);
+        }
+        pairsInOrder = true;
+    }
+
+    private void MeetLayer(in SweepEntry a, int layer, int start, int end)
+    {
+        var c = layerColumns[layer]!;
+        var list = layerSweep[layer]!;
+        var aMinX = Vector256.Create(a.Min.X); var aMaxX = Vector256.Create(a.Max.X);
+        var aMinY = Vector256.Create(a.Min.Y); var aMaxY = Vector256.Create(a.Max.Y);
+        var aMinZ = Vector256.Create(a.Min.Z); var aMaxZ = Vector256.Create(a.Max.Z);
+        var aLayer = Vector256.Create(a.Layer);
+        // a solid collider meets triggers only; a trigger meets both
+        var needTrigger = Vector256.Create(a.IsTrigger ? 0 : -1);
+        ref float minX = ref c.MinX[0]; ref float minY = ref c.MinY[0]; ref float minZ = ref c.MinZ[0];
+        ref float maxX = ref c.MaxX[0]; ref float maxY = ref c.MaxY[0]; ref float maxZ = ref c.MaxZ[0];
+        ref int mask = ref c.Mask[0]; ref int trigger = ref c.Trigger[0];
+        for (int k = start; k < end; k += Vector256<float>.Count)
+        {
+            nuint at = (nuint)k;
+            // apart along an axis exactly as the sweep judges it: a NaN bound never separates
+            var apart = Vector256.GreaterThan(Vector256.LoadUnsafe(ref minX, at), aMaxX)
+                | Vector256.GreaterThan(aMinX, Vector256.LoadUnsafe(ref maxX, at))
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minY, at), aMaxY)
+                | Vector256.GreaterThan(aMinY, Vector256.LoadUnsafe(ref maxY, at))
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref minZ, at), aMaxZ)
+                | Vector256.GreaterThan(aMinZ, Vector256.LoadUnsafe(ref maxZ, at));
+            var refused = Vector256.Equals(Vector256.LoadUnsafe(ref mask, at) & aLayer, Vector256<int>.Zero)
+                | (needTrigger & ~Vector256.LoadUnsafe(ref trigger, at));
+            uint meet = ~(apart.AsInt32() | refused).ExtractMostSignificantBits() & 0xFFu;
+            int left = end - k;
+            if (left < Vector256<float>.Count) meet &= (1u << left) - 1;
+            while (meet != 0)
+            {
+                ref readonly var b = ref list[k + BitOperations.TrailingZeroCount(meet)];
+                meet &= meet - 1;
+                // a comes first in slot order, so it is the lower slot, as the sweep tests it
+                if (!Touching(a, b)) continue;
+                if (currentCount == current.Length) GrowPairs();
+                current[currentCount++] = Key(a.Slot, b.Slot);
+            }
+        }
+    }
+
+    // the pairs of one lower slot, from several layers: few, so an insertion pass
+    private void SortOneSlot(int from, int to)
+    {
+        var keys = current;
+        for (int i = from + 1; i < to; i++)
+        {
+            long k = keys[i];
+            int j = i - 1;
+            while (j >= from && keys[j] > k) { keys[j + 1] = keys[j]; j--; }
+            keys[j + 1] = k;
+        }
     }
 
     private void FindPairs(int live, int presentLayers)
@@ -499,7 +712,7 @@ public sealed class Physics
     {
         // pairs come out of the sweep in sweep order; sorted, one merge with the last step's pairs gives
         // the leaves and the enters, each in key order
-        SortCurrent();
+        if (!pairsInOrder) SortCurrent();
         leaves.Clear();
         enters.Clear();
         int ip = 0, ic = 0;

@@ -559,10 +559,12 @@ public class TriggerReferenceTests
         (i, w, m, x, z) => new Op(i, w, m, x, z));
 
     /// <summary>Plays a script on a fresh world and returns what was heard, step by step, and who touched whom after each step.</summary>
-    private static List<string> Play(Body[] bodies, Op[][] script, bool reference, float spacing = 0.4f)
+    private static List<string> Play(Body[] bodies, Op[][] script, bool reference, float spacing = 0.4f, bool sweep = false)
     {
         var w = new World(1);
         if (reference) w.Physics.StandIn = new ReferenceTriggers();
+        // a small scene is tested in slot order; a limit below zero makes every step sort and sweep instead
+        if (sweep) w.Physics.SlotPassLimit = -1;
         var log = new List<string>();
         var all = new List<Actor>();
         void Collide(Actor a, Body b)
@@ -609,19 +611,23 @@ public class TriggerReferenceTests
         return log;
     }
 
-    [Fact]
-    public void On_random_scenes_the_events_and_their_order_are_those_of_the_reference_system()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_random_scenes_the_events_and_their_order_are_those_of_the_reference_system(bool sweep)
     {
         Gen.Select(Bodies.Array[3, 10], Ops.Array[0, 5].Array[4, 20]).Sample((bodies, script) =>
         {
             var expected = Play(bodies, script, reference: true);
-            var actual = Play(bodies, script, reference: false);
+            var actual = Play(bodies, script, reference: false, sweep: sweep);
             Assert.Equal(expected, actual);
         }, iter: 500);
     }
 
-    [Fact]
-    public void On_crowded_random_scenes_where_the_pairs_outnumber_the_slots_the_events_are_the_reference_systems()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_crowded_random_scenes_where_the_pairs_outnumber_the_slots_the_events_are_the_reference_systems(bool sweep)
     {
         // a crowd packed so tight, and so ready to meet, that most bodies touch most others, so the pairs
         // are sorted slot by slot
@@ -629,7 +635,7 @@ public class TriggerReferenceTests
         var nearby = Gen.Select(Gen.Int[0, 30], Gen.Int[0, 12], Gen.Int[0, 8], Gen.Float[-1.8f, -1.2f], Gen.Float[-0.3f, 0.3f],
             (i, w, m, x, z) => new Op(i, w, m, x, z));
         Gen.Select(crowd.Array[14, 24], nearby.Array[0, 8].Array[4, 12]).Sample((bodies, script) =>
-            Assert.Equal(Play(bodies, script, reference: true, spacing: 0.02f), Play(bodies, script, reference: false, spacing: 0.02f)), iter: 150);
+            Assert.Equal(Play(bodies, script, reference: true, spacing: 0.02f), Play(bodies, script, reference: false, spacing: 0.02f, sweep: sweep)), iter: 150);
     }
 
     [Fact]
@@ -642,5 +648,6 @@ public class TriggerReferenceTests
         script[1] = Enumerable.Range(1, 40).Select(i => new Op(i, i % 3 == 0 ? 11 : 0, 0, 9f, 0f)).ToArray();
         script[2] = Array.Empty<Op>();
         Assert.Equal(Play(bodies, script, reference: true), Play(bodies, script, reference: false));
+        Assert.Equal(Play(bodies, script, reference: true), Play(bodies, script, reference: false, sweep: true));
     }
 }
