@@ -135,6 +135,9 @@ public sealed class Physics
         public int[] Mask;
         // -1 for a trigger, 0 for a solid collider
         public int[] Trigger;
+        // the shape: its centre, a sphere's radius in HalfX or an unturned box's half size, and which it is
+        public float[] CenterX, CenterY, CenterZ, HalfX, HalfY, HalfZ;
+        public int[] Shape;
 
         public LayerColumns(int size)
         {
@@ -143,6 +146,9 @@ public sealed class Physics
             MinX = new float[n]; MinY = new float[n]; MinZ = new float[n];
             MaxX = new float[n]; MaxY = new float[n]; MaxZ = new float[n];
             Mask = new int[n]; Trigger = new int[n];
+            CenterX = new float[n]; CenterY = new float[n]; CenterZ = new float[n];
+            HalfX = new float[n]; HalfY = new float[n]; HalfZ = new float[n];
+            Shape = new int[n];
         }
     }
 
@@ -585,6 +591,9 @@ public sealed class Physics
             c.MaxX[at] = b.Max.X; c.MaxY[at] = b.Max.Y; c.MaxZ[at] = b.Max.Z;
             c.Mask[at] = b.Mask;
             c.Trigger[at] = b.IsTrigger ? -1 : 0;
+            c.CenterX[at] = entry.Center.X; c.CenterY[at] = entry.Center.Y; c.CenterZ[at] = entry.Center.Z;
+            c.HalfX[at] = entry.Half.X; c.HalfY[at] = entry.Half.Y; c.HalfZ[at] = entry.Half.Z;
+            c.Shape[at] = (int)entry.Shape;
             bySlot[live++] = (layer << 24) | at;
             presentLayers |= 1 << layer;
             layerAdmits[layer] |= b.Mask;
@@ -657,16 +666,134 @@ public sealed class Physics
             uint meet = ~(apart.AsInt32() | refused).ExtractMostSignificantBits() & 0xFFu;
             int left = end - k;
             if (left < Vector256<float>.Count) meet &= (1u << left) - 1;
-            while (meet != 0)
+            if (meet == 0) continue;
+            // the usual shapes (a radar's sphere and the enemies' unturned boxes) are tested eight at a time;
+            // a lane the columns cannot answer is left to the one-by-one test
+            uint oneByOne = meet;
+            uint touch = 0;
+            if (a.Shape != ShapeTest.TurnedBox)
             {
-                ref readonly var b = ref list[k + BitOperations.TrailingZeroCount(meet)];
-                meet &= meet - 1;
+                touch = MeetColumns(a, c, k, out uint answered) & meet;
+                oneByOne = meet & ~answered;
+            }
+            while (oneByOne != 0)
+            {
+                int lane = BitOperations.TrailingZeroCount(oneByOne);
+                oneByOne &= oneByOne - 1;
                 // a comes first in slot order, so it is the lower slot, as the sweep tests it
-                if (!Touching(a, b)) continue;
+                if (Touching(a, list[k + lane])) touch |= 1u << lane;
+            }
+            while (touch != 0)
+            {
+                int lane = BitOperations.TrailingZeroCount(touch);
+                touch &= touch - 1;
                 if (currentCount == current.Length) GrowPairs();
-                current[currentCount++] = Key(a.Slot, b.Slot);
+                current[currentCount++] = Key(a.Slot, list[k + lane].Slot);
             }
         }
+    }
+
+    /// <summary>
+    /// Touching for the eight colliders of a layer's columns from <paramref name="k"/> on, with the same
+    /// sums lane by lane: a sphere against spheres and unturned boxes, an unturned box against spheres. The
+    /// lanes it answers are set in <paramref name="answered"/>; the result's bits are the lanes that touch.
+    /// </summary>
+    private static uint MeetColumns(in SweepEntry a, LayerColumns c, int k, out uint answered)
+    {
+        nuint at = (nuint)k;
+        var shape = Vector256.LoadUnsafe(ref c.Shape[0], at);
+        var isSphere = Vector256.Equals(shape, Vector256.Create((int)ShapeTest.Sphere));
+        var bx = Vector256.LoadUnsafe(ref c.CenterX[0], at);
+        var by = Vector256.LoadUnsafe(ref c.CenterY[0], at);
+        var bz = Vector256.LoadUnsafe(ref c.CenterZ[0], at);
+        var hx = Vector256.LoadUnsafe(ref c.HalfX[0], at);
+        if (a.Shape == ShapeTest.Sphere)
+        {
+            var isBox = Vector256.Equals(shape, Vector256.Create((int)ShapeTest.AlignedBox));
+            answered = (isSphere | isBox).ExtractMostSignificantBits();
+            // the offset from the box (or the other sphere) to this sphere, as SphereAlignedBox and
+            // DistanceSquared take it
+            var dx = Vector256.Create(a.Center.X) - bx;
+            var dy = Vector256.Create(a.Center.Y) - by;
+            var dz = Vector256.Create(a.Center.Z) - bz;
+            var r = Vector256.Create(a.Half.X);
+            var spheres = Vector256.LessThanOrEqual(LengthSquared(dx, dy, dz), Square(r + hx));
+            var boxes = SphereBoxes(dx, dy, dz, r, hx, Vector256.LoadUnsafe(ref c.HalfY[0], at), Vector256.LoadUnsafe(ref c.HalfZ[0], at));
+            return (isSphere.AsSingle() & spheres | isBox.AsSingle() & boxes).ExtractMostSignificantBits();
+        }
+        // an unturned box against spheres: the offset from the box to each sphere
+        answered = isSphere.ExtractMostSignificantBits();
+        var ox = bx - Vector256.Create(a.Center.X);
+        var oy = by - Vector256.Create(a.Center.Y);
+        var oz = bz - Vector256.Create(a.Center.Z);
+        var touch = SphereBoxes(ox, oy, oz, hx, Vector256.Create(a.Half.X), Vector256.Create(a.Half.Y), Vector256.Create(a.Half.Z));
+        return (isSphere.AsSingle() & touch).ExtractMostSignificantBits();
+    }
+
+    // SphereAlignedBox lane by lane: the part of the offset outside the box, squared and summed x, y, z in
+    // that order, against the radius squared; an offset that is not finite never touches
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> SphereBoxes(Vector256<float> dx, Vector256<float> dy, Vector256<float> dz,
+        Vector256<float> radius, Vector256<float> hx, Vector256<float> hy, Vector256<float> hz)
+    {
+        var sign = Vector256.Create(-0f);
+        var outX = dx - Vector256.Min(Vector256.Max(dx, hx ^ sign), hx);
+        var outY = dy - Vector256.Min(Vector256.Max(dy, hy ^ sign), hy);
+        var outZ = dz - Vector256.Min(Vector256.Max(dz, hz ^ sign), hz);
+        var inside = Vector256.LessThanOrEqual(LengthSquared(outX, outY, outZ), Square(radius));
+        return inside & Finite(dx) & Finite(dy) & Finite(dz);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> LengthSquared(Vector256<float> x, Vector256<float> y, Vector256<float> z) => x * x + y * y + z * z;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Square(Vector256<float> v) => v * v;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Finite(Vector256<float> v)
+    {
+        var exponent = Vector256.Create(0x7F800000);
+        return ~Vector256.Equals(v.AsInt32() & exponent, exponent).AsSingle();
+    }
+
+    /// <summary>
+    /// For the tests: whether one collider touches each of up to eight others, as the pass in slot order
+    /// answers it (eight at a time where the shapes allow). Shapes are 0 sphere (radius in half.X), 1 unturned box.
+    /// </summary>
+    internal static bool[] TouchingInColumns(int shapeA, Vector3 centerA, Vector3 halfA, int[] shapes, Vector3[] centers, Vector3[] halves)
+    {
+        var c = new LayerColumns(8);
+        var entries = new SweepEntry[8];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            c.Shape[i] = shapes[i];
+            c.CenterX[i] = centers[i].X; c.CenterY[i] = centers[i].Y; c.CenterZ[i] = centers[i].Z;
+            c.HalfX[i] = halves[i].X; c.HalfY[i] = halves[i].Y; c.HalfZ[i] = halves[i].Z;
+            entries[i] = new SweepEntry { Shape = (ShapeTest)shapes[i], Center = centers[i], Half = halves[i] };
+        }
+        var a = new SweepEntry { Shape = (ShapeTest)shapeA, Center = centerA, Half = halfA };
+        uint touch = MeetColumns(a, c, 0, out uint answered);
+        var result = new bool[shapes.Length];
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            if ((answered & (1u << i)) == 0) throw new InvalidOperationException("a lane the columns do not answer");
+            result[i] = (touch & (1u << i)) != 0;
+        }
+        return result;
+    }
+
+    /// <summary>For the tests: the one-by-one answer for the same shapes.</summary>
+    internal static bool TouchingOneByOne(int shapeA, Vector3 centerA, Vector3 halfA, int shapeB, Vector3 centerB, Vector3 halfB)
+    {
+        if (shapeA == 0 && shapeB == 0)
+        {
+            float r = halfA.X + halfB.X;
+            return Vector3.DistanceSquared(centerA, centerB) <= r * r;
+        }
+        if (shapeA == 0) return SphereAlignedBox(centerA, halfA.X, centerB, halfB);
+        if (shapeB == 0) return SphereAlignedBox(centerB, halfB.X, centerA, halfA);
+        throw new ArgumentException("two boxes are not tested in columns");
     }
 
     // the pairs of one lower slot, from several layers: few, so an insertion pass

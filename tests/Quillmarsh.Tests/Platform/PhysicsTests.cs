@@ -387,6 +387,25 @@ public class OverlapShapeTests
     }
 
     [Fact]
+    public void Eight_shapes_tested_at_once_answer_as_each_tested_alone()
+    {
+        // a sphere or an unturned box against eight spheres and unturned boxes, on faces, zeros of either
+        // sign, infinities and NaN: the lanes must give the very answers of the one-by-one sums
+        var size = Gen.Select(Gen.OneOf(Gen.Float[0f, 2f], Gen.OneOfConst(0f, 0.5f, 1f, float.PositiveInfinity, float.NaN)), Gen.Float[0f, 2f],
+            Gen.OneOf(Gen.Float[0f, 2f], Gen.OneOfConst(0.5f, float.PositiveInfinity)), (x, y, z) => new Vector3(x, y, z));
+        var other = Gen.Select(Gen.Int[0, 1], Anywhere, size, (shape, c, h) => (shape, c, h));
+        Gen.Select(Gen.Int[0, 1], Anywhere, size, other.Array[8]).Sample((shapeA, ca, ha, others) =>
+        {
+            // two boxes are never tested in columns
+            if (shapeA == 1) others = others.Select(o => (0, o.c, o.h)).ToArray();
+            var lanes = Physics.TouchingInColumns(shapeA, ca, ha, others.Select(o => o.shape).ToArray(),
+                others.Select(o => o.c).ToArray(), others.Select(o => o.h).ToArray());
+            for (int i = 0; i < others.Length; i++)
+                Assert.Equal(Physics.TouchingOneByOne(shapeA, ca, ha, others[i].shape, others[i].c, others[i].h), lanes[i]);
+        }, iter: 5_000);
+    }
+
+    [Fact]
     public void Two_turned_boxes_that_share_a_point_always_overlap()
     {
         // sample b's volume: any sample point inside a as well proves an overlap the test must find
