@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -78,11 +79,57 @@ public sealed class SaveDataToString
     }
 
     /// <summary>The record as one raw JSON object, ready to write under the player's key.</summary>
-    public string ToJson()
+    public string ToJson() => TryWritePlain() ?? WriteWithJsonWriter();
+
+    private string WriteWithJsonWriter()
     {
         var buffer = new ArrayBufferWriter<byte>(2048);
         using (var writer = new Utf8JsonWriter(buffer)) WriteTo(writer);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The object written by hand when every key and text holds only characters the JSON writer passes
+    /// through as they are (letters, digits, space and , / - . :), which is the usual record: numbers,
+    /// "/"-joined lists and a date in a Latin-script culture. The writer's first use in a process costs
+    /// some 10 ms (its escaping and number paths warming up), and a battle's replay takes the record as
+    /// JSON on its first step; the bytes are the writer's either way. Null when something needs the writer.
+    /// </summary>
+    private string? TryWritePlain()
+    {
+        var pairs = Get_Pairs();
+        var sb = new StringBuilder(1024);
+        sb.Append('{');
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var (key, value) = pairs[i];
+            if (!IsPlain(key)) return null;
+            if (i > 0) sb.Append(',');
+            sb.Append('"').Append(key).Append("\":");
+            switch (value)
+            {
+                // the writer's numbers are invariant whatever the device's culture (no U+2212 minus)
+                case int n: sb.Append(n.ToString(CultureInfo.InvariantCulture)); break;
+                case bool b: sb.Append(b ? "true" : "false"); break;
+                default:
+                    var text = (string)value;
+                    if (!IsPlain(text)) return null;
+                    sb.Append('"').Append(text).Append('"');
+                    break;
+            }
+        }
+        return sb.Append('}').ToString();
+    }
+
+    private static bool IsPlain(string s)
+    {
+        foreach (char c in s)
+        {
+            if (char.IsAsciiLetterOrDigit(c)) continue;
+            if (c is ' ' or ',' or '/' or '-' or '.' or ':') continue;
+            return false;
+        }
+        return true;
     }
 }
 

@@ -165,4 +165,38 @@ public class RecordEncodingTests
         Assert.NotSame(old, s.MapClearData);
         Assert.All(old, v => Assert.Equal(-1, v));
     }
+
+    // The record's JSON is written by hand when its texts are plain; the JSON writer's bytes are the reference.
+    private static string WriterJson(SaveDataToString flat)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) flat.WriteTo(w);
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    [Theory]
+    [InlineData("Saturday, 26 December 2026")]
+    [InlineData("토요일, 26 12월 2026")] // a Korean device's date: escaped by the writer
+    [InlineData("sábado, 26 de diciembre de 2026")]
+    [InlineData("a<b>c&d'e\"f\\g+h`i")]
+    [InlineData("line\nbreak\ttab\u007f\u0001")]
+    [InlineData("pair \U0001F600 and 12.5: 3/-4, x")]
+    [InlineData("")]
+    public void The_record_json_is_the_json_writers_whatever_its_texts_hold(string date)
+    {
+        var s = new SAVE(RecordGen.Created) { Dia = int.MaxValue, EnchantStone = int.MinValue, LastPlayedMapIndex = -5 };
+        s.LastPlayedDate = date;
+        var flat = s.ToStringForFB();
+        Assert.Equal(WriterJson(flat), flat.ToJson());
+    }
+
+    [Fact]
+    public void Any_record_json_is_the_json_writers()
+    {
+        RecordGen.Record.Sample(r =>
+        {
+            var flat = r.ToStringForFB();
+            Assert.Equal(WriterJson(flat), flat.ToJson());
+        }, iter: 200);
+    }
 }
