@@ -91,6 +91,8 @@ public class SceneObject
     internal int RunningRoutineCount;
     /// <summary>Animators this object owns in the world's list, so destroying an object that has none costs nothing.</summary>
     internal int AnimatorCount;
+    /// <summary>Where the first of those stands in the world's list (an owner of one needs no search to find it).</summary>
+    internal int AnimatorSlot = -1;
     /// <summary>How many times the object has come into sight; tells a fresh showing from an old one.</summary>
     internal int ShowCount;
     /// <summary>Where the object stands in the world's updates while it is shown there (-1: not there).</summary>
@@ -184,6 +186,7 @@ public class SceneObject
         bool now = activeSelf && (parent == null ? isRoot : parent.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        if (AnimatorCount > 0) World.OnAnimatorOwnerShown(this, now);
         if (now)
         {
             ShowCount++;

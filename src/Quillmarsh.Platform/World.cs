@@ -41,7 +41,11 @@ public sealed class World
     private UpdatableEntry[] updatables = new UpdatableEntry[1024];
     private int updatableCount;
     private int firstHole = int.MaxValue;
-    private readonly List<AnimatorEntry> animators = new(64);
+    // The animators in registration order, each with whether its owner is shown. Most of a battle's
+    // animators belong to pooled enemies waiting hidden in their pools; the owner's flag is kept here as
+    // the owner shows and hides, so the step skips those without reading each hidden owner.
+    private AnimatorEntry[] animators = new AnimatorEntry[64];
+    private int animatorCount;
     private int animatorHoles;
     private bool tickingAnimators;
     private readonly List<Widget> uiHits = new(16);
@@ -59,7 +63,12 @@ public sealed class World
     /// <summary>The clipboard, through the head when there is one.</summary>
     public Action<string>? SetClipboard;
 
-    private readonly record struct AnimatorEntry(SceneObject? Owner, Animator? Animator);
+    private struct AnimatorEntry
+    {
+        public SceneObject? Owner;
+        public Animator? Animator;
+        public bool Shown;
+    }
 
     private struct UpdatableEntry
     {
@@ -169,16 +178,38 @@ public sealed class World
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(animator);
         if (holding != null) { holding.Items.Add((owner, animator)); return; }
-        for (int i = 0; i < animators.Count; i++)
+        for (int i = 0; i < animatorCount; i++)
             if (animators[i].Animator == animator)
             {
                 animators[i].Owner!.AnimatorCount--;
-                animators[i] = new AnimatorEntry(owner, animator);
+                animators[i] = new AnimatorEntry { Owner = owner, Animator = animator, Shown = owner.ActiveInHierarchy };
                 owner.AnimatorCount++;
+                owner.AnimatorSlot = i;
                 return;
             }
-        animators.Add(new AnimatorEntry(owner, animator));
+        if (animatorCount == animators.Length) Array.Resize(ref animators, animators.Length * 2);
+        owner.AnimatorSlot = animatorCount;
+        animators[animatorCount++] = new AnimatorEntry { Owner = owner, Animator = animator, Shown = owner.ActiveInHierarchy };
         owner.AnimatorCount++;
+    }
+
+    /// <summary>An owner of animators was shown or hidden: its entries follow.</summary>
+    internal void OnAnimatorOwnerShown(SceneObject owner, bool shown)
+    {
+        // an owner of one animator knows its entry; one of several has them looked up
+        int slot = owner.AnimatorSlot;
+        if (owner.AnimatorCount == 1 && (uint)slot < (uint)animatorCount && animators[slot].Owner == owner)
+        {
+            animators[slot].Shown = shown;
+            return;
+        }
+        int left = owner.AnimatorCount;
+        for (int i = 0; i < animatorCount && left > 0; i++)
+            if (animators[i].Owner == owner)
+            {
+                animators[i].Shown = shown;
+                left--;
+            }
     }
 
     // the registrations of the objects being built ahead of need, while BuildHeld runs
@@ -225,7 +256,7 @@ public sealed class World
 
     public void UnregisterAnimator(Animator animator)
     {
-        for (int i = 0; i < animators.Count; i++)
+        for (int i = 0; i < animatorCount; i++)
             if (animators[i].Animator == animator)
             {
                 animators[i].Owner!.AnimatorCount--;
@@ -238,7 +269,7 @@ public sealed class World
     /// <summary>Stops ticking every animator the object owns (a destroyed object's).</summary>
     internal void UnregisterAnimators(SceneObject owner)
     {
-        for (int i = 0; i < animators.Count && owner.AnimatorCount > 0; i++)
+        for (int i = 0; i < animatorCount && owner.AnimatorCount > 0; i++)
             if (animators[i].Owner == owner)
             {
                 owner.AnimatorCount--;
@@ -253,7 +284,17 @@ public sealed class World
     private void CompactAnimators()
     {
         if (tickingAnimators || animatorHoles == 0) return;
-        animators.RemoveAll(static e => e.Animator == null);
+        int w = 0;
+        for (int i = 0; i < animatorCount; i++)
+        {
+            var e = animators[i];
+            if (e.Animator == null) continue;
+            // the first entry of an owner is the one it keeps, as at registration
+            if (e.Owner!.AnimatorSlot == i) e.Owner.AnimatorSlot = w;
+            animators[w++] = e;
+        }
+        Array.Clear(animators, w, animatorCount - w);
+        animatorCount = w;
         animatorHoles = 0;
     }
 
@@ -293,17 +334,14 @@ public sealed class World
         tickingAnimators = true;
         try
         {
-            int count = animators.Count;
+            // what a clip event registers joins at the end and waits for the next step; the array may be
+            // replaced as it grows, so each entry is read afresh
+            int count = animatorCount;
             for (int i = 0; i < count; i++)
             {
-                if (i + PrefetchAhead < count)
-                {
-                    var ahead = animators[i + PrefetchAhead];
-                    Prefetcher.Fetch(ahead.Owner, 3);
-                    Prefetcher.Fetch(ahead.Animator, 2);
-                }
                 var e = animators[i];
-                if (e.Animator != null && e.Owner!.ActiveInHierarchy) e.Animator.Advance(dt);
+                if (!e.Shown || e.Animator == null) continue;
+                e.Animator.Advance(dt);
             }
         }
         finally
