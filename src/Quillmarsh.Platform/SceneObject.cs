@@ -23,7 +23,21 @@ public enum ShapeKind
 public sealed class Look
 {
     public ShapeKind Shape;
-    public Rgba Color = Rgba.White;
+    private Rgba color = Rgba.White;
+
+    /// <summary>The colour as drawn: the look's own, or blended by its <see cref="Tint"/> while that is on.</summary>
+    public Rgba Color
+    {
+        get
+        {
+            var t = Tint;
+            return t != null && t.IsOn ? t.Apply(color) : color;
+        }
+        set => color = value;
+    }
+
+    /// <summary>A blend shared with other looks (all the parts of one model), or null.</summary>
+    public LookTint? Tint;
     /// <summary>Drawn without shading (glows, rings, portals).</summary>
     public bool Unlit;
     /// <summary>Size of the shape before the object's scale; a unit box is 1 x 1 x 1.</summary>
@@ -36,6 +50,20 @@ public sealed class Look
     public string? Caption;
     public Rgba CaptionColor = Rgba.White;
     public float CaptionSize = 28f;
+}
+
+/// <summary>
+/// A blend its owner applies to several looks at once (a hit flash over all of a model's parts): one switch
+/// and one amount set each step instead of a colour worked out and written into every part, and the blend
+/// is made only when a look's colour is read (by the head, drawing), not in a battle no one watches.
+/// </summary>
+public abstract class LookTint
+{
+    /// <summary>Whether the blend applies now; while off, every look reads its own colour.</summary>
+    public bool IsOn;
+
+    /// <summary>The colour a look of this colour shows while the tint is on.</summary>
+    public abstract Rgba Apply(Rgba colour);
 }
 
 public enum ColliderKind { None, Box, Sphere }
@@ -73,6 +101,8 @@ public class SceneObject
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
+    // the local transform has changed in a way the object works out only when it is read (MarkLocalStale)
+    private bool localStale;
     // How many children have a fresh world matrix: marking an object dirty walks its children only while
     // some are fresh, not every part of a model that nobody has read since it last moved. A fresh child
     // always has a fresh parent (it was made through it), so a dirty object's count is 0.
@@ -265,27 +295,49 @@ public class SceneObject
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { if (localStale) ResolveStale(); return localPosition; }
+        set { if (localStale) ResolveStale(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        get { if (localStale) ResolveStale(); return localRotation; }
+        set { if (localStale) ResolveStale(); localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get { if (localStale) ResolveStale(); return localScale; }
+        set { if (localStale) ResolveStale(); localScale = value; MarkDirty(); }
     }
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y (the usual engine order).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(localRotation);
+        get => MathUtil.ToEuler(LocalRotation);
         set => LocalRotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>
+    /// Notes that the local transform has moved on in a way <see cref="ResolveLocal"/> works out: the object
+    /// and its children are dirty at once, as after a setter, but the numbers are made only when something
+    /// reads them (the head drawing, a unit aiming), not at every step of a battle no one watches. What the
+    /// resolve sets must follow from what the object kept at this call, so it comes out the same whenever
+    /// it is read; a setter called meanwhile resolves first and then writes over it, as it would have.
+    /// </summary>
+    protected void MarkLocalStale()
+    {
+        localStale = true;
+        MarkDirty();
+    }
+
+    /// <summary>Sets the local transform announced by <see cref="MarkLocalStale"/> (through the setters).</summary>
+    protected virtual void ResolveLocal() { }
+
+    private void ResolveStale()
+    {
+        localStale = false;
+        ResolveLocal();
     }
 
     public Matrix4x4 WorldMatrix
@@ -299,6 +351,7 @@ public class SceneObject
 
     private void Refresh_World()
     {
+        if (localStale) ResolveStale();
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
