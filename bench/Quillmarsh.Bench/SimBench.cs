@@ -383,6 +383,13 @@ internal sealed class SimRun
         // a kill is the only gold gain the game shows on screen; the income tick and the booster are silent
         b.DataManager.GoldInfoUpdated += (_, shown) => { if (shown) kills++; };
 
+        // The boot and the lobby leave megabytes of garbage behind them; left alone, the first collection it
+        // brings on falls wherever the battle happens to be then (a full collection at the second route's
+        // clear, some 40 ms), and the figure would charge the boot's garbage to the battle. It is swept
+        // before the clock starts, as a game sweeps at a loading screen; the battle's own garbage counts.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         double t0 = world.Clock.Time;
         long wallStart = Stopwatch.GetTimestamp();
         int routesCleared = 0, peakLive = 0;

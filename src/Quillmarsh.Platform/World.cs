@@ -53,6 +53,7 @@ public sealed class World
     private int nullCount;
     // how far ahead the passes over every updatable and animator ask for the objects they will touch
     private const int PrefetchAhead = 6;
+    private const int AnimatorPrefetchAhead = 16;
 
     /// <summary>Target frame rate the head should keep (60 or 30).</summary>
     public int TargetFrameRate = 60;
@@ -339,6 +340,9 @@ public sealed class World
             int count = animatorCount;
             for (int i = 0; i < count; i++)
             {
+                // the shown ones are a few among many hidden: asked for further ahead than the updates
+                if (i + AnimatorPrefetchAhead < count && animators[i + AnimatorPrefetchAhead].Shown)
+                    Prefetcher.Fetch(animators[i + AnimatorPrefetchAhead].Animator, 1);
                 var e = animators[i];
                 if (!e.Shown || e.Animator == null) continue;
                 e.Animator.Advance(dt);

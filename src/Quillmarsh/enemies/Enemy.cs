@@ -90,6 +90,8 @@ public sealed class Enemy : GameObject, IUpdatable
     private readonly TurningModel turning;
     private readonly Rgba[] partColours;
     private readonly HitFlash flash = new();
+    // one clip for every enemy's walk (a clip never changes): the animators' pass reads one clip, not hundreds
+    private static readonly AnimClip WalkClip = new("Walk", EnemyLooks.WalkClipLength, loop: true);
     private readonly Action<float> setYaw;
     private float modelYaw;
     private float flashLeft;
@@ -132,7 +134,7 @@ public sealed class Enemy : GameObject, IUpdatable
         EnemyBleedingGroup = new EnemyCounterGroup(World, "EnemyBleedingGroup", this, EnemyLooks.BleedIcon, isBomb: false);
         EnemyTimeBombGroup = new EnemyCounterGroup(World, "EnemyTimeBombGroup", this, EnemyLooks.BombIcon, isBomb: true);
 
-        Anim = new Animator().Add(new AnimClip("Walk", EnemyLooks.WalkClipLength, loop: true));
+        Anim = new Animator().Add(WalkClip);
         Anim.Play("Walk");
         World.RegisterAnimator(this, Anim);
 
