@@ -392,13 +392,54 @@ internal sealed class SimRun
         GC.Collect();
         double t0 = world.Clock.Time;
         long wallStart = Stopwatch.GetTimestamp();
-        int routesCleared = 0, peakLive = 0;
+        string ended = PlayBattle(t0);
+        double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
+        double sim = world.Clock.Time - t0;
+        var replay = b.Recorder!.Stop() ?? b.Recorder.Last!;
+        if (ended != "cleared") PrintRoute(gm.CurGameRoute, false, t0);
+        string survivor = o.Survivor ? TakeSurvivorRewards() : "";
+
+        var c = CultureInfo.InvariantCulture;
+        // the median window: a pool growing for a bigger wave or the next route's models being made show in
+        // a window or two, what every step costs shows in all of them
+        windows.Sort();
+        string bytes = windows.Count > 0 ? windows[windows.Count / 2].ToString("F1", c) : "n/a";
+        string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
+        double earned = b.DataManager.Gold - goldAtStart + goldSpent;
+        Console.WriteLine(string.Create(c,
+            $"result: {survivor}map={o.MapName} mode={o.Mode.ToString().ToLowerInvariant()} {(o.Challenge ? $"stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes} steps={replay.Steps}"));
+        Console.WriteLine("digest: " + replay.Final);
+        if (o.SaveReplayPath != null)
+        {
+            try { ReplayFile.Write(o.SaveReplayPath, replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine(LaunchRecord.OneLine($"sim: the replay could not be written to '{o.SaveReplayPath}': {e.Message}"));
+                return 1;
+            }
+            Console.WriteLine(string.Create(c, $"replay={o.SaveReplayPath} bytes={new FileInfo(o.SaveReplayPath).Length} inputs={replay.Inputs.Length}"));
+        }
+        return 0;
+    }
+
+    // what the battle loop leaves for the result line
+    private int routesCleared, peakLive;
+    private long routeChangeBytes;
+    private readonly List<double> windows = new();
+
+    /// <summary>
+    /// The battle from its first step to its end, the player deciding between steps; returns how it ended.
+    /// A method of its own, so the loop the runtime compiles while it runs is this one alone, not the
+    /// whole set-up and result around it.
+    /// </summary>
+    private string PlayBattle(double t0)
+    {
+        var gm = b.GameManager;
+        var em = b.EnemyManager;
         long stepsTaken = 0;
         string ended;
-        var windows = new List<double>();
         long windowBytes = 0;
         int windowSteps = 0;
-        long routeChangeBytes = 0;
         var tiles = b.TileManager.TileIndexes;
         bool capped = false;
         while (true)
@@ -458,33 +499,7 @@ internal sealed class SimRun
             int live = em.Get_LiveEnemyPower();
             if (live > peakLive) peakLive = live;
         }
-        double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
-        double sim = world.Clock.Time - t0;
-        var replay = b.Recorder!.Stop() ?? b.Recorder.Last!;
-        if (ended != "cleared") PrintRoute(gm.CurGameRoute, false, t0);
-        string survivor = o.Survivor ? TakeSurvivorRewards() : "";
-
-        var c = CultureInfo.InvariantCulture;
-        // the median window: a pool growing for a bigger wave or the next route's models being made show in
-        // a window or two, what every step costs shows in all of them
-        windows.Sort();
-        string bytes = windows.Count > 0 ? windows[windows.Count / 2].ToString("F1", c) : "n/a";
-        string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
-        double earned = b.DataManager.Gold - goldAtStart + goldSpent;
-        Console.WriteLine(string.Create(c,
-            $"result: {survivor}map={o.MapName} mode={o.Mode.ToString().ToLowerInvariant()} {(o.Challenge ? $"stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes} steps={replay.Steps}"));
-        Console.WriteLine("digest: " + replay.Final);
-        if (o.SaveReplayPath != null)
-        {
-            try { ReplayFile.Write(o.SaveReplayPath, replay); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine(LaunchRecord.OneLine($"sim: the replay could not be written to '{o.SaveReplayPath}': {e.Message}"));
-                return 1;
-            }
-            Console.WriteLine(string.Create(c, $"replay={o.SaveReplayPath} bytes={new FileInfo(o.SaveReplayPath).Length} inputs={replay.Inputs.Length}"));
-        }
-        return 0;
+        return ended;
     }
 
     private int jewels, diceCards, promotions, sacrifices;
