@@ -496,3 +496,28 @@ public class SceneObject
 
     public override string ToString() => Name;
 }
+
+/// <summary>
+/// A part turned about one fixed axis by an angle its owner sets, often every step (a spinning axe, a
+/// portal's swirl, a model's heading): the rotation is made from the angle only when the part is read (the
+/// head drawing it, a unit aiming along it), so a battle no one watches spends nothing on the trigonometry.
+/// </summary>
+public class AxisTurn : SceneObject
+{
+    private readonly Vector3 axis;
+    private float radians;
+
+    public AxisTurn(World world, string name, SceneObject? parent, Vector3 axis) : base(world, name, parent)
+    {
+        this.axis = axis;
+    }
+
+    /// <summary>The angle in radians, from the rest pose; the rotation follows when it is read.</summary>
+    public void Turn(float radians)
+    {
+        this.radians = radians;
+        MarkLocalStale();
+    }
+
+    protected override void ResolveLocal() => LocalRotation = Quaternion.CreateFromAxisAngle(axis, radians);
+}

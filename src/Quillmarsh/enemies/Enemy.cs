@@ -87,7 +87,7 @@ public sealed class Enemy : GameObject, IUpdatable
     private BurnBody burnBody;
     private CastingBody castingBody;
     private readonly HoppingBody body;
-    private readonly TurningModel turning;
+    private readonly AxisTurn turning;
     private readonly Rgba[] partColours;
     private readonly HitFlash flash = new();
     // one clip for every enemy's walk (a clip never changes): the animators' pass reads one clip, not hundreds
@@ -114,7 +114,7 @@ public sealed class Enemy : GameObject, IUpdatable
         burnBody = new BurnBody(this);
         castingBody = new CastingBody(this);
 
-        ModelTR = turning = new TurningModel(World, this);
+        ModelTR = turning = new AxisTurn(World, "ModelTR", this, Vector3.UnitY);
         body = new HoppingBody(World, ModelTR) { LocalScale = new Vector3(isBoss ? EnemyLooks.BossModelFit : 1f) };
         var parts = isBoss ? EnemyLooks.Boss(kind) : EnemyLooks.Normal(kind);
         partColours = new Rgba[parts.Length];
@@ -141,7 +141,7 @@ public sealed class Enemy : GameObject, IUpdatable
         setYaw = v =>
         {
             modelYaw = v;
-            turning.Turn(v);
+            turning.Turn(v * MathUtil.Deg2Rad);
         };
         SetBoxCollider(Vector3.One, default, isTrigger: false);
         SetActive(false);
@@ -310,23 +310,6 @@ public sealed class Enemy : GameObject, IUpdatable
             float phase = clipTime / EnemyLooks.WalkClipLength * MathF.PI * 2f;
             LocalPosition = new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * EnemyLooks.WalkHop, 0f);
         }
-    }
-
-    /// <summary>The model's turn about the vertical axis: the rotation is made from the yaw when it is read.</summary>
-    private sealed class TurningModel : SceneObject
-    {
-        private float yaw;
-
-        public TurningModel(World world, SceneObject parent) : base(world, "ModelTR", parent) { }
-
-        public void Turn(float degrees)
-        {
-            yaw = degrees;
-            MarkLocalStale();
-        }
-
-        protected override void ResolveLocal() =>
-            LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
     }
 
     /// <summary>The hit flash over every part: the parts' colours blended towards white by the amount left.</summary>
