@@ -253,7 +253,7 @@ public sealed class RoutineScheduler
                 Kill(r);
                 return;
             }
-            var y = body.Current;
+            var y = kept ? Unsafe.As<RoutineBody>(body).Current : body.Current;
             switch (y)
             {
                 case null:

@@ -128,6 +128,12 @@ public class SceneObject
     /// <summary>Where the object stands in the world's updates while it is shown there (-1: not there).</summary>
     internal int UpdateSlot = -1;
     /// <summary>
+    /// The object's update as a call made once with the object (null when it has none). The step calls a
+    /// crowd of many kinds of objects in turn, and an interface call at one site that meets every kind goes
+    /// through the runtime's slow resolver each time; a delegate is a plain indirect call.
+    /// </summary>
+    internal readonly Action? UpdateCall;
+    /// <summary>
     /// Who is told of every change of <see cref="ActiveSelf"/> (a pool) and the slot it gave the object,
     /// packed by <see cref="World.ActiveSelfTicket"/>; 0 for none. A number rather than a reference, so the
     /// many objects nobody watches carry no extra field.
@@ -140,6 +146,7 @@ public class SceneObject
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         Name = name;
+        if (this is IUpdatable updatable) UpdateCall = updatable.Update;
         // Joining the tree at construction shows the object without running OnShow: the derived
         // constructor has not run yet. Objects that must react to their first showing do it themselves.
         this.parent = parent ?? world.Root;
@@ -153,6 +160,7 @@ public class SceneObject
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         Name = name;
+        if (this is IUpdatable updatable) UpdateCall = updatable.Update;
         isRoot = root;
         activeInHierarchy = root;
     }

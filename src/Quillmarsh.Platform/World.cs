@@ -73,7 +73,7 @@ public sealed class World
 
     private struct UpdatableEntry
     {
-        public IUpdatable? Item;
+        public Action? Call;
         public SceneObject? Object;
     }
 
@@ -151,10 +151,10 @@ public sealed class World
 
     internal void OnObjectShown(SceneObject o)
     {
-        if (o.UpdateSlot >= 0 || o is not IUpdatable u) return;
+        if (o.UpdateSlot >= 0 || o.UpdateCall is not { } call) return;
         if (updatableCount == updatables.Length) Array.Resize(ref updatables, updatables.Length * 2);
         o.UpdateSlot = updatableCount;
-        updatables[updatableCount++] = new UpdatableEntry { Item = u, Object = o };
+        updatables[updatableCount++] = new UpdatableEntry { Call = call, Object = o };
     }
 
     internal void OnObjectHidden(SceneObject o)
@@ -325,9 +325,13 @@ public sealed class World
         int n = updatableCount;
         for (int i = 0; i < n; i++)
         {
-            if (i + PrefetchAhead < n) Prefetcher.Fetch(updatables[i + PrefetchAhead].Item, 4);
-            var u = updatables[i].Item;
-            if (u != null) u.Update();
+            if (i + PrefetchAhead < n)
+            {
+                Prefetcher.Fetch(updatables[i + PrefetchAhead].Object, 4);
+                Prefetcher.Fetch(updatables[i + PrefetchAhead].Call, 1);
+            }
+            var call = updatables[i].Call;
+            if (call != null) call();
         }
         Routines.Tick();
         Tweens.Tick();
@@ -366,7 +370,7 @@ public sealed class World
         for (int i = firstHole; i < updatableCount; i++)
         {
             var e = updatables[i];
-            if (e.Item == null) continue;
+            if (e.Call == null) continue;
             e.Object!.UpdateSlot = w;
             updatables[w++] = e;
         }
