@@ -298,7 +298,12 @@ public sealed class RoutineScheduler
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.IsRunning) running[w++] = r;
+            if (r.IsRunning)
+            {
+                // nothing moves before the first ended routine, so nothing is written there
+                if (w != i) running[w] = r;
+                w++;
+            }
             else
             {
                 r.Owner = null;
