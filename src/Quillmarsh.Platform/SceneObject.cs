@@ -360,7 +360,8 @@ public class SceneObject
     private void Refresh_World()
     {
         if (localStale) ResolveStale();
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        var local = IsUnturnedAndUnscaled() ? Translation(localPosition)
+            : Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
             worldMatrix = local;
@@ -376,6 +377,29 @@ public class SceneObject
             parent.freshChildren++;
         }
         worldDirty = false;
+    }
+
+    // Most objects that move every step (enemies, the parts of models) are neither turned nor scaled
+    // themselves. For them the scale and rotation matrices are both the identity (to the last bit: the
+    // quaternion's zeros are positive zeros), and the product of the three is the translation matrix with
+    // each zero made positive, as every other term of the sums is an exact zero; the same matrix is made
+    // without the two products. A translation that is not finite takes the products, as its zeros would not be.
+    private bool IsUnturnedAndUnscaled()
+    {
+        var q = localRotation;
+        return BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0
+            && BitConverter.SingleToInt32Bits(q.Z) == 0 && q.W == 1f
+            && localScale.X == 1f && localScale.Y == 1f && localScale.Z == 1f
+            && float.IsFinite(localPosition.X) && float.IsFinite(localPosition.Y) && float.IsFinite(localPosition.Z);
+    }
+
+    private static Matrix4x4 Translation(Vector3 t)
+    {
+        var m = Matrix4x4.Identity;
+        m.M41 = t.X == 0f ? 0f : t.X;
+        m.M42 = t.Y == 0f ? 0f : t.Y;
+        m.M43 = t.Z == 0f ? 0f : t.Z;
+        return m;
     }
 
     public Vector3 Position

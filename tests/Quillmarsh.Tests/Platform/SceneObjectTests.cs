@@ -268,6 +268,42 @@ public class LazyTransformTests
         Assert.Equal(new Vector3(2f), lazy.LossyScale);
     }
 
+    [Fact]
+    public void An_unturned_unscaled_object_has_the_same_matrix_to_the_bit_as_the_three_products_give()
+    {
+        var w = new World(1);
+        var parent = new SceneObject(w, "p")
+        {
+            LocalPosition = new Vector3(-3f, 0.5f, 7f),
+            LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.2f, 0.1f),
+            LocalScale = new Vector3(1.5f, 0.8f, 2f),
+        };
+        var o = new SceneObject(w, "o", parent);
+        var top = new SceneObject(w, "top");
+        // a root of its own has its local matrix for its world one, zeros' signs and all
+        var alone = new Alone(w);
+        var random = new Random(7);
+        var values = new List<float> { 0f, -0f, 1f, -1f, 1e-40f, -1e-40f, 123456.7f, -0.001f };
+        for (int i = 0; i < 200; i++) values.Add((float)(random.NextDouble() - 0.5) * 40f);
+        foreach (float x in values)
+            foreach (float z in new[] { 0f, -0f, x * 0.37f })
+                foreach (var (obj, above) in new[] { (o, parent), (top, w.Root), (alone, null) })
+                {
+                    var t = new Vector3(x, -z, z);
+                    obj.LocalPosition = t;
+                    var local = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(Quaternion.Identity) * Matrix4x4.CreateTranslation(t);
+                    var expected = above == null ? local : local * above.WorldMatrix;
+                    var got = obj.WorldMatrix;
+                    Assert.True(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in expected))
+                        .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in got))), $"at {t} under {above?.Name}");
+                }
+    }
+
+    private sealed class Alone : SceneObject
+    {
+        public Alone(World w) : base(w, "alone", root: true) { }
+    }
+
     private sealed class Half : LookTint
     {
         public override Rgba Apply(Rgba colour) => new(colour.R * 0.5f, colour.G * 0.5f, colour.B * 0.5f, colour.A);
