@@ -360,7 +360,8 @@ public class SceneObject
     private void Refresh_World()
     {
         if (localStale) ResolveStale();
-        var local = IsUnturnedAndUnscaled() ? Translation(localPosition)
+        bool plain = IsUnturnedAndUnscaled();
+        var local = plain ? Translation(localPosition)
             : Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
@@ -370,7 +371,10 @@ public class SceneObject
         }
         else
         {
-            worldMatrix = local * parent.WorldMatrix;
+            var above = parent.WorldMatrix;
+            // such a translation times a parent at the identity (the board and its groups) is itself to the
+            // bit: every zero in it is positive and every other term of the sums is an exact zero
+            worldMatrix = plain && IsIdentity(in above) ? local : local * above;
             // the parent is fresh now: its rotation and scale were made with its matrix
             worldRotation = parent.worldRotation * localRotation;
             lossyScale = localScale * parent.lossyScale;
@@ -392,6 +396,13 @@ public class SceneObject
             && localScale.X == 1f && localScale.Y == 1f && localScale.Z == 1f
             && float.IsFinite(localPosition.X) && float.IsFinite(localPosition.Y) && float.IsFinite(localPosition.Z);
     }
+
+    private static readonly Matrix4x4 IdentityMatrix = Matrix4x4.Identity;
+
+    // to the bit: an identity with a negative zero in it is not one here
+    private static bool IsIdentity(in Matrix4x4 m) =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m))
+            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in IdentityMatrix)));
 
     private static Matrix4x4 Translation(Vector3 t)
     {
