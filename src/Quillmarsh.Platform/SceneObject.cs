@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Quillmarsh.Platform;
 
@@ -374,7 +376,7 @@ public class SceneObject
             var above = parent.WorldMatrix;
             // such a translation times a parent at the identity (the board and its groups) is itself to the
             // bit: every zero in it is positive and every other term of the sums is an exact zero
-            worldMatrix = plain && IsIdentity(in above) ? local : local * above;
+            worldMatrix = plain && IsIdentity(ref above) ? local : local * above;
             // the parent is fresh now: its rotation and scale were made with its matrix
             worldRotation = parent.worldRotation * localRotation;
             lossyScale = localScale * parent.lossyScale;
@@ -388,22 +390,28 @@ public class SceneObject
     // quaternion's zeros are positive zeros), and the product of the three is the translation matrix with
     // each zero made positive, as every other term of the sums is an exact zero; the same matrix is made
     // without the two products. A translation that is not finite takes the products, as its zeros would not be.
-    private bool IsUnturnedAndUnscaled()
-    {
-        var q = localRotation;
-        return BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0
-            && BitConverter.SingleToInt32Bits(q.Z) == 0 && q.W == 1f
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsUnturnedAndUnscaled() =>
+        Unsafe.As<Quaternion, Vector128<int>>(ref localRotation) == IdentityRow4
             && localScale.X == 1f && localScale.Y == 1f && localScale.Z == 1f
             && float.IsFinite(localPosition.X) && float.IsFinite(localPosition.Y) && float.IsFinite(localPosition.Z);
-    }
 
-    private static readonly Matrix4x4 IdentityMatrix = Matrix4x4.Identity;
+    // the identity's rows as bits (the last is also the identity quaternion's)
+    private static readonly Vector128<int> IdentityRow1 = Vector128.Create(1f, 0f, 0f, 0f).AsInt32();
+    private static readonly Vector128<int> IdentityRow2 = Vector128.Create(0f, 1f, 0f, 0f).AsInt32();
+    private static readonly Vector128<int> IdentityRow3 = Vector128.Create(0f, 0f, 1f, 0f).AsInt32();
+    private static readonly Vector128<int> IdentityRow4 = Vector128.Create(0f, 0f, 0f, 1f).AsInt32();
 
     // to the bit: an identity with a negative zero in it is not one here
-    private static bool IsIdentity(in Matrix4x4 m) =>
-        System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in m))
-            .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in IdentityMatrix)));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsIdentity(ref Matrix4x4 m)
+    {
+        ref var row = ref Unsafe.As<Matrix4x4, Vector128<int>>(ref m);
+        return row == IdentityRow1 && Unsafe.Add(ref row, 1) == IdentityRow2
+            && Unsafe.Add(ref row, 2) == IdentityRow3 && Unsafe.Add(ref row, 3) == IdentityRow4;
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Matrix4x4 Translation(Vector3 t)
     {
         var m = Matrix4x4.Identity;
