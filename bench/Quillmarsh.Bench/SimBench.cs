@@ -34,6 +34,7 @@ public static class SimBench
             Console.Error.WriteLine("sim: " + e.Message);
             return Usage;
         }
+        if (Environment.GetEnvironmentVariable("QUILLMARSH_SIM_WARM_JIT") != "0") JitWarmUp.Start();
         if (o.ReplayPath != null) return ReplayCheck.Run(o.ReplayPath);
         // The allocation figure reads this thread's allocation counter around each step. A background
         // collection that happens to run during a step takes the thread's allocation buffer away, and the
@@ -47,6 +48,50 @@ public static class SimBench
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+    }
+}
+
+/// <summary>
+/// Compiles the game's code on a spare core while the simulator boots and plays. A battle otherwise
+/// compiles each method on the simulator's own thread the first time it runs (a first unit of a kind, a
+/// first wave of a kind, a first offer): on a short battle a third of its time. The methods are the same
+/// and so is every result; only which thread compiles them changes. QUILLMARSH_SIM_WARM_JIT=0 leaves it off.
+/// </summary>
+internal static class JitWarmUp
+{
+    public static void Start()
+    {
+        var thread = new Thread(CompileAll) { IsBackground = true, Name = "sim JIT warm-up", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
+    // The methods are walked by their metadata rows rather than through reflection, so the walk itself
+    // makes next to no garbage: what it allocated would bring a collection into the battle.
+    private static void CompileAll()
+    {
+        // the engine first (every step runs it), then the game
+        foreach (var assembly in new[] { typeof(World).Assembly, typeof(Binder).Assembly })
+        {
+            var module = assembly.ManifestModule.ModuleHandle;
+            for (int row = 1; ; row++)
+            {
+                RuntimeMethodHandle method;
+                try { method = module.ResolveMethodHandle(MethodTable | row); }
+                catch (ArgumentOutOfRangeException) { break; } // past the last method
+                catch (ArgumentException) { continue; } // one of a generic type, made per instantiation at its first call
+                Prepare(method);
+            }
+        }
+    }
+
+    // the metadata table of method definitions, as the high byte of a token
+    private const int MethodTable = 0x06000000;
+
+    private static void Prepare(RuntimeMethodHandle method)
+    {
+        // a method the runtime cannot compile ahead (one it only ever makes at its first call) is left for then
+        try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException) { }
     }
 }
 
@@ -383,15 +428,63 @@ internal sealed class SimRun
         // a kill is the only gold gain the game shows on screen; the income tick and the booster are silent
         b.DataManager.GoldInfoUpdated += (_, shown) => { if (shown) kills++; };
 
+        // The boot and the lobby leave megabytes of garbage behind them; left alone, the first collection it
+        // brings on falls wherever the battle happens to be then (a full collection at the second route's
+        // clear, some 40 ms), and the figure would charge the boot's garbage to the battle. It is swept
+        // before the clock starts, as a game sweeps at a loading screen; the battle's own garbage counts.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         double t0 = world.Clock.Time;
         long wallStart = Stopwatch.GetTimestamp();
-        int routesCleared = 0, peakLive = 0;
+        string ended = PlayBattle(t0);
+        double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
+        double sim = world.Clock.Time - t0;
+        var replay = b.Recorder!.Stop() ?? b.Recorder.Last!;
+        if (ended != "cleared") PrintRoute(gm.CurGameRoute, false, t0);
+        string survivor = o.Survivor ? TakeSurvivorRewards() : "";
+
+        var c = CultureInfo.InvariantCulture;
+        // the median window: a pool growing for a bigger wave or the next route's models being made show in
+        // a window or two, what every step costs shows in all of them
+        windows.Sort();
+        string bytes = windows.Count > 0 ? windows[windows.Count / 2].ToString("F1", c) : "n/a";
+        string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
+        double earned = b.DataManager.Gold - goldAtStart + goldSpent;
+        Console.WriteLine(string.Create(c,
+            $"result: {survivor}map={o.MapName} mode={o.Mode.ToString().ToLowerInvariant()} {(o.Challenge ? $"stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes} steps={replay.Steps}"));
+        Console.WriteLine("digest: " + replay.Final);
+        if (o.SaveReplayPath != null)
+        {
+            try { ReplayFile.Write(o.SaveReplayPath, replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine(LaunchRecord.OneLine($"sim: the replay could not be written to '{o.SaveReplayPath}': {e.Message}"));
+                return 1;
+            }
+            Console.WriteLine(string.Create(c, $"replay={o.SaveReplayPath} bytes={new FileInfo(o.SaveReplayPath).Length} inputs={replay.Inputs.Length}"));
+        }
+        return 0;
+    }
+
+    // what the battle loop leaves for the result line
+    private int routesCleared, peakLive;
+    private long routeChangeBytes;
+    private readonly List<double> windows = new();
+
+    /// <summary>
+    /// The battle from its first step to its end, the player deciding between steps; returns how it ended.
+    /// A method of its own, so the loop the runtime compiles while it runs is this one alone, not the
+    /// whole set-up and result around it.
+    /// </summary>
+    private string PlayBattle(double t0)
+    {
+        var gm = b.GameManager;
+        var em = b.EnemyManager;
         long stepsTaken = 0;
         string ended;
-        var windows = new List<double>();
         long windowBytes = 0;
         int windowSteps = 0;
-        long routeChangeBytes = 0;
         var tiles = b.TileManager.TileIndexes;
         bool capped = false;
         while (true)
@@ -451,33 +544,7 @@ internal sealed class SimRun
             int live = em.Get_LiveEnemyPower();
             if (live > peakLive) peakLive = live;
         }
-        double wall = Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
-        double sim = world.Clock.Time - t0;
-        var replay = b.Recorder!.Stop() ?? b.Recorder.Last!;
-        if (ended != "cleared") PrintRoute(gm.CurGameRoute, false, t0);
-        string survivor = o.Survivor ? TakeSurvivorRewards() : "";
-
-        var c = CultureInfo.InvariantCulture;
-        // the median window: a pool growing for a bigger wave or the next route's models being made show in
-        // a window or two, what every step costs shows in all of them
-        windows.Sort();
-        string bytes = windows.Count > 0 ? windows[windows.Count / 2].ToString("F1", c) : "n/a";
-        string worst = windows.Count > 0 ? windows[^1].ToString("F1", c) : "n/a";
-        double earned = b.DataManager.Gold - goldAtStart + goldSpent;
-        Console.WriteLine(string.Create(c,
-            $"result: {survivor}map={o.MapName} mode={o.Mode.ToString().ToLowerInvariant()} {(o.Challenge ? $"stage={o.Stage} crowns={b.DataManager.Get_RemainCrownAmount()} features={string.Join(',', b.DataManager.Save.ChallengeMapFeatures.Skip(1))} " : "")}seed={o.Seed} deck={string.Join(',', o.Deck.Where(k => k >= 0))} ended={ended} waves={gm.CurWave} routes_cleared={routesCleared} kills={kills} gold={earned:F0} peak_enemies={peakLive} units={b.UnitManager.UnitsOnBoard.Count} top_grade={TopGrade()} jewels={jewels} dice_cards={diceCards} promotions={promotions} high_buys={b.UnitManager.HighUnitPurchaseCount} on_fire={b.UnitManager.DamageDoubleUpCount} sim_seconds={sim:F1} wall_seconds={wall:F2} speedup={(wall > 0 ? sim / wall : 0):F0}x bytes_per_step={bytes} bytes_per_step_worst={worst} full_board_windows={windows.Count} route_change_bytes={routeChangeBytes} steps={replay.Steps}"));
-        Console.WriteLine("digest: " + replay.Final);
-        if (o.SaveReplayPath != null)
-        {
-            try { ReplayFile.Write(o.SaveReplayPath, replay); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine(LaunchRecord.OneLine($"sim: the replay could not be written to '{o.SaveReplayPath}': {e.Message}"));
-                return 1;
-            }
-            Console.WriteLine(string.Create(c, $"replay={o.SaveReplayPath} bytes={new FileInfo(o.SaveReplayPath).Length} inputs={replay.Inputs.Length}"));
-        }
-        return 0;
+        return ended;
     }
 
     private int jewels, diceCards, promotions, sacrifices;

@@ -253,7 +253,7 @@ public sealed class RoutineScheduler
                 Kill(r);
                 return;
             }
-            var y = body.Current;
+            var y = kept ? Unsafe.As<RoutineBody>(body).Current : body.Current;
             switch (y)
             {
                 case null:
@@ -298,7 +298,12 @@ public sealed class RoutineScheduler
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.IsRunning) running[w++] = r;
+            if (r.IsRunning)
+            {
+                // nothing moves before the first ended routine, so nothing is written there
+                if (w != i) running[w] = r;
+                w++;
+            }
             else
             {
                 r.Owner = null;

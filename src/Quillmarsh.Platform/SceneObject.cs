@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Quillmarsh.Platform;
 
@@ -23,7 +25,21 @@ public enum ShapeKind
 public sealed class Look
 {
     public ShapeKind Shape;
-    public Rgba Color = Rgba.White;
+    private Rgba color = Rgba.White;
+
+    /// <summary>The colour as drawn: the look's own, or blended by its <see cref="Tint"/> while that is on.</summary>
+    public Rgba Color
+    {
+        get
+        {
+            var t = Tint;
+            return t != null && t.IsOn ? t.Apply(color) : color;
+        }
+        set => color = value;
+    }
+
+    /// <summary>A blend shared with other looks (all the parts of one model), or null.</summary>
+    public LookTint? Tint;
     /// <summary>Drawn without shading (glows, rings, portals).</summary>
     public bool Unlit;
     /// <summary>Size of the shape before the object's scale; a unit box is 1 x 1 x 1.</summary>
@@ -36,6 +52,20 @@ public sealed class Look
     public string? Caption;
     public Rgba CaptionColor = Rgba.White;
     public float CaptionSize = 28f;
+}
+
+/// <summary>
+/// A blend its owner applies to several looks at once (a hit flash over all of a model's parts): one switch
+/// and one amount set each step instead of a colour worked out and written into every part, and the blend
+/// is made only when a look's colour is read (by the head, drawing), not in a battle no one watches.
+/// </summary>
+public abstract class LookTint
+{
+    /// <summary>Whether the blend applies now; while off, every look reads its own colour.</summary>
+    public bool IsOn;
+
+    /// <summary>The colour a look of this colour shows while the tint is on.</summary>
+    public abstract Rgba Apply(Rgba colour);
 }
 
 public enum ColliderKind { None, Box, Sphere }
@@ -73,6 +103,8 @@ public class SceneObject
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
     private bool worldDirty = true;
+    // the local transform has changed in a way the object works out only when it is read (MarkLocalStale)
+    private bool localStale;
     // How many children have a fresh world matrix: marking an object dirty walks its children only while
     // some are fresh, not every part of a model that nobody has read since it last moved. A fresh child
     // always has a fresh parent (it was made through it), so a dirty object's count is 0.
@@ -91,10 +123,18 @@ public class SceneObject
     internal int RunningRoutineCount;
     /// <summary>Animators this object owns in the world's list, so destroying an object that has none costs nothing.</summary>
     internal int AnimatorCount;
+    /// <summary>Where the first of those stands in the world's list (an owner of one needs no search to find it).</summary>
+    internal int AnimatorSlot = -1;
     /// <summary>How many times the object has come into sight; tells a fresh showing from an old one.</summary>
     internal int ShowCount;
     /// <summary>Where the object stands in the world's updates while it is shown there (-1: not there).</summary>
     internal int UpdateSlot = -1;
+    /// <summary>
+    /// The object's update as a call made once with the object (null when it has none). The step calls a
+    /// crowd of many kinds of objects in turn, and an interface call at one site that meets every kind goes
+    /// through the runtime's slow resolver each time; a delegate is a plain indirect call.
+    /// </summary>
+    internal readonly Action? UpdateCall;
     /// <summary>
     /// Who is told of every change of <see cref="ActiveSelf"/> (a pool) and the slot it gave the object,
     /// packed by <see cref="World.ActiveSelfTicket"/>; 0 for none. A number rather than a reference, so the
@@ -108,6 +148,7 @@ public class SceneObject
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         Name = name;
+        if (this is IUpdatable updatable) UpdateCall = updatable.Update;
         // Joining the tree at construction shows the object without running OnShow: the derived
         // constructor has not run yet. Objects that must react to their first showing do it themselves.
         this.parent = parent ?? world.Root;
@@ -121,6 +162,7 @@ public class SceneObject
     {
         World = world ?? throw new ArgumentNullException(nameof(world));
         Name = name;
+        if (this is IUpdatable updatable) UpdateCall = updatable.Update;
         isRoot = root;
         activeInHierarchy = root;
     }
@@ -184,6 +226,7 @@ public class SceneObject
         bool now = activeSelf && (parent == null ? isRoot : parent.activeInHierarchy);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
+        if (AnimatorCount > 0) World.OnAnimatorOwnerShown(this, now);
         if (now)
         {
             ShowCount++;
@@ -262,27 +305,49 @@ public class SceneObject
 
     public Vector3 LocalPosition
     {
-        get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        get { if (localStale) ResolveStale(); return localPosition; }
+        set { if (localStale) ResolveStale(); localPosition = value; MarkDirty(); }
     }
 
     public Quaternion LocalRotation
     {
-        get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        get { if (localStale) ResolveStale(); return localRotation; }
+        set { if (localStale) ResolveStale(); localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => localScale;
-        set { localScale = value; MarkDirty(); }
+        get { if (localStale) ResolveStale(); return localScale; }
+        set { if (localStale) ResolveStale(); localScale = value; MarkDirty(); }
     }
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y (the usual engine order).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathUtil.ToEuler(localRotation);
+        get => MathUtil.ToEuler(LocalRotation);
         set => LocalRotation = MathUtil.FromEuler(value);
+    }
+
+    /// <summary>
+    /// Notes that the local transform has moved on in a way <see cref="ResolveLocal"/> works out: the object
+    /// and its children are dirty at once, as after a setter, but the numbers are made only when something
+    /// reads them (the head drawing, a unit aiming), not at every step of a battle no one watches. What the
+    /// resolve sets must follow from what the object kept at this call, so it comes out the same whenever
+    /// it is read; a setter called meanwhile resolves first and then writes over it, as it would have.
+    /// </summary>
+    protected void MarkLocalStale()
+    {
+        localStale = true;
+        MarkDirty();
+    }
+
+    /// <summary>Sets the local transform announced by <see cref="MarkLocalStale"/> (through the setters).</summary>
+    protected virtual void ResolveLocal() { }
+
+    private void ResolveStale()
+    {
+        localStale = false;
+        ResolveLocal();
     }
 
     public Matrix4x4 WorldMatrix
@@ -296,7 +361,10 @@ public class SceneObject
 
     private void Refresh_World()
     {
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        if (localStale) ResolveStale();
+        bool plain = IsUnturnedAndUnscaled();
+        var local = plain ? Translation(localPosition)
+            : Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null)
         {
             worldMatrix = local;
@@ -305,13 +373,52 @@ public class SceneObject
         }
         else
         {
-            worldMatrix = local * parent.WorldMatrix;
+            var above = parent.WorldMatrix;
+            // such a translation times a parent at the identity (the board and its groups) is itself to the
+            // bit: every zero in it is positive and every other term of the sums is an exact zero
+            worldMatrix = plain && IsIdentity(ref above) ? local : local * above;
             // the parent is fresh now: its rotation and scale were made with its matrix
             worldRotation = parent.worldRotation * localRotation;
             lossyScale = localScale * parent.lossyScale;
             parent.freshChildren++;
         }
         worldDirty = false;
+    }
+
+    // Most objects that move every step (enemies, the parts of models) are neither turned nor scaled
+    // themselves. For them the scale and rotation matrices are both the identity (to the last bit: the
+    // quaternion's zeros are positive zeros), and the product of the three is the translation matrix with
+    // each zero made positive, as every other term of the sums is an exact zero; the same matrix is made
+    // without the two products. A translation that is not finite takes the products, as its zeros would not be.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool IsUnturnedAndUnscaled() =>
+        Unsafe.As<Quaternion, Vector128<int>>(ref localRotation) == IdentityRow4
+            && localScale.X == 1f && localScale.Y == 1f && localScale.Z == 1f
+            && float.IsFinite(localPosition.X) && float.IsFinite(localPosition.Y) && float.IsFinite(localPosition.Z);
+
+    // the identity's rows as bits (the last is also the identity quaternion's)
+    private static readonly Vector128<int> IdentityRow1 = Vector128.Create(1f, 0f, 0f, 0f).AsInt32();
+    private static readonly Vector128<int> IdentityRow2 = Vector128.Create(0f, 1f, 0f, 0f).AsInt32();
+    private static readonly Vector128<int> IdentityRow3 = Vector128.Create(0f, 0f, 1f, 0f).AsInt32();
+    private static readonly Vector128<int> IdentityRow4 = Vector128.Create(0f, 0f, 0f, 1f).AsInt32();
+
+    // to the bit: an identity with a negative zero in it is not one here
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsIdentity(ref Matrix4x4 m)
+    {
+        ref var row = ref Unsafe.As<Matrix4x4, Vector128<int>>(ref m);
+        return row == IdentityRow1 && Unsafe.Add(ref row, 1) == IdentityRow2
+            && Unsafe.Add(ref row, 2) == IdentityRow3 && Unsafe.Add(ref row, 3) == IdentityRow4;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Matrix4x4 Translation(Vector3 t)
+    {
+        var m = Matrix4x4.Identity;
+        m.M41 = t.X == 0f ? 0f : t.X;
+        m.M42 = t.Y == 0f ? 0f : t.Y;
+        m.M43 = t.Z == 0f ? 0f : t.Z;
+        return m;
     }
 
     public Vector3 Position
@@ -439,4 +546,29 @@ public class SceneObject
     public virtual void OnTriggerExit(SceneObject other) { }
 
     public override string ToString() => Name;
+}
+
+/// <summary>
+/// A part turned about one fixed axis by an angle its owner sets, often every step (a spinning axe, a
+/// portal's swirl, a model's heading): the rotation is made from the angle only when the part is read (the
+/// head drawing it, a unit aiming along it), so a battle no one watches spends nothing on the trigonometry.
+/// </summary>
+public class AxisTurn : SceneObject
+{
+    private readonly Vector3 axis;
+    private float radians;
+
+    public AxisTurn(World world, string name, SceneObject? parent, Vector3 axis) : base(world, name, parent)
+    {
+        this.axis = axis;
+    }
+
+    /// <summary>The angle in radians, from the rest pose; the rotation follows when it is read.</summary>
+    public void Turn(float radians)
+    {
+        this.radians = radians;
+        MarkLocalStale();
+    }
+
+    protected override void ResolveLocal() => LocalRotation = Quaternion.CreateFromAxisAngle(axis, radians);
 }

@@ -304,11 +304,16 @@ public sealed class TweenRunner
             t.Complete = null;
             complete?.Invoke();
         }
+        // the running ones close up over the ended; up to the first ended one nothing moves, so nothing is written
         int w = 0;
         for (int i = 0; i < active.Count; i++)
         {
             var t = active[i];
-            if (t.Active) active[w++] = t;
+            if (t.Active)
+            {
+                if (w != i) active[w] = t;
+                w++;
+            }
             else
             {
                 if (t.Target != null) Untrack(t.Target);

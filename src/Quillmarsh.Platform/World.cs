@@ -41,7 +41,11 @@ public sealed class World
     private UpdatableEntry[] updatables = new UpdatableEntry[1024];
     private int updatableCount;
     private int firstHole = int.MaxValue;
-    private readonly List<AnimatorEntry> animators = new(64);
+    // The animators in registration order, each with whether its owner is shown. Most of a battle's
+    // animators belong to pooled enemies waiting hidden in their pools; the owner's flag is kept here as
+    // the owner shows and hides, so the step skips those without reading each hidden owner.
+    private AnimatorEntry[] animators = new AnimatorEntry[64];
+    private int animatorCount;
     private int animatorHoles;
     private bool tickingAnimators;
     private readonly List<Widget> uiHits = new(16);
@@ -49,6 +53,7 @@ public sealed class World
     private int nullCount;
     // how far ahead the passes over every updatable and animator ask for the objects they will touch
     private const int PrefetchAhead = 6;
+    private const int AnimatorPrefetchAhead = 16;
 
     /// <summary>Target frame rate the head should keep (60 or 30).</summary>
     public int TargetFrameRate = 60;
@@ -59,11 +64,16 @@ public sealed class World
     /// <summary>The clipboard, through the head when there is one.</summary>
     public Action<string>? SetClipboard;
 
-    private readonly record struct AnimatorEntry(SceneObject? Owner, Animator? Animator);
+    private struct AnimatorEntry
+    {
+        public SceneObject? Owner;
+        public Animator? Animator;
+        public bool Shown;
+    }
 
     private struct UpdatableEntry
     {
-        public IUpdatable? Item;
+        public Action? Call;
         public SceneObject? Object;
     }
 
@@ -141,10 +151,10 @@ public sealed class World
 
     internal void OnObjectShown(SceneObject o)
     {
-        if (o.UpdateSlot >= 0 || o is not IUpdatable u) return;
+        if (o.UpdateSlot >= 0 || o.UpdateCall is not { } call) return;
         if (updatableCount == updatables.Length) Array.Resize(ref updatables, updatables.Length * 2);
         o.UpdateSlot = updatableCount;
-        updatables[updatableCount++] = new UpdatableEntry { Item = u, Object = o };
+        updatables[updatableCount++] = new UpdatableEntry { Call = call, Object = o };
     }
 
     internal void OnObjectHidden(SceneObject o)
@@ -169,16 +179,38 @@ public sealed class World
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(animator);
         if (holding != null) { holding.Items.Add((owner, animator)); return; }
-        for (int i = 0; i < animators.Count; i++)
+        for (int i = 0; i < animatorCount; i++)
             if (animators[i].Animator == animator)
             {
                 animators[i].Owner!.AnimatorCount--;
-                animators[i] = new AnimatorEntry(owner, animator);
+                animators[i] = new AnimatorEntry { Owner = owner, Animator = animator, Shown = owner.ActiveInHierarchy };
                 owner.AnimatorCount++;
+                owner.AnimatorSlot = i;
                 return;
             }
-        animators.Add(new AnimatorEntry(owner, animator));
+        if (animatorCount == animators.Length) Array.Resize(ref animators, animators.Length * 2);
+        owner.AnimatorSlot = animatorCount;
+        animators[animatorCount++] = new AnimatorEntry { Owner = owner, Animator = animator, Shown = owner.ActiveInHierarchy };
         owner.AnimatorCount++;
+    }
+
+    /// <summary>An owner of animators was shown or hidden: its entries follow.</summary>
+    internal void OnAnimatorOwnerShown(SceneObject owner, bool shown)
+    {
+        // an owner of one animator knows its entry; one of several has them looked up
+        int slot = owner.AnimatorSlot;
+        if (owner.AnimatorCount == 1 && (uint)slot < (uint)animatorCount && animators[slot].Owner == owner)
+        {
+            animators[slot].Shown = shown;
+            return;
+        }
+        int left = owner.AnimatorCount;
+        for (int i = 0; i < animatorCount && left > 0; i++)
+            if (animators[i].Owner == owner)
+            {
+                animators[i].Shown = shown;
+                left--;
+            }
     }
 
     // the registrations of the objects being built ahead of need, while BuildHeld runs
@@ -225,7 +257,7 @@ public sealed class World
 
     public void UnregisterAnimator(Animator animator)
     {
-        for (int i = 0; i < animators.Count; i++)
+        for (int i = 0; i < animatorCount; i++)
             if (animators[i].Animator == animator)
             {
                 animators[i].Owner!.AnimatorCount--;
@@ -238,7 +270,7 @@ public sealed class World
     /// <summary>Stops ticking every animator the object owns (a destroyed object's).</summary>
     internal void UnregisterAnimators(SceneObject owner)
     {
-        for (int i = 0; i < animators.Count && owner.AnimatorCount > 0; i++)
+        for (int i = 0; i < animatorCount && owner.AnimatorCount > 0; i++)
             if (animators[i].Owner == owner)
             {
                 owner.AnimatorCount--;
@@ -253,7 +285,17 @@ public sealed class World
     private void CompactAnimators()
     {
         if (tickingAnimators || animatorHoles == 0) return;
-        animators.RemoveAll(static e => e.Animator == null);
+        int w = 0;
+        for (int i = 0; i < animatorCount; i++)
+        {
+            var e = animators[i];
+            if (e.Animator == null) continue;
+            // the first entry of an owner is the one it keeps, as at registration
+            if (e.Owner!.AnimatorSlot == i) e.Owner.AnimatorSlot = w;
+            animators[w++] = e;
+        }
+        Array.Clear(animators, w, animatorCount - w);
+        animatorCount = w;
         animatorHoles = 0;
     }
 
@@ -283,9 +325,13 @@ public sealed class World
         int n = updatableCount;
         for (int i = 0; i < n; i++)
         {
-            if (i + PrefetchAhead < n) Prefetcher.Fetch(updatables[i + PrefetchAhead].Item, 4);
-            var u = updatables[i].Item;
-            if (u != null) u.Update();
+            if (i + PrefetchAhead < n)
+            {
+                Prefetcher.Fetch(updatables[i + PrefetchAhead].Object, 4);
+                Prefetcher.Fetch(updatables[i + PrefetchAhead].Call, 1);
+            }
+            var call = updatables[i].Call;
+            if (call != null) call();
         }
         Routines.Tick();
         Tweens.Tick();
@@ -293,17 +339,17 @@ public sealed class World
         tickingAnimators = true;
         try
         {
-            int count = animators.Count;
+            // what a clip event registers joins at the end and waits for the next step; the array may be
+            // replaced as it grows, so each entry is read afresh
+            int count = animatorCount;
             for (int i = 0; i < count; i++)
             {
-                if (i + PrefetchAhead < count)
-                {
-                    var ahead = animators[i + PrefetchAhead];
-                    Prefetcher.Fetch(ahead.Owner, 3);
-                    Prefetcher.Fetch(ahead.Animator, 2);
-                }
+                // the shown ones are a few among many hidden: asked for further ahead than the updates
+                if (i + AnimatorPrefetchAhead < count && animators[i + AnimatorPrefetchAhead].Shown)
+                    Prefetcher.Fetch(animators[i + AnimatorPrefetchAhead].Animator, 1);
                 var e = animators[i];
-                if (e.Animator != null && e.Owner!.ActiveInHierarchy) e.Animator.Advance(dt);
+                if (!e.Shown || e.Animator == null) continue;
+                e.Animator.Advance(dt);
             }
         }
         finally
@@ -324,7 +370,7 @@ public sealed class World
         for (int i = firstHole; i < updatableCount; i++)
         {
             var e = updatables[i];
-            if (e.Item == null) continue;
+            if (e.Call == null) continue;
             e.Object!.UpdateSlot = w;
             updatables[w++] = e;
         }

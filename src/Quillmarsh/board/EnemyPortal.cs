@@ -12,7 +12,7 @@ public sealed class EnemyPortal : SceneObject, IUpdatable
     public const float ScaleDuration = 0.25f;
 
     public readonly SceneObject Core;
-    public readonly SceneObject Swirl;
+    public readonly AxisTurn Swirl;
     private float effectTime;
     private bool isClosing;
     // made once: every wave closes the portals
@@ -34,7 +34,7 @@ public sealed class EnemyPortal : SceneObject, IUpdatable
                 Offset = new Vector3(0f, -0.004f, 0f),
             },
         };
-        Swirl = new SceneObject(world, name + "_Swirl", this)
+        Swirl = new AxisTurn(world, name + "_Swirl", this, Vector3.UnitY)
         {
             Look = new Look
             {
@@ -85,7 +85,7 @@ public sealed class EnemyPortal : SceneObject, IUpdatable
     public void Update()
     {
         effectTime += World.Clock.DeltaTime;
-        Swirl.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, effectTime * 4f);
+        Swirl.Turn(effectTime * 4f);
         // a flare that settles over the first half second, then a gentle breathing
         float flare = MathF.Max(0f, 1f - effectTime * 2f);
         float breathe = 1f + 0.06f * MathF.Sin(effectTime * 5f);

@@ -86,9 +86,12 @@ public sealed class Enemy : GameObject, IUpdatable
     private BleedBody bleedBody;
     private BurnBody burnBody;
     private CastingBody castingBody;
-    private readonly SceneObject body;
-    private readonly Look[] partLooks;
+    private readonly HoppingBody body;
+    private readonly AxisTurn turning;
     private readonly Rgba[] partColours;
+    private readonly HitFlash flash = new();
+    // one clip for every enemy's walk (a clip never changes): the animators' pass reads one clip, not hundreds
+    private static readonly AnimClip WalkClip = new("Walk", EnemyLooks.WalkClipLength, loop: true);
     private readonly Action<float> setYaw;
     private float modelYaw;
     private float flashLeft;
@@ -111,21 +114,19 @@ public sealed class Enemy : GameObject, IUpdatable
         burnBody = new BurnBody(this);
         castingBody = new CastingBody(this);
 
-        ModelTR = new SceneObject(World, "ModelTR", this);
-        body = new SceneObject(World, "Body", ModelTR) { LocalScale = new Vector3(isBoss ? EnemyLooks.BossModelFit : 1f) };
+        ModelTR = turning = new AxisTurn(World, "ModelTR", this, Vector3.UnitY);
+        body = new HoppingBody(World, ModelTR) { LocalScale = new Vector3(isBoss ? EnemyLooks.BossModelFit : 1f) };
         var parts = isBoss ? EnemyLooks.Boss(kind) : EnemyLooks.Normal(kind);
-        partLooks = new Look[parts.Length];
         partColours = new Rgba[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
             var p = parts[i];
             var o = new SceneObject(World, "Shape" + i, body)
             {
-                Look = new Look { Shape = p.Shape, Color = p.Color, Size = p.Size, Unlit = p.Unlit },
+                Look = new Look { Shape = p.Shape, Color = p.Color, Size = p.Size, Unlit = p.Unlit, Tint = flash },
                 LocalPosition = p.Offset,
                 LocalEulerAngles = p.Euler,
             };
-            partLooks[i] = o.Look;
             partColours[i] = p.Color;
         }
 
@@ -133,14 +134,14 @@ public sealed class Enemy : GameObject, IUpdatable
         EnemyBleedingGroup = new EnemyCounterGroup(World, "EnemyBleedingGroup", this, EnemyLooks.BleedIcon, isBomb: false);
         EnemyTimeBombGroup = new EnemyCounterGroup(World, "EnemyTimeBombGroup", this, EnemyLooks.BombIcon, isBomb: true);
 
-        Anim = new Animator().Add(new AnimClip("Walk", EnemyLooks.WalkClipLength, loop: true));
+        Anim = new Animator().Add(WalkClip);
         Anim.Play("Walk");
         World.RegisterAnimator(this, Anim);
 
         setYaw = v =>
         {
             modelYaw = v;
-            ModelTR.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, v * MathUtil.Deg2Rad);
+            turning.Turn(v * MathUtil.Deg2Rad);
         };
         SetBoxCollider(Vector3.One, default, isTrigger: false);
         SetActive(false);
@@ -285,8 +286,38 @@ public sealed class Enemy : GameObject, IUpdatable
         Place(p);
         if (reached) OnReachedWayPoint();
 
-        float phase = Anim.ClipTime / EnemyLooks.WalkClipLength * MathF.PI * 2f;
-        body.LocalPosition = new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * EnemyLooks.WalkHop, 0f);
+        body.Hop(Anim.ClipTime);
+    }
+
+    /// <summary>
+    /// The model's part that hops as it walks: the hop's height is a sine of the walk clip's time, worked
+    /// out when the body is read (drawn) from the clip time it was given, not at every step.
+    /// </summary>
+    private sealed class HoppingBody : SceneObject
+    {
+        private float clipTime;
+
+        public HoppingBody(World world, SceneObject parent) : base(world, "Body", parent) { }
+
+        public void Hop(float clipTime)
+        {
+            this.clipTime = clipTime;
+            MarkLocalStale();
+        }
+
+        protected override void ResolveLocal()
+        {
+            float phase = clipTime / EnemyLooks.WalkClipLength * MathF.PI * 2f;
+            LocalPosition = new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * EnemyLooks.WalkHop, 0f);
+        }
+    }
+
+    /// <summary>The hit flash over every part: the parts' colours blended towards white by the amount left.</summary>
+    private sealed class HitFlash : LookTint
+    {
+        public float Amount;
+
+        public override Rgba Apply(Rgba colour) => EnemyLooks.Lerp(colour, Rgba.White, Amount);
     }
 
     private void OnReachedWayPoint()
@@ -369,14 +400,15 @@ public sealed class Enemy : GameObject, IUpdatable
         if (flashLeft <= 0f) return;
         flashLeft -= World.Clock.DeltaTime;
         if (flashLeft <= 0f) { Restore_Colours(); return; }
-        float t = flashLeft / EnemyLooks.HitFlashTime * EnemyLooks.HitFlashAmount;
-        for (int i = 0; i < partLooks.Length; i++) partLooks[i].Color = EnemyLooks.Lerp(partColours[i], Rgba.White, t);
+        flash.Amount = flashLeft / EnemyLooks.HitFlashTime * EnemyLooks.HitFlashAmount;
+        flash.IsOn = true;
     }
 
+    // the parts keep their own colours: the flash only blends them while it is on
     private void Restore_Colours()
     {
         flashLeft = 0f;
-        for (int i = 0; i < partLooks.Length; i++) partLooks[i].Color = partColours[i];
+        flash.IsOn = false;
     }
 
     // ---- time bomb ------------------------------------------------------------------------------

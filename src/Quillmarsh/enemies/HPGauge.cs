@@ -14,6 +14,8 @@ public sealed class HPGauge : SceneObject
     /// <summary>The fill's size as the bar draws it: (rate, 0.15).</summary>
     public Vector2 FillSize { get; private set; } = new(1f, 0.15f);
     public float Rate { get; private set; } = 1f;
+    // the fill's look, kept at hand: every hit rewrites it
+    private readonly Look fillLook;
 
     public HPGauge(World world, SceneObject parent, float width) : base(world, "HPGauge", parent)
     {
@@ -24,7 +26,7 @@ public sealed class HPGauge : SceneObject
         };
         FillSR = new SceneObject(world, "FillSR", this)
         {
-            Look = new Look { Shape = ShapeKind.Box, Color = EnemyLooks.BarHigh, Unlit = true },
+            Look = fillLook = new Look { Shape = ShapeKind.Box, Color = EnemyLooks.BarHigh, Unlit = true },
         };
         UpdateGauge(1f);
     }
@@ -35,7 +37,7 @@ public sealed class HPGauge : SceneObject
         if (rate < 0f) rate = 0f;
         Rate = rate;
         FillSize = new Vector2(rate, 0.15f);
-        var look = FillSR.Look!;
+        var look = fillLook;
         // the fill keeps its left end where the bar begins
         // a hair proud of the back towards the camera, so the fill always draws over it
         look.Size = new Vector3(rate, FillSize.Y * 0.6f, FillSize.Y * 0.6f);

@@ -5,11 +5,11 @@ using Quillmarsh.Platform;
 namespace Quillmarsh.Presentation;
 
 /// <summary>The jewel that marks one stack of a tile buff: a small faceted gem that turns slowly.</summary>
-public sealed class TileBuffJewel : SceneObject, IUpdatable
+public sealed class TileBuffJewel : AxisTurn, IUpdatable
 {
     public readonly UnitTileBuff Type;
 
-    public TileBuffJewel(World world, UnitTileBuff type, SceneObject? parent) : base(world, "Jewel_" + type, parent)
+    public TileBuffJewel(World world, UnitTileBuff type, SceneObject? parent) : base(world, "Jewel_" + type, parent, Vector3.UnitY)
     {
         Type = type;
         Look = new Look { Shape = ShapeKind.Gem, Color = EffectStyles.TileBuffColours[(int)type], Size = new Vector3(0.16f, 0.045f, 0.16f) };
@@ -18,6 +18,6 @@ public sealed class TileBuffJewel : SceneObject, IUpdatable
     public void Update()
     {
         // Turns about its own vertical axis; the (2, 8, 2) scale makes it a tall gem.
-        LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(World.Clock.Time * 1.2 + (int)Type));
+        Turn((float)(World.Clock.Time * 1.2 + (int)Type));
     }
 }

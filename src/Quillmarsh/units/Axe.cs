@@ -16,13 +16,13 @@ public sealed class Axe : GameObject, IUpdatable
     public DamageData? DamageData;
     public Enemy? NextTarget;
 
-    private readonly SceneObject spinner;
+    private readonly AxisTurn spinner;
     private Flight flight;
     private float spin;
 
     public Axe(Binder binder, SceneObject parent) : base(binder, "Axe", parent)
     {
-        spinner = new SceneObject(World, "Spinner", this);
+        spinner = new AxisTurn(World, "Spinner", this, Vector3.UnitX);
         _ = new SceneObject(World, "Head", spinner)
         {
             Look = new Look { Shape = ShapeKind.Wedge, Color = Rgba.Hex("#D7DCE3"), Size = new Vector3(0.05f, 0.14f, 0.2f) },
@@ -61,7 +61,7 @@ public sealed class Axe : GameObject, IUpdatable
     public void Update()
     {
         spin = (spin + CarrierSettings.AxeSpinDegreesPerSecond * World.Clock.DeltaTime) % 360f;
-        spinner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin * MathUtil.Deg2Rad);
+        spinner.Turn(spin * MathUtil.Deg2Rad);
         if (!flight.Active) return;
         bool arrived = flight.Step(World.Clock.DeltaTime, out var p);
         Position = p;

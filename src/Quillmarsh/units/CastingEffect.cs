@@ -13,7 +13,7 @@ public sealed class CastingEffect : GameObject, IUpdatable
     /// <summary>Degrees per second the runes turn.</summary>
     public const float SpinSpeed = 90f;
 
-    public readonly SceneObject PS;
+    public readonly AxisTurn PS;
     public UnitBase? UnitBase;
     public float TotalCastingTime;
     private float spin;
@@ -21,7 +21,7 @@ public sealed class CastingEffect : GameObject, IUpdatable
 
     public CastingEffect(Binder binder, SceneObject parent) : base(binder, "CastingEffect", parent)
     {
-        PS = new SceneObject(World, "PS", this) { LocalPosition = new Vector3(0f, 0.012f, 0f) };
+        PS = new AxisTurn(World, "PS", this, Vector3.UnitY) { LocalPosition = new Vector3(0f, 0.012f, 0f) };
         _ = new SceneObject(World, "OuterRunes", PS)
         {
             Look = new Look { Shape = ShapeKind.Ring, Color = Rgba.Hex("#B388FF").WithAlpha(0.85f), Size = new Vector3(0.78f, 1f, 0.78f), RingWidth = 0.1f, Unlit = true },
@@ -86,7 +86,7 @@ public sealed class CastingEffect : GameObject, IUpdatable
         Step_Cast(World.Clock.DeltaTime);
         if (!ActiveInHierarchy) return;
         spin = (spin + SpinSpeed * World.Clock.DeltaTime) % 360f;
-        PS.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, spin * MathUtil.Deg2Rad);
+        PS.Turn(spin * MathUtil.Deg2Rad);
     }
 
     public void Deactive()

@@ -112,4 +112,40 @@ public class AnimatorTests
         w.Run(100);
         Assert.Single(heard);
     }
+
+    [Fact]
+    public void An_animator_ticks_exactly_while_its_owner_is_shown_also_when_a_parent_or_an_event_hides_it()
+    {
+        var parent = new SceneObject(w, "Board");
+        var second = new SceneObject(w, "Second", parent);
+        var other = new Animator().Add(new AnimClip("Walk", 100f, loop: true));
+        w.RegisterAnimator(second, other);
+        other.Play("Walk");
+        float Ticks() => MathF.Round(other.ClipTime * 60f);
+        // the first animator's event hides the second owner within the same pass: it is not ticked that step
+        anim.EventFired += e => { if (e == "Windup") second.Hide(); };
+        anim.SetTrigger("attack");
+        w.Run(14);
+        Assert.Equal(14, Ticks());
+        w.Run(1);
+        Assert.Equal(14, Ticks());
+        second.Show();
+        w.Run(6);
+        Assert.Equal(20, Ticks());
+        // hidden through its parent, then shown again
+        parent.Hide();
+        w.Run(12);
+        Assert.Equal(20, Ticks());
+        parent.Show();
+        // the first animator's entry goes; the second keeps following its owner from its new place
+        w.UnregisterAnimator(anim);
+        w.Run(12);
+        Assert.Equal(32, Ticks());
+        second.Hide();
+        w.Run(12);
+        Assert.Equal(32, Ticks());
+        second.Show();
+        w.Run(1);
+        Assert.Equal(33, Ticks());
+    }
 }

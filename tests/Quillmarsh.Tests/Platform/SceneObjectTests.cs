@@ -195,7 +195,12 @@ public class TransformTests
             var w = new World(1);
             var all = new List<SceneObject>();
             for (int i = 0; i < 10; i++)
-                all.Add(new SceneObject(w, "o" + i, i < 2 ? null : all[(i * 7) % i]) { LocalPosition = new Vector3(i, 0, 1) });
+            {
+                // every third one turns about an axis, made when read
+                var parent = i < 2 ? null : all[(i * 7) % i];
+                all.Add(i % 3 == 0 ? new AxisTurn(w, "o" + i, parent, Vector3.UnitY) { LocalPosition = new Vector3(i, 0, 1) }
+                    : new SceneObject(w, "o" + i, parent) { LocalPosition = new Vector3(i, 0, 1) });
+            }
             foreach (var (what, who, other, by) in script)
             {
                 var o = all[who];
@@ -204,6 +209,7 @@ public class TransformTests
                 switch (what)
                 {
                     case 0: o.LocalPosition += new Vector3(by, -by, 0.5f); break;
+                    case 1 when o is AxisTurn t && by > 0f: t.Turn(by); break;
                     case 1: o.LocalRotation = Quaternion.CreateFromYawPitchRoll(by, by * 0.3f, 0f); break;
                     case 2: o.LocalScale = new Vector3(1f + MathF.Abs(by), 1f, 0.5f); break;
                     case 3 or 4:
@@ -229,6 +235,92 @@ public class TransformTests
     {
         var local = Matrix4x4.CreateScale(o.LocalScale) * Matrix4x4.CreateFromQuaternion(o.LocalRotation) * Matrix4x4.CreateTranslation(o.LocalPosition);
         return o.Parent == null ? local : local * FromScratch(o.Parent);
+    }
+}
+
+public class LazyTransformTests
+{
+    [Fact]
+    public void A_turn_made_on_reading_equals_one_made_at_once_and_a_setter_after_it_wins()
+    {
+        var w = new World(1);
+        var lazy = new AxisTurn(w, "lazy", null, Vector3.UnitY) { LocalPosition = new Vector3(1, 2, 3) };
+        var eager = new SceneObject(w, "eager") { LocalPosition = new Vector3(1, 2, 3) };
+        var lazyChild = new SceneObject(w, "c", lazy) { LocalPosition = new Vector3(0, 0, 1) };
+        var eagerChild = new SceneObject(w, "c", eager) { LocalPosition = new Vector3(0, 0, 1) };
+        // fresh children first, so the turn has to reach them
+        _ = lazyChild.Position;
+        _ = eagerChild.Position;
+        foreach (float a in new[] { 0.7f, -2.5f, 3.1f })
+        {
+            lazy.Turn(a);
+            eager.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a);
+            Assert.Equal(eagerChild.WorldMatrix, lazyChild.WorldMatrix);
+            Assert.Equal(eager.LocalRotation, lazy.LocalRotation);
+        }
+        lazy.Turn(1.1f);
+        lazy.LocalRotation = Quaternion.Identity;
+        Assert.Equal(Quaternion.Identity, lazy.LocalRotation);
+        // another setter keeps the pending turn, as it would have been made already
+        lazy.Turn(0.3f);
+        lazy.LocalScale = new Vector3(2f);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f), lazy.Rotation);
+        Assert.Equal(new Vector3(2f), lazy.LossyScale);
+    }
+
+    [Fact]
+    public void An_unturned_unscaled_object_has_the_same_matrix_to_the_bit_as_the_three_products_give()
+    {
+        var w = new World(1);
+        var parent = new SceneObject(w, "p")
+        {
+            LocalPosition = new Vector3(-3f, 0.5f, 7f),
+            LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, -0.2f, 0.1f),
+            LocalScale = new Vector3(1.5f, 0.8f, 2f),
+        };
+        var o = new SceneObject(w, "o", parent);
+        var top = new SceneObject(w, "top");
+        // a root of its own has its local matrix for its world one, zeros' signs and all
+        var alone = new Alone(w);
+        var random = new Random(7);
+        var values = new List<float> { 0f, -0f, 1f, -1f, 1e-40f, -1e-40f, 123456.7f, -0.001f };
+        for (int i = 0; i < 200; i++) values.Add((float)(random.NextDouble() - 0.5) * 40f);
+        foreach (float x in values)
+            foreach (float z in new[] { 0f, -0f, x * 0.37f })
+                foreach (var (obj, above) in new[] { (o, parent), (top, w.Root), (alone, null) })
+                {
+                    var t = new Vector3(x, -z, z);
+                    obj.LocalPosition = t;
+                    var local = Matrix4x4.CreateScale(Vector3.One) * Matrix4x4.CreateFromQuaternion(Quaternion.Identity) * Matrix4x4.CreateTranslation(t);
+                    var expected = above == null ? local : local * above.WorldMatrix;
+                    var got = obj.WorldMatrix;
+                    Assert.True(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in expected))
+                        .SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(new ReadOnlySpan<Matrix4x4>(in got))), $"at {t} under {above?.Name}");
+                }
+    }
+
+    private sealed class Alone : SceneObject
+    {
+        public Alone(World w) : base(w, "alone", root: true) { }
+    }
+
+    private sealed class Half : LookTint
+    {
+        public override Rgba Apply(Rgba colour) => new(colour.R * 0.5f, colour.G * 0.5f, colour.B * 0.5f, colour.A);
+    }
+
+    [Fact]
+    public void A_look_reads_its_tint_only_while_the_tint_is_on()
+    {
+        var tint = new Half();
+        var look = new Look { Color = new Rgba(1f, 0.5f, 0.2f), Tint = tint };
+        Assert.Equal(new Rgba(1f, 0.5f, 0.2f), look.Color);
+        tint.IsOn = true;
+        Assert.Equal(new Rgba(0.5f, 0.25f, 0.1f), look.Color);
+        look.Color = new Rgba(0.2f, 0.2f, 0.2f);
+        Assert.Equal(new Rgba(0.1f, 0.1f, 0.1f), look.Color);
+        tint.IsOn = false;
+        Assert.Equal(new Rgba(0.2f, 0.2f, 0.2f), look.Color);
     }
 }
 
