@@ -10,6 +10,12 @@ namespace Quillmarsh.Desktop.Drawing;
 /// fringe that fades to nothing, as vector UIs do, so no shape needs a texture), soft shadows (the same
 /// fringe, just wide), textured quads for the glyphs. Vertices are in screen pixels, colours
 /// premultiplied. Nothing is allocated per frame: the buffers grow once and stay.
+/// <para>
+/// Building and drawing are apart: between <see cref="Begin"/> and <see cref="End"/> the batch only fills a
+/// <see cref="Frame"/> (its vertices and the list of draws with their texture and scissor), touching no
+/// graphics state, so a frame can be built on another thread while the one before is handed to the card;
+/// <see cref="Submit"/> then draws a built frame's draws in order on the thread that owns the device.
+/// </para>
 /// </summary>
 public sealed class Batch2D : IFontStashRenderer2, IDisposable
 {
@@ -25,8 +31,34 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     // the middle of the white block: the linear filter there reads only white texels, in the 1 x 1 white
     // texture as much as in an atlas
     private static readonly Vector2 WhiteUv = new(WhiteBlock * 0.5f / AtlasSize, WhiteBlock * 0.5f / AtlasSize);
-    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[8192];
-    private short[] indices = new short[16384];
+    /// <summary>One frame of the interface as built: every vertex and index, and the draws that share them out.</summary>
+    public sealed class Frame
+    {
+        // room for a busy battle's interface from the first frame
+        internal VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[32768];
+        internal short[] Indices = new short[65536];
+        internal DrawItem[] Draws = new DrawItem[32];
+        internal int DrawCount, Width, Height;
+        internal bool ScissorLeftOn;
+
+        /// <summary>How many draws the frame holds so far: a mark to submit the frame in parts around the board.</summary>
+        public int DrawsBuilt => DrawCount;
+    }
+
+    internal struct DrawItem
+    {
+        public Texture2D Texture;
+        public bool Scissor;
+        public Rectangle ScissorRect;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+    }
+
+    private Frame frame = new();
+    // the frame's arrays, held here too so the hot paths index them directly
+    private VertexPositionColorTexture[] vertices;
+    private short[] indices;
+    // where the draw being filled starts in them, and how much it holds (its indices count from its own start)
+    private int vertexBase, indexBase;
     private int vertexCount, indexCount;
     private Texture2D? texture;
     private readonly Vector2[] path = new Vector2[1024];
@@ -54,6 +86,8 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { Color.White });
+        vertices = frame.Vertices;
+        indices = frame.Indices;
     }
 
     public GraphicsDevice GraphicsDevice => device;
@@ -78,27 +112,31 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         Reserve(tex, v, i);
     }
 
-    public void Begin(int width, int height)
+    /// <summary>Starts building a frame into <paramref name="into"/> (emptied first).</summary>
+    public void Begin(Frame into, int width, int height)
     {
+        frame = into;
+        frame.DrawCount = 0;
+        frame.Width = width;
+        frame.Height = height;
+        frame.ScissorLeftOn = false;
+        vertices = frame.Vertices;
+        indices = frame.Indices;
+        vertexBase = indexBase = vertexCount = indexCount = 0;
         targetWidth = width;
         targetHeight = height;
-        effect.World = Matrix.Identity;
-        effect.View = Matrix.Identity;
-        effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
         scissorOn = false;
         tScale = 1f;
         tOffset = Vector2.Zero;
         skew = 0;
         begun = true;
-        DrawCalls = 0;
-        FrameCapture.BeginFrame(width, height);
     }
 
     public void End()
     {
         Flush();
         begun = false;
-        if (scissorOn) device.ScissorRectangle = new Rectangle(0, 0, targetWidth, targetHeight);
+        frame.ScissorLeftOn = scissorOn;
     }
 
     // ---- state -------------------------------------------------------------------------------
@@ -193,13 +231,22 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             texture = tex;
         }
         if (vertexCount + v > MaxVertices) Flush();
-        if (vertexCount + v > vertices.Length) Array.Resize(ref vertices, Math.Min(MaxVertices, Math.Max(vertices.Length * 2, vertexCount + v)));
-        if (indexCount + i > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + i));
+        int needV = vertexBase + vertexCount + v, needI = indexBase + indexCount + i;
+        if (needV > vertices.Length)
+        {
+            Array.Resize(ref frame.Vertices, Math.Max(vertices.Length * 2, needV));
+            vertices = frame.Vertices;
+        }
+        if (needI > indices.Length)
+        {
+            Array.Resize(ref frame.Indices, Math.Max(indices.Length * 2, needI));
+            indices = frame.Indices;
+        }
     }
 
     private void Vertex(Vector2 p, Color c, Vector2 uv)
     {
-        ref var v = ref vertices[vertexCount++];
+        ref var v = ref vertices[vertexBase + vertexCount++];
         v.Position.X = p.X * tScale + tOffset.X;
         v.Position.Y = p.Y * tScale + tOffset.Y;
         v.Position.Z = 0;
@@ -209,11 +256,14 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     private void Tri(int a, int b, int c)
     {
-        indices[indexCount++] = (short)a;
-        indices[indexCount++] = (short)b;
-        indices[indexCount++] = (short)c;
+        int k = indexBase + indexCount;
+        indices[k] = (short)a;
+        indices[k + 1] = (short)b;
+        indices[k + 2] = (short)c;
+        indexCount += 3;
     }
 
+    /// <summary>Closes the draw being filled: what follows goes into a draw of its own.</summary>
     public void Flush()
     {
         if (indexCount == 0 || texture == null)
@@ -221,24 +271,61 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             vertexCount = indexCount = 0;
             return;
         }
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = scissorOn ? scissorState : plainState;
-        if (scissorOn) device.ScissorRectangle = scissor;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        // The font library rasterises new glyphs into its atlas with SetData, which binds the atlas behind
-        // the device's back; clearing the slot makes the effect bind our texture again instead of trusting
-        // a stale cache (shapes queued before a new glyph came out invisible).
-        device.Textures[0] = null;
-        effect.Texture = texture;
-        FrameCapture.Ui(vertices, vertexCount, indices, indexCount);
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        if (frame.DrawCount == frame.Draws.Length) Array.Resize(ref frame.Draws, frame.Draws.Length * 2);
+        frame.Draws[frame.DrawCount++] = new DrawItem
         {
-            pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
-        }
-        DrawCalls++;
+            Texture = texture, Scissor = scissorOn, ScissorRect = scissor,
+            VertexStart = vertexBase, VertexCount = vertexCount, IndexStart = indexBase, IndexCount = indexCount,
+        };
+        vertexBase += vertexCount;
+        indexBase += indexCount;
         vertexCount = indexCount = 0;
+    }
+
+    // ---- drawing a built frame -----------------------------------------------------------------
+
+    /// <summary>Sets up the device for a built frame's draws (on the device's thread).</summary>
+    public void SubmitBegin(Frame f)
+    {
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, f.Width, f.Height, 0, 0, 1);
+        DrawCalls = 0;
+        FrameCapture.BeginFrame(f.Width, f.Height);
+    }
+
+    /// <summary>Draws a built frame's draws [from, to), in order, with the state each was built under.</summary>
+    public void Submit(Frame f, int from, int to)
+    {
+        var v = f.Vertices;
+        var idx = f.Indices;
+        for (int d = from; d < to; d++)
+        {
+            ref var it = ref f.Draws[d];
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = it.Scissor ? scissorState : plainState;
+            if (it.Scissor) device.ScissorRectangle = it.ScissorRect;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            // The font library rasterises new glyphs into its atlas with SetData, which binds the atlas behind
+            // the device's back; clearing the slot makes the effect bind our texture again instead of trusting
+            // a stale cache (shapes queued before a new glyph came out invisible).
+            device.Textures[0] = null;
+            effect.Texture = it.Texture;
+            FrameCapture.Ui(v, it.VertexStart, it.VertexCount, idx, it.IndexStart, it.IndexCount);
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, v, it.VertexStart, it.VertexCount, idx, it.IndexStart, it.IndexCount / 3);
+            }
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>After the last part of a frame: a scissor left on at its end no longer limits what comes next.</summary>
+    public void SubmitEnd(Frame f)
+    {
+        if (f.ScissorLeftOn) device.ScissorRectangle = new Rectangle(0, 0, f.Width, f.Height);
     }
 
     // ---- the font renderer -------------------------------------------------------------------
