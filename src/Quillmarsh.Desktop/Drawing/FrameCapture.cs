@@ -28,7 +28,10 @@ internal static class FrameCapture
 
         public void Clear()
         {
+            // a frame without a board writes a zero viewport, not one left over from a frame before
             HasScene = false;
+            SceneViewport = default;
+            ViewProjection = default;
             UiDraws = 0;
             foreach (var l in SceneVertices) l.Clear();
             foreach (var l in SceneIndices) l.Clear();
