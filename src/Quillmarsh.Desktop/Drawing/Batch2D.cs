@@ -271,6 +271,12 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             vertexCount = indexCount = 0;
             return;
         }
+        DropEmptyTriangles();
+        if (indexCount == 0)
+        {
+            vertexCount = 0;
+            return;
+        }
         if (frame.DrawCount == frame.Draws.Length) Array.Resize(ref frame.Draws, frame.Draws.Length * 2);
         frame.Draws[frame.DrawCount++] = new DrawItem
         {
@@ -280,6 +286,75 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         vertexBase += vertexCount;
         indexBase += indexCount;
         vertexCount = indexCount = 0;
+    }
+
+    // The rasteriser lights exactly the pixels whose centres a triangle covers, so a triangle with no pixel
+    // centre inside it changes nothing on screen, yet the software driver still sets it up on the drawing
+    // thread. The fringes of small arcs and rounded corners are full of such slivers (about a quarter of a
+    // busy interface's triangles), so they are left out here, on the building side. A triangle is kept if
+    // any pixel centre lies inside it or within a sixty-fourth of a pixel of it: far more than the driver's
+    // rounding of the same corners (it snaps them to a 256th of a pixel), so nothing that could light a
+    // pixel is dropped. The interface is drawn in screen pixels with the viewport on the whole target, and
+    // into targets of one sample a pixel (a multisampled target would light pixels by other points).
+    private const float CoverMargin = 1f / 64f;
+
+    private void DropEmptyTriangles()
+    {
+        var v = vertices;
+        var idx = indices;
+        int vb = vertexBase, start = indexBase, end = indexBase + indexCount, w = start;
+        for (int t = start; t < end; t += 3)
+        {
+            short a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            if (!MayLight(in v[vb + (ushort)a].Position, in v[vb + (ushort)b].Position, in v[vb + (ushort)c].Position)) continue;
+            idx[w] = a;
+            idx[w + 1] = b;
+            idx[w + 2] = c;
+            w += 3;
+        }
+        indexCount = w - start;
+    }
+
+    /// <summary>Whether a triangle in screen pixels may light a pixel: some pixel centre lies inside it or within the margin.</summary>
+    public static bool MayLight(in Vector3 p0, in Vector3 p1, in Vector3 p2)
+    {
+        const float e = CoverMargin;
+        float x0 = MathF.Min(p0.X, MathF.Min(p1.X, p2.X)) - e, x1 = MathF.Max(p0.X, MathF.Max(p1.X, p2.X)) + e;
+        float y0 = MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)) - e, y1 = MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y)) + e;
+        if (!(x1 - x0 < 4f && y1 - y0 < 4f)) return true; // not small (or not a number): kept without a closer look
+        // the pixel centres k + 0.5 in the grown box
+        int kx0 = (int)MathF.Ceiling(x0 - 0.5f), kx1 = (int)MathF.Floor(x1 - 0.5f);
+        int ky0 = (int)MathF.Ceiling(y0 - 0.5f), ky1 = (int)MathF.Floor(y1 - 0.5f);
+        if (kx1 < kx0 || ky1 < ky0) return false;
+        // more than a few centres in the box: kept, a closer look would seldom pay
+        if ((kx1 - kx0 + 1) * (ky1 - ky0 + 1) > 4) return true;
+        double ax = p0.X, ay = p0.Y, bx = p1.X, by = p1.Y, cx = p2.X, cy = p2.Y;
+        double ex0 = bx - ax, ey0 = by - ay, ex1 = cx - bx, ey1 = cy - by, ex2 = ax - cx, ey2 = ay - cy;
+        double l0 = ex0 * ex0 + ey0 * ey0, l1 = ex1 * ex1 + ey1 * ey1, l2 = ex2 * ex2 + ey2 * ey2;
+        double area = ex0 * (cy - ay) - (cx - ax) * ey0;
+        // a triangle (nearly) without area: kept whenever a centre is in the grown box, as its rounding may open it up
+        if (area * area <= 1e-6 * Math.Max(l0, Math.Max(l1, l2)) || l0 == 0 || l1 == 0 || l2 == 0) return true;
+        if (area < 0)
+        {
+            // the other winding: the edges turned round, so inside is on the same side for all three
+            ex0 = -ex0; ey0 = -ey0; ex1 = -ex1; ey1 = -ey1; ex2 = -ex2; ey2 = -ey2;
+        }
+        double m0 = e * e * l0, m1 = e * e * l1, m2 = e * e * l2;
+        for (int ky = ky0; ky <= ky1; ky++)
+        {
+            double y = ky + 0.5;
+            for (int kx = kx0; kx <= kx1; kx++)
+            {
+                double x = kx + 0.5;
+                // each edge's cross product with the centre: at least zero inside, and a centre outside
+                // counts while its distance (cross over length) is within the margin
+                double d0 = ex0 * (y - ay) - ey0 * (x - ax);
+                double d1 = ex1 * (y - by) - ey1 * (x - bx);
+                double d2 = ex2 * (y - cy) - ey2 * (x - cx);
+                if ((d0 >= 0 || d0 * d0 <= m0) && (d1 >= 0 || d1 * d1 <= m1) && (d2 >= 0 || d2 * d2 <= m2)) return true;
+            }
+        }
+        return false;
     }
 
     // ---- drawing a built frame -----------------------------------------------------------------
@@ -321,6 +396,7 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             DrawCalls++;
         }
     }
+
 
     /// <summary>After the last part of a frame: a scissor left on at its end no longer limits what comes next.</summary>
     public void SubmitEnd(Frame f)
