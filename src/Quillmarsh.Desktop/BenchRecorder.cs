@@ -12,13 +12,15 @@ public sealed class BenchRecorder
 {
     public const int WarmupFrames = 60;
     private readonly int frames;
-    private readonly double[] frame, step, sceneMs, uiMs, present;
+    private readonly double[] frame, step, sceneMs, uiMs, buildMs, present;
     private int index = -WarmupFrames;
     private long frameStart;
     private long allocAtStart;
     private long allocTotal;
     private long lastFrameStart;
     private int allocatingFrames;
+    // what the frame builder's thread allocated for this frame
+    private long extraAlloc;
 
     public BenchRecorder(int frames)
     {
@@ -27,6 +29,7 @@ public sealed class BenchRecorder
         step = new double[frames];
         sceneMs = new double[frames];
         uiMs = new double[frames];
+        buildMs = new double[frames];
         present = new double[frames];
     }
 
@@ -41,9 +44,9 @@ public sealed class BenchRecorder
         if (index > 0 && index <= frames)
         {
             frame[index - 1] = Ms(lastFrameStart, now);
-            allocTotal += alloc - allocAtStart;
-            if (alloc != allocAtStart) allocatingFrames++;
+            CountAlloc(alloc);
         }
+        extraAlloc = 0;
         lastFrameStart = now;
         frameStart = now;
         allocAtStart = alloc;
@@ -57,11 +60,23 @@ public sealed class BenchRecorder
         if (Measuring) step[index - 1] = Ms(start, Stopwatch.GetTimestamp());
     }
 
-    public void DrawDone(long t0, long t1, long t2)
+    private void CountAlloc(long alloc)
+    {
+        long d = alloc - allocAtStart + extraAlloc;
+        allocTotal += d;
+        if (d != 0) allocatingFrames++;
+    }
+
+    /// <summary>Bytes another thread allocated for this frame (the frame builder's).</summary>
+    public void AddAllocated(long bytes) => extraAlloc += bytes;
+
+    /// <summary>The frame handed to the card: board (with the background) and interface, and how long it took to build.</summary>
+    public void DrawDone(long t0, long t1, long t2, double built)
     {
         if (!Measuring) return;
         sceneMs[index - 1] = Ms(t0, t1);
         uiMs[index - 1] = Ms(t1, t2);
+        buildMs[index - 1] = built;
     }
 
     public void PresentDone(long start)
@@ -72,9 +87,7 @@ public sealed class BenchRecorder
         {
             // the last frame ends here: there is no next frame start to close it
             frame[index - 1] = Ms(frameStart, Stopwatch.GetTimestamp());
-            long alloc = GC.GetAllocatedBytesForCurrentThread();
-            allocTotal += alloc - allocAtStart;
-            if (alloc != allocAtStart) allocatingFrames++;
+            CountAlloc(GC.GetAllocatedBytesForCurrentThread());
             index++;
         }
     }
@@ -95,7 +108,7 @@ public sealed class BenchRecorder
         string what = options.Screen == LaunchScreen.Lobby ? "screen=lobby" : $"map={options.MapName} mode={options.Mode.ToString().ToLowerInvariant()}";
         o.WriteLine($"bench_frames={frames} warmup_frames={WarmupFrames} {what} size={size.W}x{size.H}");
         o.WriteLine($"frame_ms_median={F(Quantile(frame, 0.5))} frame_ms_p95={F(Quantile(frame, 0.95))} frame_ms_max={F(Quantile(frame, 1.0))}");
-        o.WriteLine($"scene_ms={F(Quantile(sceneMs, 0.5))} ui_ms={F(Quantile(uiMs, 0.5))} step_ms={F(Quantile(step, 0.5))} present_ms={F(Quantile(present, 0.5))}");
+        o.WriteLine($"scene_ms={F(Quantile(sceneMs, 0.5))} ui_ms={F(Quantile(uiMs, 0.5))} step_ms={F(Quantile(step, 0.5))} present_ms={F(Quantile(present, 0.5))} build_ms={F(Quantile(buildMs, 0.5))}");
         // frames that allocated at all: a text that changed (the stopwatch each second) lays itself out again
         o.WriteLine($"alloc_bytes_per_frame={(allocTotal / (double)frames).ToString("0.#", c)} allocating_frames={allocatingFrames}");
     }

@@ -58,6 +58,23 @@ public sealed class QuillmarshGame : Game
     private BenchRecorder? bench;
     private volatile bool quitFromOutside;
 
+    /// <summary>One frame as built: the interface's draws around the board's lists, and the size it was built for.</summary>
+    private sealed class BuiltFrame
+    {
+        public readonly Batch2D.Frame Ui = new();
+        public readonly SceneRenderer.Lists Scene = new();
+        public bool HasScene;
+        public int SceneMark, W, H;
+        public long Allocated;
+        public double BuildMs;
+    }
+
+    // three, so one can be built while one is drawn and one waits to be
+    private readonly BuiltFrame[] builtFrames = { new(), new(), new() };
+    private BuiltFrame? ready, shown;
+    /// <summary>Builds the next frame beside the drawing of this one; null when frames are built just before they are drawn.</summary>
+    private FrameBuilder? builder;
+
     /// <summary>Set for --replay: the window plays this recording instead of the game.</summary>
     public Replay? Replay { get; init; }
 
@@ -163,8 +180,8 @@ public sealed class QuillmarshGame : Game
                 RecordReplays = live, ReplayFolder = live ? Quillmarsh.Services.ReplayStore.DefaultFolder() : null,
             });
             // reminders exist only while the window is out of sight: minimised, behind another, or closed
-            Activated += (_, _) => binder.NotificationManager.OnApplicationPause(false);
-            Deactivated += (_, _) => binder.NotificationManager.OnApplicationPause(true);
+            Activated += (_, _) => { builder?.Wait(); binder.NotificationManager.OnApplicationPause(false); };
+            Deactivated += (_, _) => { builder?.Wait(); binder.NotificationManager.OnApplicationPause(true); };
             binder.UIManager.ReplaysPopupPanel.WatchRequested += OpenReplay;
             Launch.Enter(binder, options);
         }
@@ -177,6 +194,9 @@ public sealed class QuillmarshGame : Game
         portraits = new UnitPortraits(GraphicsDevice);
         portraits.Prepare();
         ui.Portraits = portraits;
+        // pictures and the start-up probe take each frame as soon as it is built; QUILLMARSH_DRAW_AHEAD=0 does too
+        if (!options.IsHeadless && Probe == null && FrameBuilder.Available && Environment.GetEnvironmentVariable("QUILLMARSH_DRAW_AHEAD") != "0")
+            builder = new FrameBuilder();
         lastTicks = realClock.ElapsedTicks;
         Probe?.InitializeDone(binder);
     }
@@ -246,6 +266,13 @@ public sealed class QuillmarshGame : Game
         if (options.IsHeadless) return; // the first draw takes the picture
         if (bench == null) WaitForFrameSlot();
         bench?.BeginFrame();
+        // the next frame was being built from the world: it is ours again from here
+        builder?.Wait();
+        if (ready is { Allocated: > 0 } r)
+        {
+            bench?.AddAllocated(r.Allocated);
+            r.Allocated = 0;
+        }
 
         var bounds = WindowSize();
         MatchBackBufferToWindow(bounds);
@@ -332,12 +359,14 @@ public sealed class QuillmarshGame : Game
         }
 
         var (bw, bh) = RenderSize();
+        builder?.Wait();
         if (screenshotRequested)
         {
             screenshotRequested = false;
             TakeScreenshot(bw, bh);
         }
-        RenderFrame(bw, bh);
+        if (builder == null) RenderFrame(bw, bh);
+        else DrawAhead(builder, bw, bh);
         base.Draw(gameTime);
     }
 
@@ -363,15 +392,72 @@ public sealed class QuillmarshGame : Game
         }
     }
 
-    /// <summary>One whole frame into the current target: background, board, captions, interface.</summary>
+    /// <summary>One whole frame into the current target, built from the world as it is now and drawn at once.</summary>
     private void RenderFrame(int w, int h)
     {
+        var b = FreeFrame();
+        BuildFrame(b, w, h);
+        SubmitFrame(b);
+        shown = b;
+        ready = null;
+    }
+
+    /// <summary>
+    /// Draws the frame built during the last one (or, when there is none of this size, one built now) and
+    /// meanwhile has the builder work out the next from the world as this frame's step left it.
+    /// </summary>
+    private void DrawAhead(FrameBuilder frames, int w, int h)
+    {
+        var show = ready ?? shown;
+        ready = null;
+        if (show == null || show.W != w || show.H != h)
+        {
+            show = FreeFrame();
+            BuildFrame(show, w, h);
+        }
+        // the kept board as the last build left it, before the next build may change it
+        scene.Upload();
+        shown = show;
+        nextFrame = FreeFrame();
+        nextSize = (w, h);
+        buildNext ??= BuildNext;
+        frames.Start(buildNext);
+        SubmitFrame(show);
+    }
+
+    // the builder's job, made once: a new closure each frame would be garbage each frame
+    private BuiltFrame? nextFrame;
+    private (int W, int H) nextSize;
+    private Action? buildNext;
+
+    private void BuildNext()
+    {
+        var next = nextFrame!;
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        BuildFrame(next, nextSize.W, nextSize.H);
+        next.Allocated = GC.GetAllocatedBytesForCurrentThread() - a;
+        ready = next;
+    }
+
+    private BuiltFrame FreeFrame()
+    {
+        foreach (var f in builtFrames)
+            if (f != shown && f != ready) return f;
+        throw new InvalidOperationException("no frame free to build into");
+    }
+
+    /// <summary>Works out a whole frame (background, board, captions, interface) without drawing any of it.</summary>
+    private void BuildFrame(BuiltFrame b, int w, int h)
+    {
         long t0 = Stopwatch.GetTimestamp();
-        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, new Color(0x10, 0x15, 0x1F), 1f, 0);
+        b.W = w;
+        b.H = h;
+        b.HasScene = false;
         text.BeginFrame();
-        batch.Begin(w, h);
+        batch.Begin(b.Ui, w, h);
         ui.DrawBackground(w, h);
         batch.Flush();
+        b.SceneMark = b.Ui.DrawsBuilt;
 
         float k = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
         var off = new XVector2((w - Canvas.ReferenceWidth * k) / 2f, (h - Canvas.ReferenceHeight * k) / 2f);
@@ -380,16 +466,30 @@ public sealed class QuillmarshGame : Game
         {
             var vp = new Viewport((int)MathF.Round(off.X), (int)MathF.Round(off.Y),
                 Math.Max(1, (int)MathF.Round(Canvas.ReferenceWidth * k)), Math.Max(1, (int)MathF.Round(Canvas.ReferenceHeight * k)), 0f, 1f);
-            scene.Draw(world, camera, vp);
+            scene.Build(world, camera, vp, b.Scene);
+            b.HasScene = true;
             // the captions open the interface's batch: the same texture, so one draw for both
             scene.DrawCaptions(batch, text, camera, k, off);
         }
-        long t1 = Stopwatch.GetTimestamp();
         ui.DrawCanvases(world, w, h);
         if (viewer != null) ui.DrawCanvases(viewer.Controls, w, h);
         batch.End();
+        b.BuildMs = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    /// <summary>Hands a built frame to the card: clear, background, board, then captions and interface.</summary>
+    private void SubmitFrame(BuiltFrame b)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        GraphicsDevice.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, new Color(0x10, 0x15, 0x1F), 1f, 0);
+        batch.SubmitBegin(b.Ui);
+        batch.Submit(b.Ui, 0, b.SceneMark);
+        if (b.HasScene) scene.Submit(b.Scene);
+        long t1 = Stopwatch.GetTimestamp();
+        batch.Submit(b.Ui, b.SceneMark, b.Ui.DrawsBuilt);
+        batch.SubmitEnd(b.Ui);
         long t2 = Stopwatch.GetTimestamp();
-        bench?.DrawDone(t0, t1, t2);
+        bench?.DrawDone(t0, t1, t2, b.BuildMs);
     }
 
     private void SaveFrame(string path, int w, int h)
@@ -468,6 +568,7 @@ public sealed class QuillmarshGame : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        builder?.Wait();
         CloseReplay();
         // a battle still going when the window closes is kept among the recent replays too
         binder?.Recorder?.Stop();
@@ -506,6 +607,8 @@ public sealed class QuillmarshGame : Game
 
     protected override void UnloadContent()
     {
+        builder?.Dispose();
+        builder = null;
         scene?.Dispose();
         portraits?.Dispose();
         batch?.Dispose();

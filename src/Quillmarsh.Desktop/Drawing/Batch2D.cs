@@ -10,6 +10,12 @@ namespace Quillmarsh.Desktop.Drawing;
 /// fringe that fades to nothing, as vector UIs do, so no shape needs a texture), soft shadows (the same
 /// fringe, just wide), textured quads for the glyphs. Vertices are in screen pixels, colours
 /// premultiplied. Nothing is allocated per frame: the buffers grow once and stay.
+/// <para>
+/// Building and drawing are apart: between <see cref="Begin"/> and <see cref="End"/> the batch only fills a
+/// <see cref="Frame"/> (its vertices and the list of draws with their texture and scissor), touching no
+/// graphics state, so a frame can be built on another thread while the one before is handed to the card;
+/// <see cref="Submit"/> then draws a built frame's draws in order on the thread that owns the device.
+/// </para>
 /// </summary>
 public sealed class Batch2D : IFontStashRenderer2, IDisposable
 {
@@ -25,8 +31,34 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
     // the middle of the white block: the linear filter there reads only white texels, in the 1 x 1 white
     // texture as much as in an atlas
     private static readonly Vector2 WhiteUv = new(WhiteBlock * 0.5f / AtlasSize, WhiteBlock * 0.5f / AtlasSize);
-    private VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[8192];
-    private short[] indices = new short[16384];
+    /// <summary>One frame of the interface as built: every vertex and index, and the draws that share them out.</summary>
+    public sealed class Frame
+    {
+        // room for a busy battle's interface from the first frame
+        internal VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[32768];
+        internal short[] Indices = new short[65536];
+        internal DrawItem[] Draws = new DrawItem[32];
+        internal int DrawCount, Width, Height;
+        internal bool ScissorLeftOn;
+
+        /// <summary>How many draws the frame holds so far: a mark to submit the frame in parts around the board.</summary>
+        public int DrawsBuilt => DrawCount;
+    }
+
+    internal struct DrawItem
+    {
+        public Texture2D Texture;
+        public bool Scissor;
+        public Rectangle ScissorRect;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+    }
+
+    private Frame frame = new();
+    // the frame's arrays, held here too so the hot paths index them directly
+    private VertexPositionColorTexture[] vertices;
+    private short[] indices;
+    // where the draw being filled starts in them, and how much it holds (its indices count from its own start)
+    private int vertexBase, indexBase;
     private int vertexCount, indexCount;
     private Texture2D? texture;
     private readonly Vector2[] path = new Vector2[1024];
@@ -54,6 +86,8 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         white = new Texture2D(device, 1, 1);
         white.SetData(new[] { Color.White });
+        vertices = frame.Vertices;
+        indices = frame.Indices;
     }
 
     public GraphicsDevice GraphicsDevice => device;
@@ -78,27 +112,31 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
         Reserve(tex, v, i);
     }
 
-    public void Begin(int width, int height)
+    /// <summary>Starts building a frame into <paramref name="into"/> (emptied first).</summary>
+    public void Begin(Frame into, int width, int height)
     {
+        frame = into;
+        frame.DrawCount = 0;
+        frame.Width = width;
+        frame.Height = height;
+        frame.ScissorLeftOn = false;
+        vertices = frame.Vertices;
+        indices = frame.Indices;
+        vertexBase = indexBase = vertexCount = indexCount = 0;
         targetWidth = width;
         targetHeight = height;
-        effect.World = Matrix.Identity;
-        effect.View = Matrix.Identity;
-        effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
         scissorOn = false;
         tScale = 1f;
         tOffset = Vector2.Zero;
         skew = 0;
         begun = true;
-        DrawCalls = 0;
-        FrameCapture.BeginFrame(width, height);
     }
 
     public void End()
     {
         Flush();
         begun = false;
-        if (scissorOn) device.ScissorRectangle = new Rectangle(0, 0, targetWidth, targetHeight);
+        frame.ScissorLeftOn = scissorOn;
     }
 
     // ---- state -------------------------------------------------------------------------------
@@ -193,13 +231,22 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             texture = tex;
         }
         if (vertexCount + v > MaxVertices) Flush();
-        if (vertexCount + v > vertices.Length) Array.Resize(ref vertices, Math.Min(MaxVertices, Math.Max(vertices.Length * 2, vertexCount + v)));
-        if (indexCount + i > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + i));
+        int needV = vertexBase + vertexCount + v, needI = indexBase + indexCount + i;
+        if (needV > vertices.Length)
+        {
+            Array.Resize(ref frame.Vertices, Math.Max(vertices.Length * 2, needV));
+            vertices = frame.Vertices;
+        }
+        if (needI > indices.Length)
+        {
+            Array.Resize(ref frame.Indices, Math.Max(indices.Length * 2, needI));
+            indices = frame.Indices;
+        }
     }
 
     private void Vertex(Vector2 p, Color c, Vector2 uv)
     {
-        ref var v = ref vertices[vertexCount++];
+        ref var v = ref vertices[vertexBase + vertexCount++];
         v.Position.X = p.X * tScale + tOffset.X;
         v.Position.Y = p.Y * tScale + tOffset.Y;
         v.Position.Z = 0;
@@ -209,11 +256,14 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
 
     private void Tri(int a, int b, int c)
     {
-        indices[indexCount++] = (short)a;
-        indices[indexCount++] = (short)b;
-        indices[indexCount++] = (short)c;
+        int k = indexBase + indexCount;
+        indices[k] = (short)a;
+        indices[k + 1] = (short)b;
+        indices[k + 2] = (short)c;
+        indexCount += 3;
     }
 
+    /// <summary>Closes the draw being filled: what follows goes into a draw of its own.</summary>
     public void Flush()
     {
         if (indexCount == 0 || texture == null)
@@ -221,24 +271,137 @@ public sealed class Batch2D : IFontStashRenderer2, IDisposable
             vertexCount = indexCount = 0;
             return;
         }
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = scissorOn ? scissorState : plainState;
-        if (scissorOn) device.ScissorRectangle = scissor;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        // The font library rasterises new glyphs into its atlas with SetData, which binds the atlas behind
-        // the device's back; clearing the slot makes the effect bind our texture again instead of trusting
-        // a stale cache (shapes queued before a new glyph came out invisible).
-        device.Textures[0] = null;
-        effect.Texture = texture;
-        FrameCapture.Ui(vertices, vertexCount, indices, indexCount);
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        DropEmptyTriangles();
+        if (indexCount == 0)
         {
-            pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+            vertexCount = 0;
+            return;
         }
-        DrawCalls++;
+        if (frame.DrawCount == frame.Draws.Length) Array.Resize(ref frame.Draws, frame.Draws.Length * 2);
+        frame.Draws[frame.DrawCount++] = new DrawItem
+        {
+            Texture = texture, Scissor = scissorOn, ScissorRect = scissor,
+            VertexStart = vertexBase, VertexCount = vertexCount, IndexStart = indexBase, IndexCount = indexCount,
+        };
+        vertexBase += vertexCount;
+        indexBase += indexCount;
         vertexCount = indexCount = 0;
+    }
+
+    // The rasteriser lights exactly the pixels whose centres a triangle covers, so a triangle with no pixel
+    // centre inside it changes nothing on screen, yet the software driver still sets it up on the drawing
+    // thread. The fringes of small arcs and rounded corners are full of such slivers (about a quarter of a
+    // busy interface's triangles), so they are left out here, on the building side. A triangle is kept if
+    // any pixel centre lies inside it or within a sixty-fourth of a pixel of it: far more than the driver's
+    // rounding of the same corners (it snaps them to a 256th of a pixel), so nothing that could light a
+    // pixel is dropped. The interface is drawn in screen pixels with the viewport on the whole target, and
+    // into targets of one sample a pixel (a multisampled target would light pixels by other points).
+    private const float CoverMargin = 1f / 64f;
+
+    private void DropEmptyTriangles()
+    {
+        var v = vertices;
+        var idx = indices;
+        int vb = vertexBase, start = indexBase, end = indexBase + indexCount, w = start;
+        for (int t = start; t < end; t += 3)
+        {
+            short a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            if (!MayLight(in v[vb + (ushort)a].Position, in v[vb + (ushort)b].Position, in v[vb + (ushort)c].Position)) continue;
+            idx[w] = a;
+            idx[w + 1] = b;
+            idx[w + 2] = c;
+            w += 3;
+        }
+        indexCount = w - start;
+    }
+
+    /// <summary>Whether a triangle in screen pixels may light a pixel: some pixel centre lies inside it or within the margin.</summary>
+    public static bool MayLight(in Vector3 p0, in Vector3 p1, in Vector3 p2)
+    {
+        const float e = CoverMargin;
+        float x0 = MathF.Min(p0.X, MathF.Min(p1.X, p2.X)) - e, x1 = MathF.Max(p0.X, MathF.Max(p1.X, p2.X)) + e;
+        float y0 = MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y)) - e, y1 = MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y)) + e;
+        if (!(x1 - x0 < 4f && y1 - y0 < 4f)) return true; // not small (or not a number): kept without a closer look
+        // the pixel centres k + 0.5 in the grown box
+        int kx0 = (int)MathF.Ceiling(x0 - 0.5f), kx1 = (int)MathF.Floor(x1 - 0.5f);
+        int ky0 = (int)MathF.Ceiling(y0 - 0.5f), ky1 = (int)MathF.Floor(y1 - 0.5f);
+        if (kx1 < kx0 || ky1 < ky0) return false;
+        // more than a few centres in the box: kept, a closer look would seldom pay
+        if ((kx1 - kx0 + 1) * (ky1 - ky0 + 1) > 4) return true;
+        double ax = p0.X, ay = p0.Y, bx = p1.X, by = p1.Y, cx = p2.X, cy = p2.Y;
+        double ex0 = bx - ax, ey0 = by - ay, ex1 = cx - bx, ey1 = cy - by, ex2 = ax - cx, ey2 = ay - cy;
+        double l0 = ex0 * ex0 + ey0 * ey0, l1 = ex1 * ex1 + ey1 * ey1, l2 = ex2 * ex2 + ey2 * ey2;
+        double area = ex0 * (cy - ay) - (cx - ax) * ey0;
+        // a triangle (nearly) without area: kept whenever a centre is in the grown box, as its rounding may open it up
+        if (area * area <= 1e-6 * Math.Max(l0, Math.Max(l1, l2)) || l0 == 0 || l1 == 0 || l2 == 0) return true;
+        if (area < 0)
+        {
+            // the other winding: the edges turned round, so inside is on the same side for all three
+            ex0 = -ex0; ey0 = -ey0; ex1 = -ex1; ey1 = -ey1; ex2 = -ex2; ey2 = -ey2;
+        }
+        double m0 = e * e * l0, m1 = e * e * l1, m2 = e * e * l2;
+        for (int ky = ky0; ky <= ky1; ky++)
+        {
+            double y = ky + 0.5;
+            for (int kx = kx0; kx <= kx1; kx++)
+            {
+                double x = kx + 0.5;
+                // each edge's cross product with the centre: at least zero inside, and a centre outside
+                // counts while its distance (cross over length) is within the margin
+                double d0 = ex0 * (y - ay) - ey0 * (x - ax);
+                double d1 = ex1 * (y - by) - ey1 * (x - bx);
+                double d2 = ex2 * (y - cy) - ey2 * (x - cx);
+                if ((d0 >= 0 || d0 * d0 <= m0) && (d1 >= 0 || d1 * d1 <= m1) && (d2 >= 0 || d2 * d2 <= m2)) return true;
+            }
+        }
+        return false;
+    }
+
+    // ---- drawing a built frame -----------------------------------------------------------------
+
+    /// <summary>Sets up the device for a built frame's draws (on the device's thread).</summary>
+    public void SubmitBegin(Frame f)
+    {
+        effect.World = Matrix.Identity;
+        effect.View = Matrix.Identity;
+        effect.Projection = Matrix.CreateOrthographicOffCenter(0, f.Width, f.Height, 0, 0, 1);
+        DrawCalls = 0;
+        FrameCapture.BeginFrame(f.Width, f.Height);
+    }
+
+    /// <summary>Draws a built frame's draws [from, to), in order, with the state each was built under.</summary>
+    public void Submit(Frame f, int from, int to)
+    {
+        var v = f.Vertices;
+        var idx = f.Indices;
+        for (int d = from; d < to; d++)
+        {
+            ref var it = ref f.Draws[d];
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = it.Scissor ? scissorState : plainState;
+            if (it.Scissor) device.ScissorRectangle = it.ScissorRect;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            // The font library rasterises new glyphs into its atlas with SetData, which binds the atlas behind
+            // the device's back; clearing the slot makes the effect bind our texture again instead of trusting
+            // a stale cache (shapes queued before a new glyph came out invisible).
+            device.Textures[0] = null;
+            effect.Texture = it.Texture;
+            FrameCapture.Ui(v, it.VertexStart, it.VertexCount, idx, it.IndexStart, it.IndexCount);
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, v, it.VertexStart, it.VertexCount, idx, it.IndexStart, it.IndexCount / 3);
+            }
+            DrawCalls++;
+        }
+    }
+
+
+    /// <summary>After the last part of a frame: a scissor left on at its end no longer limits what comes next.</summary>
+    public void SubmitEnd(Frame f)
+    {
+        if (f.ScissorLeftOn) device.ScissorRectangle = new Rectangle(0, 0, f.Width, f.Height);
     }
 
     // ---- the font renderer -------------------------------------------------------------------

@@ -28,7 +28,10 @@ internal static class FrameCapture
 
         public void Clear()
         {
+            // a frame without a board writes a zero viewport, not one left over from a frame before
             HasScene = false;
+            SceneViewport = default;
+            ViewProjection = default;
             UiDraws = 0;
             foreach (var l in SceneVertices) l.Clear();
             foreach (var l in SceneIndices) l.Clear();
@@ -68,13 +71,13 @@ internal static class FrameCapture
     }
 
     /// <summary>One flush of the interface batch.</summary>
-    public static void Ui(VertexPositionColorTexture[] v, int vCount, short[] idx, int iCount)
+    public static void Ui(VertexPositionColorTexture[] v, int vStart, int vCount, short[] idx, int iStart, int iCount)
     {
         if (!On) return;
         current.UiDraws++;
         int b = current.UiVertices.Count;
-        for (int i = 0; i < vCount; i++) current.UiVertices.Add(v[i]);
-        for (int i = 0; i < iCount; i++) current.UiIndices.Add(b + (ushort)idx[i]);
+        for (int i = 0; i < vCount; i++) current.UiVertices.Add(v[vStart + i]);
+        for (int i = 0; i < iCount; i++) current.UiIndices.Add(b + (ushort)idx[iStart + i]);
     }
 
     private static void Write()

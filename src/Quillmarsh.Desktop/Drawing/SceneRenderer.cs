@@ -21,6 +21,11 @@ namespace Quillmarsh.Desktop.Drawing;
 /// moves or changes is transformed and lit each frame. A kept look that changes, hides or goes makes the
 /// buffer be built again.
 /// </para>
+/// <para>
+/// Working the lists out and handing them to the card are apart: <see cref="Build"/> fills a
+/// <see cref="Lists"/> from the world and touches no graphics state (so it may run on another thread while
+/// the frame before is drawn), <see cref="Upload"/> and <see cref="Submit"/> run on the device's thread.
+/// </para>
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -28,12 +33,34 @@ public sealed class SceneRenderer : IDisposable
     private readonly GraphicsDevice device;
     private readonly BasicEffect effect;
     private readonly MeshLibrary meshes = new();
-    private VertexPositionColor[] opaque = new VertexPositionColor[65536];
-    private int[] opaqueIdx = new int[262144];
+    /// <summary>One frame of the board as worked out: what to draw, where, and how much of the kept buffer.</summary>
+    public sealed class Lists
+    {
+        internal VertexPositionColor[] Opaque = new VertexPositionColor[65536];
+        internal int[] OpaqueIdx = new int[262144];
+        // room for a busy battle's see-through effects from the first frame: growing mid-battle costs a frame
+        internal VertexPositionColor[] Clear = new VertexPositionColor[8192];
+        internal int[] ClearIdx = new int[32768];
+        internal VertexPositionColor[] Shadow = new VertexPositionColor[4096];
+        internal int[] ShadowIdx = new int[8192];
+        internal int OpaqueV, OpaqueI, ClearV, ClearI, ShadowV, ShadowI;
+        internal Viewport Viewport;
+        internal Num.Matrix4x4 ViewProjection;
+        // indices of the kept buffer drawn this frame (none when no look is kept)
+        internal int StillIndices;
+        // the kept buffer's content as of this frame, for the frame capture only
+        internal VertexPositionColor[]? CaptureStillV;
+        internal int[]? CaptureStillI;
+        internal int CaptureStillVCount;
+    }
+
+    private readonly Lists own = new();
+    // the lists being filled by Build, held in fields for the emitting code
+    private VertexPositionColor[] opaque = null!;
+    private int[] opaqueIdx = null!;
     private int opaqueV, opaqueI;
-    // room for a busy battle's see-through effects from the first frame: growing mid-battle costs a frame
-    private VertexPositionColor[] clear = new VertexPositionColor[8192];
-    private int[] clearIdx = new int[32768];
+    private VertexPositionColor[] clear = null!;
+    private int[] clearIdx = null!;
     private int clearV, clearI;
 
     private const int StableFrames = 30;
@@ -58,6 +85,8 @@ public sealed class SceneRenderer : IDisposable
     private int stillVCount, stillICount;
     private VertexBuffer? stillVertices;
     private IndexBuffer? stillIndices;
+    // how often the kept buffer was built again, and which of those builds the card holds
+    private int stillGeneration, uploadedGeneration;
     private bool[] isStill = new bool[1024];
 
     private Item[] items = new Item[1024];
@@ -110,6 +139,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the scene seen by the camera into the viewport (the letterboxed canvas rectangle).</summary>
     public void Draw(World world, Camera camera, Viewport viewport)
     {
+        Build(world, camera, viewport, own);
+        Submit(own);
+    }
+
+    /// <summary>Works out the lists of the scene seen by the camera into <paramref name="into"/>, drawing nothing yet.</summary>
+    public void Build(World world, Camera camera, Viewport viewport, Lists into)
+    {
+        opaque = into.Opaque; opaqueIdx = into.OpaqueIdx;
+        clear = into.Clear; clearIdx = into.ClearIdx;
+        shadow = into.Shadow; shadowIdx = into.ShadowIdx;
         opaqueV = opaqueI = clearV = clearI = shadowV = shadowI = 0;
         itemCount = 0;
         captions.Clear();
@@ -141,27 +180,68 @@ public sealed class SceneRenderer : IDisposable
             Emit(ref it, it.Obj.Look!, ref clear, ref clearIdx, ref clearV, ref clearI, remember: true);
         }
 
+        into.Opaque = opaque; into.OpaqueIdx = opaqueIdx; into.OpaqueV = opaqueV; into.OpaqueI = opaqueI;
+        into.Clear = clear; into.ClearIdx = clearIdx; into.ClearV = clearV; into.ClearI = clearI;
+        into.Shadow = shadow; into.ShadowIdx = shadowIdx; into.ShadowV = shadowV; into.ShadowI = shadowI;
+        into.Viewport = viewport;
+        into.ViewProjection = viewProj;
+        into.StillIndices = keptInStatic > 0 ? stillICount : 0;
+        if (FrameCapture.On && into.StillIndices > 0)
+        {
+            // the kept arrays may be built again while this frame is drawn: the capture takes its own copy
+            GrowOrMake(ref into.CaptureStillV, stillVCount);
+            GrowOrMake(ref into.CaptureStillI, stillICount);
+            Array.Copy(stillV, into.CaptureStillV!, stillVCount);
+            Array.Copy(stillI, into.CaptureStillI!, stillICount);
+            into.CaptureStillVCount = stillVCount;
+        }
+    }
+
+    /// <summary>Puts the latest build of the kept buffer on the card, if it is not there yet (on the device's thread, between builds).</summary>
+    public void Upload()
+    {
+        if (uploadedGeneration == stillGeneration) return;
+        uploadedGeneration = stillGeneration;
+        if (stillICount == 0) return;
+        if (stillVertices == null || stillVertices.VertexCount < stillVCount)
+        {
+            stillVertices?.Dispose();
+            stillVertices = new VertexBuffer(device, VertexPositionColor.VertexDeclaration, Math.Max(65536, (int)BitOperations.RoundUpToPowerOf2((uint)stillVCount)), BufferUsage.WriteOnly);
+        }
+        if (stillIndices == null || stillIndices.IndexCount < stillICount)
+        {
+            stillIndices?.Dispose();
+            stillIndices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(131072, (int)BitOperations.RoundUpToPowerOf2((uint)stillICount)), BufferUsage.WriteOnly);
+        }
+        stillVertices.SetData(stillV, 0, stillVCount);
+        stillIndices.SetData(stillI, 0, stillICount);
+    }
+
+    /// <summary>Draws built lists (on the device's thread), the kept buffer first.</summary>
+    public void Submit(Lists l)
+    {
+        Upload();
         var old = device.Viewport;
-        device.Viewport = viewport;
+        device.Viewport = l.Viewport;
         effect.World = XMatrix.Identity;
         effect.View = XMatrix.Identity;
-        effect.Projection = ToXna(viewProj);
+        effect.Projection = ToXna(l.ViewProjection);
         device.RasterizerState = solid;
         device.BlendState = BlendState.Opaque;
         device.DepthStencilState = DepthStencilState.Default;
-        SubmitStill();
-        Submit(opaque, opaqueIdx, opaqueV, opaqueI);
+        SubmitStill(l.StillIndices);
+        Submit(l.Opaque, l.OpaqueIdx, l.OpaqueV, l.OpaqueI);
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = depthRead;
-        Submit(shadow, shadowIdx, shadowV, shadowI);
-        Submit(clear, clearIdx, clearV, clearI);
+        Submit(l.Shadow, l.ShadowIdx, l.ShadowV, l.ShadowI);
+        Submit(l.Clear, l.ClearIdx, l.ClearV, l.ClearI);
         if (FrameCapture.On)
         {
-            var vpm = ToXna(viewProj);
-            if (keptInStatic > 0) FrameCapture.Scene(0, viewport, vpm, stillV, stillVCount, stillI, stillICount);
-            FrameCapture.Scene(0, viewport, vpm, opaque, opaqueV, opaqueIdx, opaqueI);
-            FrameCapture.Scene(1, viewport, vpm, shadow, shadowV, shadowIdx, shadowI);
-            FrameCapture.Scene(2, viewport, vpm, clear, clearV, clearIdx, clearI);
+            var vpm = ToXna(l.ViewProjection);
+            if (l.StillIndices > 0) FrameCapture.Scene(0, l.Viewport, vpm, l.CaptureStillV!, l.CaptureStillVCount, l.CaptureStillI!, l.StillIndices);
+            FrameCapture.Scene(0, l.Viewport, vpm, l.Opaque, l.OpaqueV, l.OpaqueIdx, l.OpaqueI);
+            FrameCapture.Scene(1, l.Viewport, vpm, l.Shadow, l.ShadowV, l.ShadowIdx, l.ShadowI);
+            FrameCapture.Scene(2, l.Viewport, vpm, l.Clear, l.ClearV, l.ClearIdx, l.ClearI);
         }
         device.DepthStencilState = DepthStencilState.None;
         device.Viewport = old;
@@ -231,30 +311,19 @@ public sealed class SceneRenderer : IDisposable
             if (look.Color.A < 0.999f || !kept.TryGetValue(it.Obj, out var k) || !k.InStatic) continue;
             Emit(ref it, look, ref stillV, ref stillI, ref stillVCount, ref stillICount);
         }
-        if (stillICount == 0) return;
-        if (stillVertices == null || stillVertices.VertexCount < stillVCount)
-        {
-            stillVertices?.Dispose();
-            stillVertices = new VertexBuffer(device, VertexPositionColor.VertexDeclaration, Math.Max(65536, (int)BitOperations.RoundUpToPowerOf2((uint)stillVCount)), BufferUsage.WriteOnly);
-        }
-        if (stillIndices == null || stillIndices.IndexCount < stillICount)
-        {
-            stillIndices?.Dispose();
-            stillIndices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, Math.Max(131072, (int)BitOperations.RoundUpToPowerOf2((uint)stillICount)), BufferUsage.WriteOnly);
-        }
-        stillVertices.SetData(stillV, 0, stillVCount);
-        stillIndices.SetData(stillI, 0, stillICount);
+        // the card gets it in Upload, on the device's thread
+        stillGeneration++;
     }
 
-    private void SubmitStill()
+    private void SubmitStill(int count)
     {
-        if (keptInStatic == 0 || stillICount == 0 || stillVertices == null || stillIndices == null) return;
+        if (count == 0 || stillVertices == null || stillIndices == null) return;
         device.SetVertexBuffer(stillVertices);
         device.Indices = stillIndices;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, stillICount / 3);
+            device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, count / 3);
         }
         device.SetVertexBuffer(null);
         device.Indices = null;
@@ -308,6 +377,12 @@ public sealed class SceneRenderer : IDisposable
     private static void Grow<T>(ref T[] a, int need)
     {
         if (need > a.Length) Array.Resize(ref a, Math.Max(need, a.Length * 2));
+    }
+
+    private static void GrowOrMake<T>(ref T[]? a, int need)
+    {
+        if (a == null) a = new T[Math.Max(need, 1024)];
+        else if (need > a.Length) Array.Resize(ref a, Math.Max(need, a.Length * 2));
     }
 
     // The lit colours of what moves, kept per object: lighting depends on the mesh, the look's colour and
@@ -459,8 +534,8 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- soft shadows: a dark disc whose edge fades, flat under the shape's base -------------------
 
-    private VertexPositionColor[] shadow = new VertexPositionColor[4096];
-    private int[] shadowIdx = new int[8192];
+    private VertexPositionColor[] shadow = null!;
+    private int[] shadowIdx = null!;
     private int shadowV, shadowI;
     private const int ShadowSegments = 20;
 
