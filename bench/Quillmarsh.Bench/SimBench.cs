@@ -754,7 +754,11 @@ internal sealed class SimRun
         var data = b.DataManager;
         int keep = ReservedDice(full);
         if (data.Dice <= keep) return;
-        for (var grade = UnitGrade.D; grade < UnitGrade.RRR; grade++)
+        // the walk meets no unit below the lowest grade that may be promoted: it starts there
+        var lowest = UnitGrade.RRR;
+        foreach (var u in units.UnitsOnBoard)
+            if (u.Grade < lowest && !u.IsOnCC()) lowest = u.Grade;
+        for (var grade = lowest; grade < UnitGrade.RRR; grade++)
         {
             int cost = units.Get_PromoteCost(grade);
             // a promoted unit moves to the next grade, where the walk meets it again if dice are left
