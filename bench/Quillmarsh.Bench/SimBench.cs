@@ -424,6 +424,7 @@ internal sealed class SimRun
         tileOrder = o.Mode == MapMode.Normal
             ? RankTiles(b.MapManager.MapData.Get_TileData(o.Difficulty, o.MapIndex), b.TileManager.TileIndexes)
             : RankByRoads();
+        freeTile = Unknown;
 
         // a kill is the only gold gain the game shows on screen; the income tick and the booster are silent
         b.DataManager.GoldInfoUpdated += (_, shown) => { if (shown) kills++; };
@@ -523,6 +524,7 @@ internal sealed class SimRun
             bool full = tiles.Count > 0 && FreeTile() < 0;
             long before = full ? GC.GetAllocatedBytesForCurrentThread() : 0;
             world.Step();
+            freeTile = Unknown;
             if (full && gm.IsWaitingNextRoute)
             {
                 // the step that clears a route builds the next route's enemies: a change of battle, not a
@@ -704,6 +706,7 @@ internal sealed class SimRun
             if (o.Survivor && grade >= UnitGrade.R)
             {
                 // survivor boards have no jewels: a high card the full board cannot use is given up for its effect
+                freeTile = Unknown;
                 b.UIManager.SacrificePanel.OnClick_SacrificeButton(Array.IndexOf(SacrificePanel.Grades, grade));
                 sacrifices++;
                 return;
@@ -751,7 +754,11 @@ internal sealed class SimRun
         var data = b.DataManager;
         int keep = ReservedDice(full);
         if (data.Dice <= keep) return;
-        for (var grade = UnitGrade.D; grade < UnitGrade.RRR; grade++)
+        // the walk meets no unit below the lowest grade that may be promoted: it starts there
+        var lowest = UnitGrade.RRR;
+        foreach (var u in units.UnitsOnBoard)
+            if (u.Grade < lowest && !u.IsOnCC()) lowest = u.Grade;
+        for (var grade = lowest; grade < UnitGrade.RRR; grade++)
         {
             int cost = units.Get_PromoteCost(grade);
             // a promoted unit moves to the next grade, where the walk meets it again if dice are left
@@ -780,6 +787,7 @@ internal sealed class SimRun
     /// <summary>Every move goes through a command, so the battle's recording holds it and a replay makes it again.</summary>
     private bool Do(BattleCommand command, int a = 0, int c = 0)
     {
+        freeTile = Unknown;
         b.Recorder!.RecordCommand(command, a, c);
         return BattleCommands.Apply(b, command, a, c);
     }
@@ -812,8 +820,15 @@ internal sealed class SimRun
     /// <summary>The best free tile by the road ranking; −1 when every tile holds a unit.</summary>
     private int FreeTile()
     {
+        // the tiles change only with a step or a move, and the player looks several times between them
+        if (freeTile != Unknown) return freeTile;
+        freeTile = -1;
         foreach (int t in tileOrder)
-            if (!b.TileManager.Get_TargetTileIsTaken(t)) return t;
-        return -1;
+            if (!b.TileManager.Get_TargetTileIsTaken(t)) { freeTile = t; break; }
+        return freeTile;
     }
+
+    // the best free tile as last looked up, until the next step or move
+    private int freeTile = Unknown;
+    private const int Unknown = int.MinValue;
 }
