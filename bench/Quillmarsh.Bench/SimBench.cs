@@ -65,27 +65,20 @@ internal static class JitWarmUp
         thread.Start();
     }
 
-    // The methods are walked by their metadata rows rather than through reflection, so the walk itself
-    // makes next to no garbage: what it allocated would bring a collection into the battle.
     private static void CompileAll()
     {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
         // the engine first (every step runs it), then the game
         foreach (var assembly in new[] { typeof(World).Assembly, typeof(Binder).Assembly })
-        {
-            var module = assembly.ManifestModule.ModuleHandle;
-            for (int row = 1; ; row++)
+            foreach (var type in assembly.GetTypes())
             {
-                RuntimeMethodHandle method;
-                try { method = module.ResolveMethodHandle(MethodTable | row); }
-                catch (ArgumentOutOfRangeException) { break; } // past the last method
-                catch (ArgumentException) { continue; } // one of a generic type, made per instantiation at its first call
-                Prepare(method);
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(all))
+                    if (!method.IsAbstract && !method.ContainsGenericParameters) Prepare(method.MethodHandle);
+                foreach (var constructor in type.GetConstructors(all)) Prepare(constructor.MethodHandle);
             }
-        }
     }
-
-    // the metadata table of method definitions, as the high byte of a token
-    private const int MethodTable = 0x06000000;
 
     private static void Prepare(RuntimeMethodHandle method)
     {
