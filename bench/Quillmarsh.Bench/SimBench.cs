@@ -34,7 +34,6 @@ public static class SimBench
             Console.Error.WriteLine("sim: " + e.Message);
             return Usage;
         }
-        if (Environment.GetEnvironmentVariable("QUILLMARSH_SIM_WARM_JIT") != "0") JitWarmUp.Start();
         if (o.ReplayPath != null) return ReplayCheck.Run(o.ReplayPath);
         // The allocation figure reads this thread's allocation counter around each step. A background
         // collection that happens to run during a step takes the thread's allocation buffer away, and the
@@ -48,43 +47,6 @@ public static class SimBench
         {
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-}
-
-/// <summary>
-/// Compiles the game's code on a spare core while the simulator boots and plays. A battle otherwise
-/// compiles each method on the simulator's own thread the first time it runs (a first unit of a kind, a
-/// first wave of a kind, a first offer): on a short battle a third of its time. The methods are the same
-/// and so is every result; only which thread compiles them changes. QUILLMARSH_SIM_WARM_JIT=0 leaves it off.
-/// </summary>
-internal static class JitWarmUp
-{
-    public static void Start()
-    {
-        var thread = new Thread(CompileAll) { IsBackground = true, Name = "sim JIT warm-up", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
-    }
-
-    private static void CompileAll()
-    {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        // the engine first (every step runs it), then the game
-        foreach (var assembly in new[] { typeof(World).Assembly, typeof(Binder).Assembly })
-            foreach (var type in assembly.GetTypes())
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var method in type.GetMethods(all))
-                    if (!method.IsAbstract && !method.ContainsGenericParameters) Prepare(method.MethodHandle);
-                foreach (var constructor in type.GetConstructors(all)) Prepare(constructor.MethodHandle);
-            }
-    }
-
-    private static void Prepare(RuntimeMethodHandle method)
-    {
-        // a method the runtime cannot compile ahead (one it only ever makes at its first call) is left for then
-        try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException) { }
     }
 }
 
