@@ -456,20 +456,22 @@ public sealed class QuillmarshGame : Game
         text.BeginFrame();
         batch.Begin(b.Ui, w, h);
         ui.DrawBackground(w, h);
-        batch.Flush();
+        var camera = world.ActiveCamera;
+        bool board = camera != null && camera.ActiveInHierarchy;
+        // the board goes between the background and the interface; without one they are a single draw
+        if (board) batch.Flush();
         b.SceneMark = b.Ui.DrawsBuilt;
 
         float k = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
         var off = new XVector2((w - Canvas.ReferenceWidth * k) / 2f, (h - Canvas.ReferenceHeight * k) / 2f);
-        var camera = world.ActiveCamera;
-        if (camera != null && camera.ActiveInHierarchy)
+        if (board)
         {
             var vp = new Viewport((int)MathF.Round(off.X), (int)MathF.Round(off.Y),
                 Math.Max(1, (int)MathF.Round(Canvas.ReferenceWidth * k)), Math.Max(1, (int)MathF.Round(Canvas.ReferenceHeight * k)), 0f, 1f);
-            scene.Build(world, camera, vp, b.Scene);
+            scene.Build(world, camera!, vp, b.Scene);
             b.HasScene = true;
             // the captions open the interface's batch: the same texture, so one draw for both
-            scene.DrawCaptions(batch, text, camera, k, off);
+            scene.DrawCaptions(batch, text, camera!, k, off);
         }
         ui.DrawCanvases(world, w, h);
         if (viewer != null) ui.DrawCanvases(viewer.Controls, w, h);
