@@ -485,14 +485,33 @@ public sealed class Physics
             // so their loads overlap instead of waiting one after another
             if (i + PrefetchAhead < orderCount) Prefetch(slots[order[i + PrefetchAhead]]);
             int slot = order[i];
-            // a collider that admits no layer can never be in a pair; it still answers ray casts
-            if (slots[slot]!.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; }
-            else ComputeBounds(slot);
+            RefreshBounds(slot);
             orderKeys[i] = bounds[slot].Min.X;
         }
     }
 
     private const int PrefetchAhead = 6;
+
+    private void RefreshBounds(int slot)
+    {
+        // a collider that admits no layer can never be in a pair; it still answers ray casts
+        if (slots[slot]!.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; }
+        else ComputeBounds(slot);
+    }
+
+    // what the passes read of a live collider, from its bounds
+    private static SweepEntry EntryOf(in Bounds b, int slot)
+    {
+        int layer = b.LayerIndex;
+        var entry = new SweepEntry
+        {
+            Min = b.Min, Max = b.Max, Center = b.Center, Slot = slot,
+            Layer = 1 << layer, LayerIndex = (byte)layer, Mask = b.Mask, IsTrigger = b.IsTrigger,
+        };
+        if (b.IsSphere) { entry.Shape = ShapeTest.Sphere; entry.Half.X = b.Radius; }
+        else { entry.Shape = b.Aligned ? ShapeTest.AlignedBox : ShapeTest.TurnedBox; entry.Half = b.Half; }
+        return entry;
+    }
 
     // the lines of the object the bounds read (its transform and collider fields)
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -512,13 +531,7 @@ public sealed class Physics
             ref readonly var b = ref bounds[slot];
             if (!b.Live) break; // dead slots are all at the end
             int layer = b.LayerIndex;
-            var entry = new SweepEntry
-            {
-                Min = b.Min, Max = b.Max, Center = b.Center, Slot = slot,
-                Layer = 1 << layer, LayerIndex = (byte)layer, Mask = b.Mask, IsTrigger = b.IsTrigger,
-            };
-            if (b.IsSphere) { entry.Shape = ShapeTest.Sphere; entry.Half.X = b.Radius; }
-            else { entry.Shape = b.Aligned ? ShapeTest.AlignedBox : ShapeTest.TurnedBox; entry.Half = b.Half; }
+            var entry = EntryOf(b, slot);
             sweep[live++] = entry;
             var list = layerSweep[layer];
             // a layer seen for the first time; later growth is the order's
@@ -571,20 +584,12 @@ public sealed class Physics
         {
             if (i + PrefetchAhead < shown) Prefetch(slots[list[i + PrefetchAhead]]);
             int slot = list[i];
-            var o = slots[slot]!;
-            if (o.CollidesWithLayers == 0) { bounds[slot] = default; bounds[slot].Min.X = float.MaxValue; continue; }
-            ComputeBounds(slot);
+            RefreshBounds(slot);
             ref readonly var b = ref bounds[slot];
             if (!b.Live) continue;
             int layer = b.LayerIndex;
             int at = layerCount[layer]++;
-            var entry = new SweepEntry
-            {
-                Min = b.Min, Max = b.Max, Center = b.Center, Slot = slot,
-                Layer = 1 << layer, LayerIndex = (byte)layer, Mask = b.Mask, IsTrigger = b.IsTrigger,
-            };
-            if (b.IsSphere) { entry.Shape = ShapeTest.Sphere; entry.Half.X = b.Radius; }
-            else { entry.Shape = b.Aligned ? ShapeTest.AlignedBox : ShapeTest.TurnedBox; entry.Half = b.Half; }
+            var entry = EntryOf(b, slot);
             (layerSweep[layer] ??= new SweepEntry[sweep.Length])[at] = entry;
             var c = layerColumns[layer] ??= new LayerColumns(sweep.Length);
             c.MinX[at] = b.Min.X; c.MinY[at] = b.Min.Y; c.MinZ[at] = b.Min.Z;
@@ -786,14 +791,10 @@ public sealed class Physics
     /// <summary>For the tests: the one-by-one answer for the same shapes.</summary>
     internal static bool TouchingOneByOne(int shapeA, Vector3 centerA, Vector3 halfA, int shapeB, Vector3 centerB, Vector3 halfB)
     {
-        if (shapeA == 0 && shapeB == 0)
-        {
-            float r = halfA.X + halfB.X;
-            return Vector3.DistanceSquared(centerA, centerB) <= r * r;
-        }
-        if (shapeA == 0) return SphereAlignedBox(centerA, halfA.X, centerB, halfB);
-        if (shapeB == 0) return SphereAlignedBox(centerB, halfB.X, centerA, halfA);
-        throw new ArgumentException("two boxes are not tested in columns");
+        if (shapeA != 0 && shapeB != 0) throw new ArgumentException("two boxes are not tested in columns");
+        // spheres and unturned boxes never reach the collider's full bounds, so a bare system answers
+        return new Physics().Touching(new SweepEntry { Shape = (ShapeTest)shapeA, Center = centerA, Half = halfA },
+            new SweepEntry { Shape = (ShapeTest)shapeB, Center = centerB, Half = halfB });
     }
 
     // the pairs of one lower slot, from several layers: few, so an insertion pass
