@@ -95,7 +95,19 @@ public sealed class CloudGame
     {
         Assert.True(RunUntil(() => Gpgs.GuestLogInButton.ActiveInHierarchy, 120), "the sign-in buttons never showed");
         Click(Gpgs.GuestLogInButton);
-        Assert.True(RunUntil(() => Screen == ScreenType.Lobby), "the guest never reached the lobby");
+        Assert.True(RunUntil(() => Screen == ScreenType.Lobby), "the guest never reached the lobby\n" + Describe());
+    }
+
+    /// <summary>Where the game stands, for a failed wait: the screen, an open error panel and the log's warnings.</summary>
+    public string Describe()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append("screen ").Append(Screen).Append(", signing in ").Append(Gpgs.IsSigningIn)
+          .Append(", sign-in text \"").Append(Gpgs.LogText.Text).Append('"');
+        if (Panels.NetworkErrorPanel.IsOpen) sb.Append(", network error panel open (").Append(Panels.NetworkErrorPanel.LastReason).Append(')');
+        foreach (var e in World.Log.Entries())
+            if (e.Level != LogLevel.Info) sb.Append('\n').Append(e.Level).Append(": ").Append(e.Message);
+        return sb.ToString();
     }
 }
 
