@@ -85,6 +85,9 @@ public sealed class Physics
     private int[] pairNext = new int[2 * InitialPairs];
     private int stamp = 1; // a fresh slot's stamp, 0, is never the step's
     private bool chainsMade = true; // (no pairs yet: nothing to chain)
+    // colliders whose pairs were found by a scan since the last step's pairs were kept
+    private int scansSinceDiff;
+    internal int ScansBeforeChains = 6;
 
     private readonly List<PairEvent> leaves = new(256);
     private readonly List<PairEvent> enters = new(256);
@@ -310,21 +313,53 @@ public sealed class Physics
     // step. Pairs whose enter this step has not announced yet end silently: nobody heard them begin.
     private void EndPairsOf(int slot, bool tellSelf)
     {
-        if (!chainsMade) IndexPairs();
-        if (pairStamp[slot] != stamp) return;
-        // the slot's pairs come in key order, as the leaves are to be heard
-        for (int link = pairHead[slot]; link >= 0; link = pairNext[link])
+        // A step ends the pairs of a few colliders (a spent arrow, a fallen enemy): each finds its own by a
+        // scan of the sorted pairs, cheaper than chaining every pair first. Past a few in one step (a wave
+        // cleared at once), the chains are made and serve the rest, so a crowd never costs a scan apiece.
+        if (!chainsMade && ++scansSinceDiff > ScansBeforeChains) IndexPairs();
+        if (chainsMade)
         {
-            int i = link >> 1;
-            if (previousEnded[i]) continue;
-            previousEnded[i] = true;
-            long k = previous[i];
-            if (announcing != NotRaising && previousEnter[i] > announcing) continue;
-            var a = slots[SlotA(k)]!;
-            var b = slots[SlotB(k)]!;
-            if (tellSelf || SlotA(k) != slot) queuedLeaves.Add(new QueuedLeave(a, b));
-            if (tellSelf || SlotB(k) != slot) queuedLeaves.Add(new QueuedLeave(b, a));
+            if (pairStamp[slot] != stamp) return;
+            // the slot's pairs come in key order, as the leaves are to be heard
+            for (int link = pairHead[slot]; link >= 0; link = pairNext[link]) EndPair(link >> 1, slot, tellSelf);
+            return;
         }
+        // In key order, the slot's pairs are first those with a lower slot (scattered among the pairs before
+        // the slot's own keys begin, in the order they stand), then its own run with higher slots.
+        long own = (long)slot << 20;
+        int start = Array.BinarySearch(previous, 0, previousCount, own);
+        if (start < 0) start = ~start;
+        var keys = previous;
+        int i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var lowBits = Vector256.Create(0xFFFFFL);
+            var wanted = Vector256.Create((long)slot);
+            for (; i + Vector256<long>.Count <= start; i += Vector256<long>.Count)
+            {
+                uint hits = Vector256.Equals(Vector256.LoadUnsafe(ref keys[0], (nuint)i) & lowBits, wanted).ExtractMostSignificantBits();
+                while (hits != 0)
+                {
+                    EndPair(i + BitOperations.TrailingZeroCount(hits), slot, tellSelf);
+                    hits &= hits - 1;
+                }
+            }
+        }
+        for (; i < start; i++)
+            if (SlotB(keys[i]) == slot) EndPair(i, slot, tellSelf);
+        for (i = start; i < previousCount && SlotA(keys[i]) == slot; i++) EndPair(i, slot, tellSelf);
+    }
+
+    private void EndPair(int i, int slot, bool tellSelf)
+    {
+        if (previousEnded[i]) return;
+        previousEnded[i] = true;
+        long k = previous[i];
+        if (announcing != NotRaising && previousEnter[i] > announcing) return;
+        var a = slots[SlotA(k)]!;
+        var b = slots[SlotB(k)]!;
+        if (tellSelf || SlotA(k) != slot) queuedLeaves.Add(new QueuedLeave(a, b));
+        if (tellSelf || SlotB(k) != slot) queuedLeaves.Add(new QueuedLeave(b, a));
     }
 
     private int FindPrevious(long key)
@@ -846,6 +881,16 @@ public sealed class Physics
         int ip = 0, ic = 0;
         while (ip < previousCount || ic < currentCount)
         {
+            // most pairs hold from one step to the next: runs of four the same on both sides, none ended
+            // between the steps, go by at once
+            while (ip + 4 <= previousCount && ic + 4 <= currentCount
+                && Unsafe.ReadUnaligned<int>(ref Unsafe.As<bool, byte>(ref previousEnded[ip])) == 0
+                && Vector256.LoadUnsafe(ref previous[0], (nuint)ip) == Vector256.LoadUnsafe(ref current[0], (nuint)ic))
+            {
+                ip += 4;
+                ic += 4;
+            }
+            if (ip >= previousCount && ic >= currentCount) break;
             if (ip < previousCount && previousEnded[ip]) { ip++; continue; }
             long kp = ip < previousCount ? previous[ip] : long.MaxValue;
             long kc = ic < currentCount ? current[ic] : long.MaxValue;
@@ -859,8 +904,9 @@ public sealed class Physics
         Array.Clear(previousEnded, 0, previousCount);
         previousEnter.AsSpan(0, previousCount).Fill(-1);
         for (int i = 0; i < enters.Count; i++) previousEnter[enters[i].Index] = i;
-        // the chains are made when a collider first ends its pairs, which many steps never see
+        // the chains are made only once several colliders have ended their pairs, which most steps never see
         chainsMade = false;
+        scansSinceDiff = 0;
     }
 
     private void RaiseEvents()

@@ -578,12 +578,14 @@ public class TriggerReferenceTests
         (i, w, m, x, z) => new Op(i, w, m, x, z));
 
     /// <summary>Plays a script on a fresh world and returns what was heard, step by step, and who touched whom after each step.</summary>
-    private static List<string> Play(Body[] bodies, Op[][] script, bool reference, float spacing = 0.4f, bool sweep = false)
+    private static List<string> Play(Body[] bodies, Op[][] script, bool reference, float spacing = 0.4f, bool sweep = false, int scans = 6)
     {
         var w = new World(1);
         if (reference) w.Physics.StandIn = new ReferenceTriggers();
         // a small scene is tested in slot order; a limit below zero makes every step sort and sweep instead
         if (sweep) w.Physics.SlotPassLimit = -1;
+        // how many colliders a step lets find their pairs by a scan before it chains them all (0: always chains)
+        w.Physics.ScansBeforeChains = scans;
         var log = new List<string>();
         var all = new List<Actor>();
         void Collide(Actor a, Body b)
@@ -630,23 +632,29 @@ public class TriggerReferenceTests
         return log;
     }
 
+    // the pairs found in slot order or by the sweep; the pairs a collider ends found by scans, by the chains,
+    // or by scans until a step has ended a few
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void On_random_scenes_the_events_and_their_order_are_those_of_the_reference_system(bool sweep)
+    [InlineData(false, 6)]
+    [InlineData(true, 6)]
+    [InlineData(false, 0)]
+    [InlineData(false, int.MaxValue)]
+    public void On_random_scenes_the_events_and_their_order_are_those_of_the_reference_system(bool sweep, int scans)
     {
         Gen.Select(Bodies.Array[3, 10], Ops.Array[0, 5].Array[4, 20]).Sample((bodies, script) =>
         {
             var expected = Play(bodies, script, reference: true);
-            var actual = Play(bodies, script, reference: false, sweep: sweep);
+            var actual = Play(bodies, script, reference: false, sweep: sweep, scans: scans);
             Assert.Equal(expected, actual);
         }, iter: 500);
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void On_crowded_random_scenes_where_the_pairs_outnumber_the_slots_the_events_are_the_reference_systems(bool sweep)
+    [InlineData(false, 6)]
+    [InlineData(true, 6)]
+    [InlineData(false, 0)]
+    [InlineData(false, int.MaxValue)]
+    public void On_crowded_random_scenes_where_the_pairs_outnumber_the_slots_the_events_are_the_reference_systems(bool sweep, int scans)
     {
         // a crowd packed so tight, and so ready to meet, that most bodies touch most others, so the pairs
         // are sorted slot by slot
@@ -654,7 +662,7 @@ public class TriggerReferenceTests
         var nearby = Gen.Select(Gen.Int[0, 30], Gen.Int[0, 12], Gen.Int[0, 8], Gen.Float[-1.8f, -1.2f], Gen.Float[-0.3f, 0.3f],
             (i, w, m, x, z) => new Op(i, w, m, x, z));
         Gen.Select(crowd.Array[14, 24], nearby.Array[0, 8].Array[4, 12]).Sample((bodies, script) =>
-            Assert.Equal(Play(bodies, script, reference: true, spacing: 0.02f), Play(bodies, script, reference: false, spacing: 0.02f, sweep: sweep)), iter: 150);
+            Assert.Equal(Play(bodies, script, reference: true, spacing: 0.02f), Play(bodies, script, reference: false, spacing: 0.02f, sweep: sweep, scans: scans)), iter: 150);
     }
 
     [Fact]
