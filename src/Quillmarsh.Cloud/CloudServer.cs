@@ -94,18 +94,18 @@ public sealed class CloudServer : IAsyncDisposable
             this.settings = settings;
             this.store = store;
             this.log = log;
-            perAddress = Buckets(settings.AddressRate, settings.AddressBurst);
-            perAccount = Buckets(settings.AccountRate, settings.AccountBurst);
+            perAddress = Buckets(settings.AddressRate, settings.AddressBurst, settings.RatePeriod);
+            perAccount = Buckets(settings.AccountRate, settings.AccountBurst, settings.RatePeriod);
             signUps = PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetFixedWindowLimiter(key, _ =>
                 new FixedWindowRateLimiterOptions { PermitLimit = settings.SignUpsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0, AutoReplenishment = true }));
         }
 
-        private static PartitionedRateLimiter<string> Buckets(int rate, int burst) =>
+        private static PartitionedRateLimiter<string> Buckets(int rate, int burst, TimeSpan period) =>
             PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
             {
                 TokenLimit = Math.Max(burst, rate),
                 TokensPerPeriod = rate,
-                ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                ReplenishmentPeriod = period,
                 QueueLimit = 0,
                 AutoReplenishment = true,
             }));

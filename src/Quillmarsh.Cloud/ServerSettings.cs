@@ -20,6 +20,11 @@ public sealed class ServerSettings
     public int AddressRate = 50, AddressBurst = 100;
     /// <summary>Requests a second, and the burst, per signed-in account (the game saves at most twice a second).</summary>
     public int AccountRate = 5, AccountBurst = 20;
+    /// <summary>
+    /// How often the per-address and per-account buckets take in their rate (one second, so the rates are
+    /// per second). Not a flag: the tests lengthen it so that no refill lands in the middle of a check.
+    /// </summary>
+    internal TimeSpan RatePeriod = TimeSpan.FromSeconds(1);
     /// <summary>New accounts a minute per client address.</summary>
     public int SignUpsPerMinute = 10;
     /// <summary>How long a shutdown waits for requests in flight.</summary>

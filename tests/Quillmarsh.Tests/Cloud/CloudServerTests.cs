@@ -221,7 +221,8 @@ public class CloudServerTests
     [Fact]
     public async Task Too_many_requests_get_429_with_a_retry_time_per_account_and_per_address()
     {
-        await using var t = await TestServer.Start(s => { s.AccountRate = 1; s.AccountBurst = 3; s.SignUpsPerMinute = 2; });
+        // the buckets refill once an hour here, so a slow machine's pauses never hand out a token mid-check
+        await using var t = await TestServer.Start(s => { s.AccountRate = 1; s.AccountBurst = 3; s.SignUpsPerMinute = 2; s.RatePeriod = TimeSpan.FromHours(1); });
         var me = await t.SignUp();
         await t.SignUp();
         var third = await t.Http.PostAsync("/v1/accounts", null);
@@ -236,7 +237,7 @@ public class CloudServerTests
         // anonymous version reads are not the account's, yet the address has its own bucket
         Assert.Equal(HttpStatusCode.NotFound, (await t.Http.GetAsync("/v1/nodes/Version")).StatusCode);
 
-        await using var tight = await TestServer.Start(s => { s.AddressRate = 1; s.AddressBurst = 2; });
+        await using var tight = await TestServer.Start(s => { s.AddressRate = 1; s.AddressBurst = 2; s.RatePeriod = TimeSpan.FromHours(1); });
         var statuses = new List<HttpStatusCode>();
         for (int i = 0; i < 4; i++) statuses.Add((await tight.Http.GetAsync("/health")).StatusCode);
         Assert.Equal(new[] { HttpStatusCode.OK, HttpStatusCode.OK }, statuses.Take(2));
