@@ -634,11 +634,16 @@ public class TriggerReferenceTests
 
     // the pairs found in slot order or by the sweep; the pairs a collider ends found by scans, by the chains,
     // or by scans until a step has ended a few
+    public static readonly TheoryData<bool, int> Paths = new()
+    {
+        { false, 6 },
+        { true, 6 },
+        { false, 0 },
+        { false, int.MaxValue },
+    };
+
     [Theory]
-    [InlineData(false, 6)]
-    [InlineData(true, 6)]
-    [InlineData(false, 0)]
-    [InlineData(false, int.MaxValue)]
+    [MemberData(nameof(Paths))]
     public void On_random_scenes_the_events_and_their_order_are_those_of_the_reference_system(bool sweep, int scans)
     {
         Gen.Select(Bodies.Array[3, 10], Ops.Array[0, 5].Array[4, 20]).Sample((bodies, script) =>
@@ -650,10 +655,7 @@ public class TriggerReferenceTests
     }
 
     [Theory]
-    [InlineData(false, 6)]
-    [InlineData(true, 6)]
-    [InlineData(false, 0)]
-    [InlineData(false, int.MaxValue)]
+    [MemberData(nameof(Paths))]
     public void On_crowded_random_scenes_where_the_pairs_outnumber_the_slots_the_events_are_the_reference_systems(bool sweep, int scans)
     {
         // a crowd packed so tight, and so ready to meet, that most bodies touch most others, so the pairs
